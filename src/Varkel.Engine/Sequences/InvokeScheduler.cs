@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Varkel.Engine.Core;
+
+namespace Varkel.Engine.Sequences;
+
+/// <summary>
+/// Delayed calls of a component's own parameterless operation by name, in scaled time. A call is
+/// dropped when its component is destroyed first; an unknown name is a logged warning.
+/// </summary>
+public sealed class InvokeScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+
+    private readonly World world;
+    private readonly List<Entry> entries = new();
+    private readonly List<Entry> due = new();
+
+    internal InvokeScheduler(World world)
+    {
+        this.world = world;
+    }
+
+    public int PendingCount => entries.Count;
+
+    internal void Schedule(Component owner, string methodName, float delaySeconds, float repeatSeconds)
+    {
+        if (owner.IsDestroyed)
+            return;
+        MethodInfo? method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null));
+        if (method is null)
+        {
+            world.Log.Warning($"Invoke: {owner.GetType().Name} has no parameterless operation '{methodName}'");
+            return;
+        }
+        var action = (Action)method.CreateDelegate(typeof(Action), owner);
+        entries.Add(new Entry(owner, methodName, action, world.Time.TimeAsDouble + Math.Max(0f, delaySeconds), repeatSeconds));
+    }
+
+    internal void Cancel(Component owner, string? methodName)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (e.Owner == owner && (methodName is null || e.Name == methodName))
+                entries.RemoveAt(i);
+        }
+    }
+
+    internal bool IsPending(Component owner, string methodName)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == owner && e.Name == methodName)
+                return true;
+        }
+        return false;
+    }
+
+    internal void Tick()
+    {
+        if (entries.Count == 0 || world.Time.TimeScale <= 0f)
+            return;
+        double now = world.Time.TimeAsDouble;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Entry e = entries[i];
+            if (e.At > now + 1e-5 && !e.Owner.IsDestroyed)
+                continue;
+            if (e.Repeat > 0f && !e.Owner.IsDestroyed)
+                entries[i] = e with { At = e.At + e.Repeat };
+            else
+                entries.RemoveAt(i--);
+            if (!e.Owner.IsDestroyed)
+                due.Add(e);
+        }
+        // Calls run after the list is settled, so they may schedule or cancel freely.
+        for (int i = 0; i < due.Count; i++)
+        {
+            Entry e = due[i];
+            if (e.Owner.IsDestroyed)
+                continue;
+            try
+            {
+                e.Call();
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex, e.Owner, e.Name);
+            }
+        }
+        due.Clear();
+    }
+
+    private readonly record struct Entry(Component Owner, string Name, Action Call, double At, float Repeat);
+}
