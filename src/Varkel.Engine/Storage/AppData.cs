@@ -1,0 +1,91 @@
+namespace Varkel.Engine.Storage;
+
+/// <summary>
+/// The per-user folder that holds saves, preferences and the log.
+/// Every file name the game passes in is checked so that no name can reach outside it.
+/// </summary>
+public sealed class AppData
+{
+    public const string FolderName = "Varkel";
+
+    public AppData(string root)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(root);
+        // Fixed once, so a later change of the working directory cannot move the saves.
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+    }
+
+    public string Root { get; }
+
+    public static string DefaultRoot()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            return LinuxRoot(
+                Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
+    }
+
+    internal static string LinuxRoot(string? xdgDataHome, string home)
+    {
+        // A relative XDG_DATA_HOME is invalid by the XDG rules and must be ignored.
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
+            return Path.Combine(xdgDataHome, FolderName);
+        return Path.Combine(home, ".local", "share", FolderName);
+    }
+
+    /// <summary>
+    /// The full path of a data file. Names use '/' between folders and may start with one '/',
+    /// as the game's own file names do ("/StageSaveData.txt").
+    /// </summary>
+    public string PathOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        string relative = name.StartsWith('/') ? name.Substring(1) : name;
+        if (relative.Length == 0)
+            throw Reject(name, "the name is empty");
+        if (Path.IsPathRooted(relative))
+            throw Reject(name, "absolute paths are not allowed");
+
+        for (int i = 0; i < relative.Length; i++)
+        {
+            char c = relative[i];
+            if (c == '\\')
+                throw Reject(name, "use '/' between folders, not '\\'");
+            // ':' selects a drive or a stream on Windows; refusing it everywhere keeps names portable.
+            if (c == ':')
+                throw Reject(name, "':' is not allowed");
+            if (char.IsControl(c))
+                throw Reject(name, "control characters are not allowed");
+        }
+
+        var segments = relative.Split('/');
+        for (int i = 0; i < segments.Length; i++)
+        {
+            string segment = segments[i];
+            if (segment.Length == 0)
+                throw Reject(name, "empty folder names are not allowed");
+            if (segment == "." || segment == "..")
+                throw Reject(name, "'.' and '..' are not allowed");
+        }
+
+        string full = Path.GetFullPath(Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar)));
+        // Belt and braces: whatever the checks above missed, the result must still be inside Root.
+        string inside = Path.EndsInDirectorySeparator(Root) ? Root : Root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(inside, StringComparison.Ordinal))
+            throw Reject(name, "the path leaves the data folder");
+        return full;
+    }
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    /// <summary>The file's text, or null when it was never written.</summary>
+    public string? ReadText(string name) => TextFile.ReadAll(PathOf(name));
+
+    public void WriteText(string name, string text) => TextFile.WriteAll(PathOf(name), text);
+
+    private static ArgumentException Reject(string name, string reason) =>
+        new($"Invalid data file name \"{name}\": {reason}.", nameof(name));
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics.CodeAnalysis;
+using Varkel.Engine.Diagnostics;
+
+namespace Varkel.Engine.Storage;
+
+/// <summary>
+/// Save files as JSON. A record is a plain class or struct; its public instance fields (and
+/// non-public ones marked <see cref="SaveFieldAttribute"/>) are the keys, base class first, in
+/// declaration order. The declared type decides the keys, not the runtime type.
+/// The format has no nulls: a null string is saved as "", a null list as [], a null nested
+/// record as its zero record; a missing key reads as its type's zero value.
+/// </summary>
+public static class JsonRecord
+{
+    public static string ToJson<T>(T record)
+    {
+        if (record is null)
+            throw new ArgumentNullException(nameof(record));
+        return RecordWriter.Write(RecordShapes.Of(typeof(T)), record);
+    }
+
+    /// <exception cref="JsonRecordException">The text is not JSON or does not fit <typeparamref name="T"/>.</exception>
+    public static T FromJson<T>(string json) => (T)RecordReader.Read(RecordShapes.Of(typeof(T)), json);
+
+    internal static string ToJson(object record, Type type) => RecordWriter.Write(RecordShapes.Of(type), record);
+
+    internal static object FromJson(string json, Type type) => RecordReader.Read(RecordShapes.Of(type), json);
+
+    /// <summary>
+    /// Reads a save. False when there is none, and also when it cannot be read: that file is
+    /// then moved aside to name + ".corrupt" and a warning is logged, so the game starts fresh.
+    /// </summary>
+    public static bool TryLoad<T>(AppData data, string name, DebugLog log, [MaybeNullWhen(false)] out T record)
+    {
+        var shape = RecordShapes.Of(typeof(T));
+        string? json = data.ReadText(name);
+        if (json == null)
+        {
+            record = default;
+            return false;
+        }
+        try
+        {
+            record = (T)RecordReader.Read(shape, json);
+            return true;
+        }
+        catch (JsonRecordException error)
+        {
+            CorruptSave.MoveAside(data, name, log, error.Message);
+            record = default;
+            return false;
+        }
+    }
+
+    public static void Save<T>(AppData data, string name, T record) => data.WriteText(name, ToJson(record));
+}

@@ -1,0 +1,8 @@
+namespace Varkel.Engine.Storage;
+
+internal enum PrefKind : byte
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,76 @@
+using System.Text;
+
+namespace Varkel.Engine.Storage;
+
+/// <summary>
+/// Whole-file text reads and crash-safe writes. A save is either the old file or the new one,
+/// never half of each: the text goes to a temporary file first and then replaces the target.
+/// </summary>
+public static class TextFile
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>The file's text, or null when the file or its folder does not exist.</summary>
+    public static string? ReadAll(string path)
+    {
+        try
+        {
+            // Detects and drops a BOM if some editor added one.
+            return File.ReadAllText(path, Utf8NoBom);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    public static void WriteAll(string path, string text) => WriteAll(path, text, beforeReplace: null);
+
+    /// <param name="beforeReplace">Test seam: runs with the temporary file's path once it is on disk.</param>
+    internal static void WriteAll(string path, string text, Action<string>? beforeReplace)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        string target = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(target);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        // Same folder, so the final move is a rename on one volume and cannot be torn.
+        string temporary = target + "." + Guid.NewGuid().ToString("N").Substring(0, 12) + ".tmp";
+        try
+        {
+            byte[] bytes = Utf8NoBom.GetBytes(text);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes, 0, bytes.Length);
+                // Without this, a power cut after the rename can leave an empty file behind.
+                stream.Flush(flushToDisk: true);
+            }
+            beforeReplace?.Invoke(temporary);
+            File.Move(temporary, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

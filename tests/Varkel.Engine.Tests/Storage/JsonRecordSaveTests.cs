@@ -1,0 +1,128 @@
+using Varkel.Engine.Diagnostics;
+using Varkel.Engine.Storage;
+using static Varkel.Engine.Tests.Storage.SampleRecords;
+
+namespace Varkel.Engine.Tests.Storage;
+
+public sealed class JsonRecordSaveTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly AppData data;
+    private readonly DebugLog log = new();
+    private readonly MemoryLogSink lines = new();
+
+    public JsonRecordSaveTests()
+    {
+        data = new AppData(temp.Path);
+        log.AddSink(lines);
+    }
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void SavedRecordLoadsBack()
+    {
+        var saved = new LeafStage { stage = 4, title = "Well", cleared = true, bestTime = 93.25f, deaths = 2 };
+
+        JsonRecord.Save(data, "/StageSaveData.txt", saved);
+
+        Assert.Equal(JsonRecord.ToJson(saved), File.ReadAllText(temp.File("StageSaveData.txt")));
+        Assert.True(JsonRecord.TryLoad(data, "/StageSaveData.txt", log, out LeafStage? loaded));
+        Assert.Equal((4, "Well", true, 93.25f, 2), (loaded!.stage, loaded.title, loaded.cleared, loaded.bestTime, loaded.deaths));
+        Assert.Empty(lines.Entries);
+    }
+
+    [Fact]
+    public void SaveReplacesTheOldSaveAndLeavesNothingElse()
+    {
+        JsonRecord.Save(data, "slot.json", new Item { name = "first", count = 1 });
+
+        JsonRecord.Save(data, "slot.json", new Item { name = "second", count = 2 });
+
+        Assert.Equal(new[] { temp.File("slot.json") }, Directory.GetFiles(temp.Path));
+        Assert.True(JsonRecord.TryLoad(data, "slot.json", log, out Item? loaded));
+        Assert.Equal("second", loaded!.name);
+    }
+
+    [Fact]
+    public void MissingSaveIsFalseWithoutALogLine()
+    {
+        Assert.False(JsonRecord.TryLoad(data, "/StageSaveData.txt", log, out LeafStage? loaded));
+
+        Assert.Null(loaded);
+        Assert.Empty(lines.Entries);
+        Assert.False(Directory.Exists(temp.Path));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("garbage")]
+    [InlineData("[]")]
+    [InlineData("""{"stage":"three"}""")]
+    [InlineData("""{"title":7}""")]
+    public void CorruptSaveIsMovedAsideLoggedAndTreatedAsMissing(string content)
+    {
+        Directory.CreateDirectory(temp.Path);
+        File.WriteAllText(temp.File("StageSaveData.txt"), content);
+
+        Assert.False(JsonRecord.TryLoad(data, "/StageSaveData.txt", log, out LeafStage? loaded));
+
+        Assert.Null(loaded);
+        Assert.False(File.Exists(temp.File("StageSaveData.txt")));
+        Assert.Equal(content, File.ReadAllText(temp.File("StageSaveData.txt.corrupt")));
+        Assert.Equal(1, lines.Count(LogLevel.Warning));
+        Assert.True(lines.Contains("Save file /StageSaveData.txt could not be read and was moved to /StageSaveData.txt.corrupt"));
+        Assert.Equal(0, lines.Count(LogLevel.Error));
+
+        // Next time there is simply no save.
+        lines.Clear();
+        Assert.False(JsonRecord.TryLoad(data, "/StageSaveData.txt", log, out loaded));
+        Assert.Empty(lines.Entries);
+        Assert.Equal(content, File.ReadAllText(temp.File("StageSaveData.txt.corrupt")));
+    }
+
+    [Fact]
+    public void NewerCorruptSaveReplacesAnOlderCorruptCopy()
+    {
+        Directory.CreateDirectory(temp.Path);
+        File.WriteAllText(temp.File("slot.json.corrupt"), "older damage");
+        File.WriteAllText(temp.File("slot.json"), "newer damage");
+
+        Assert.False(JsonRecord.TryLoad(data, "slot.json", log, out Item? _));
+
+        Assert.Equal("newer damage", File.ReadAllText(temp.File("slot.json.corrupt")));
+        Assert.True(lines.Contains("Save file slot.json could not be read and was moved to slot.json.corrupt"));
+    }
+
+    [Fact]
+    public void GameCanSaveAgainAfterACorruptSave()
+    {
+        Directory.CreateDirectory(temp.Path);
+        File.WriteAllText(temp.File("slot.json"), "{\"count\":");
+        Assert.False(JsonRecord.TryLoad(data, "slot.json", log, out Item? _));
+
+        JsonRecord.Save(data, "slot.json", new Item { name = "fresh", count = 1 });
+
+        Assert.True(JsonRecord.TryLoad(data, "slot.json", log, out Item? loaded));
+        Assert.Equal("fresh", loaded!.name);
+        Assert.Equal("{\"count\":", File.ReadAllText(temp.File("slot.json.corrupt")));
+    }
+
+    [Fact]
+    public void StructRecordsSaveAndLoad()
+    {
+        JsonRecord.Save(data, "point.json", new Point { x = 3, y = 4, tag = "door" });
+
+        Assert.True(JsonRecord.TryLoad(data, "point.json", log, out Point point));
+        Assert.Equal((3, 4, "door"), (point.x, point.y, point.tag));
+    }
+
+    [Fact]
+    public void BadNameIsRefusedBeforeAnyFileIsTouched()
+    {
+        Assert.Throws<ArgumentException>(() => JsonRecord.Save(data, "../escape.json", new Item()));
+        Assert.Throws<ArgumentException>(() => JsonRecord.TryLoad(data, "../escape.json", log, out Item? _));
+        Assert.False(Directory.Exists(temp.Path));
+    }
+}
