@@ -242,23 +242,65 @@ internal sealed class LifecycleManager
         pendingStarts.Clear();
     }
 
-    public void RunUpdates() => Run(updates, Phase.Update);
-
-    public void RunLateUpdates() => Run(lateUpdates, Phase.LateUpdate);
-
-    public void RunFixedUpdates() => Run(fixedUpdates, Phase.FixedUpdate);
-
-    private void Run(CallList list, Phase phase)
+    public void RunUpdates()
     {
-        int n = list.BeginPass(out Component[] buffer);
+        int n = updates.BeginPass(out Component[] buffer);
         for (int i = 0; i < n; i++)
         {
             Component c = buffer[i];
             // Not yet started: it became live during this frame and gets Start first, next phase.
-            if (c.IsLive && c.HasStarted)
-                Call(c, phase);
+            if (!c.IsLive || !c.HasStarted)
+                continue;
+            try
+            {
+                c.Update();
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex, c, nameof(Component.Update));
+            }
         }
-        list.EndPass();
+        updates.EndPass();
+    }
+
+    public void RunLateUpdates()
+    {
+        int n = lateUpdates.BeginPass(out Component[] buffer);
+        for (int i = 0; i < n; i++)
+        {
+            Component c = buffer[i];
+            if (!c.IsLive || !c.HasStarted)
+                continue;
+            try
+            {
+                c.LateUpdate();
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex, c, nameof(Component.LateUpdate));
+            }
+        }
+        lateUpdates.EndPass();
+    }
+
+    public void RunFixedUpdates()
+    {
+        int n = fixedUpdates.BeginPass(out Component[] buffer);
+        for (int i = 0; i < n; i++)
+        {
+            Component c = buffer[i];
+            if (!c.IsLive || !c.HasStarted)
+                continue;
+            try
+            {
+                c.FixedUpdate();
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex, c, nameof(Component.FixedUpdate));
+            }
+        }
+        fixedUpdates.EndPass();
     }
 
     public void Reset()

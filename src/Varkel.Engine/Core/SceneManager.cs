@@ -149,8 +149,15 @@ public sealed class SceneManager
 
     internal void EndFrame()
     {
-        if (pendingSwap is not { } swap)
+        if (pendingSwap is null)
             return;
+        ApplySwap();
+    }
+
+    // Kept apart from EndFrame: the closure's capture would otherwise be allocated on every frame.
+    private void ApplySwap()
+    {
+        var swap = pendingSwap!.Value;
         pendingSwap = null;
         world.RunInFrameContext(() => Swap(swap.Scene, swap.Roots));
         foreach (var op in finishing)
