@@ -28,7 +28,12 @@ public sealed class ContentLibrary : ISceneSource
         Types = types ?? new TypeRegistry();
         BuildList = ReadBuildList();
         LayerNames = ReadLayers();
+        Sprites = new Rendering.SpriteLibrary(this);
+        RegisterConverter(typeof(Rendering.Sprite), Sprites.Read);
     }
+
+    /// <summary>The sprites the level data refers to, shared by description.</summary>
+    public Rendering.SpriteLibrary Sprites { get; }
 
     public string Root { get; }
 

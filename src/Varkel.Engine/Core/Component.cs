@@ -87,6 +87,9 @@ public abstract class Component
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
+    /// <summary>A particle of another object's particle system hit one of this object's colliders.</summary>
+    protected internal virtual void OnParticleCollision(GameObject other) { }
+
     // ---- lookups ---------------------------------------------------------------------------
 
     public bool CompareTag(string tag) => gameObject!.CompareTag(tag);

@@ -1,0 +1,141 @@
+using Varkel.Engine.Core;
+
+namespace Varkel.Engine.Rendering;
+
+/// <summary>
+/// Keeps the scene's renderers, lights and cameras (they register while enabled) and, at the end of
+/// each frame, fills the <see cref="RenderFrame"/> the host draws.
+/// </summary>
+public sealed class RenderSystem : IWorldSystem
+{
+    private readonly List<Renderer> renderers = new(256);
+    private readonly List<Light2D> lights = new(32);
+    private readonly List<Camera> cameras = new(4);
+    private readonly List<VirtualCamera> virtualCameras = new(4);
+    private long sequence;
+
+    public RenderFrame Frame { get; } = new();
+
+    public SceneLook? Look { get; internal set; }
+
+    public int RendererCount => renderers.Count;
+
+    public static RenderSystem For(World world)
+    {
+        var system = world.GetSystem<RenderSystem>();
+        if (system is null)
+        {
+            system = new RenderSystem();
+            world.AddSystem(system);
+        }
+        return system;
+    }
+
+    internal void Add(Renderer r)
+    {
+        if (r.Sequence == 0)
+            r.Sequence = ++sequence;
+        renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r) => renderers.Remove(r);
+
+    internal void Add(Light2D l) => lights.Add(l);
+
+    internal void Remove(Light2D l) => lights.Remove(l);
+
+    internal void Add(Camera c) => cameras.Add(c);
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(VirtualCamera v) => virtualCameras.Add(v);
+
+    internal void Remove(VirtualCamera v) => virtualCameras.Remove(v);
+
+    /// <summary>The live virtual camera: highest priority, then the most recently enabled.</summary>
+    public VirtualCamera? PickVirtualCamera()
+    {
+        VirtualCamera? best = null;
+        foreach (var v in virtualCameras)
+        {
+            if (best is null || v.priority > best.priority || (v.priority == best.priority && v.ActivationStamp > best.ActivationStamp))
+                best = v;
+        }
+        return best;
+    }
+
+    /// <summary>The camera the scene is seen through: tagged "MainCamera" if any, else the lowest depth.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras)
+            {
+                if (c.IsInset)
+                    continue;
+                if (c.CompareTag("MainCamera"))
+                    return c;
+                if (best is null || c.depth < best.depth)
+                    best = c;
+            }
+            return best;
+        }
+    }
+
+    void IWorldSystem.EndFrame(World world) => Build();
+
+    void IWorldSystem.SceneUnloaded(World world)
+    {
+        renderers.Clear();
+        lights.Clear();
+        cameras.Clear();
+        virtualCameras.Clear();
+        Look = null;
+    }
+
+    /// <summary>Rebuilds the frame from the registered objects.</summary>
+    public void Build()
+    {
+        RenderFrame frame = Frame;
+        frame.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+            renderers[i].Emit(frame);
+        for (int i = 0; i < lights.Count; i++)
+            lights[i].Emit(frame);
+        frame.Sort();
+
+        Camera? main = MainCamera;
+        if (main is not null)
+        {
+            frame.HasMainCamera = true;
+            frame.MainCamera = View(main);
+        }
+        foreach (var c in cameras)
+        {
+            if (c.IsInset)
+                frame.Insets.Add(View(c));
+        }
+        var look = Look;
+        frame.Ambient = look?.ambient ?? new Mathematics.Color(0.16f, 0.17f, 0.2f, 1f);
+        frame.SkyTop = look?.skyTop ?? new Mathematics.Color(0.03f, 0.04f, 0.06f, 1f);
+        frame.SkyBottom = look?.skyBottom ?? new Mathematics.Color(0.12f, 0.14f, 0.16f, 1f);
+        frame.FogColor = look?.fogColor ?? new Mathematics.Color(0.5f, 0.55f, 0.6f, 1f);
+        frame.FogDensity = look?.fogDensity ?? 0.25f;
+        frame.Vignette = look?.vignette ?? true;
+        frame.FilmGrain = look?.filmGrain ?? true;
+    }
+
+    private static CameraView View(Camera c)
+    {
+        var p = c.Transform.Position;
+        return new CameraView
+        {
+            Position = new System.Numerics.Vector2(p.X, p.Y),
+            OrthographicSize = c.orthographicSize,
+            Background = c.backgroundColor,
+            CullingMask = c.cullingMask,
+            Viewport = c.viewport,
+        };
+    }
+}

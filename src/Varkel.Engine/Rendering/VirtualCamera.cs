@@ -1,0 +1,116 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+
+namespace Varkel.Engine.Rendering;
+
+/// <summary>
+/// A camera placement the real camera follows: the enabled one with the highest priority wins, with a
+/// short blend when that changes. It follows a target with an offset and damping, or rides a dolly
+/// path, and can shake by a noise amplitude.
+/// </summary>
+public sealed class VirtualCamera : Component
+{
+    // Damping reaches 99% of the way in "damping" seconds: 1 − e^(−ln(100)·t/damping).
+    private const float Residual = 4.60517f;
+
+    public int priority = 10;
+    public Transform? follow;
+    public Vector3 followOffset = new(0f, 1.5f, -10f);
+
+    /// <summary>Seconds to (nearly) catch up with the target on x and y; 0 snaps.</summary>
+    public Vector2 damping = new(0.3f, 0.3f);
+
+    public float lensOrthographicSize = 5f;
+
+    /// <summary>Shake strength in world units; 0 is perfectly still.</summary>
+    public float noiseAmplitude;
+
+    public float noiseFrequency = 1f;
+
+    /// <summary>When set, the camera rides this path at <see cref="pathPosition"/> instead of following.</summary>
+    public DollyPath? path;
+
+    /// <summary>Distance along the dolly path in world units.</summary>
+    public float pathPosition;
+
+    private Vector3 state;
+    private bool hasState;
+    private float noiseTime;
+
+    internal long ActivationStamp;
+
+    /// <summary>The placement this frame, before noise: what the brain blends toward.</summary>
+    public Vector3 State => hasState ? state : Transform.Position;
+
+    /// <summary>The shake offset this frame.</summary>
+    public Vector2 NoiseOffset { get; private set; }
+
+    public float PathLength => path?.PathLength ?? 0f;
+
+    protected internal override void OnEnable()
+    {
+        ActivationStamp = ++stampCounter;
+        hasState = false;
+        RenderSystem.For(World).Add(this);
+    }
+
+    protected internal override void OnDisable() => RenderSystem.For(World).Remove(this);
+
+    private static long stampCounter;
+
+    /// <summary>Advances the placement by a time step; called once a frame by the camera brain.</summary>
+    public void Step(float dt)
+    {
+        Vector3 target;
+        if (path is not null)
+        {
+            target = path.EvaluatePosition(pathPosition);
+            target.Z += followOffset.Z;
+            state = target;
+            hasState = true;
+        }
+        else if (follow is not null && !follow.IsDestroyed)
+        {
+            target = follow.Position + followOffset;
+            if (!hasState || dt <= 0f)
+            {
+                state = hasState ? state : target;
+            }
+            else
+            {
+                state.X += (target.X - state.X) * Fraction(damping.X, dt);
+                state.Y += (target.Y - state.Y) * Fraction(damping.Y, dt);
+                state.Z = target.Z;
+            }
+            hasState = true;
+        }
+        else
+        {
+            state = Transform.Position;
+            hasState = true;
+        }
+        Transform.Position = state;
+
+        noiseTime += dt * noiseFrequency;
+        if (noiseAmplitude == 0f)
+        {
+            NoiseOffset = Vector2.Zero;
+        }
+        else
+        {
+            // Two incommensurate sines per axis read as a hand-held shake, and need no random state.
+            float t = noiseTime;
+            float x = MathF.Sin(t * 37.1f) * 0.6f + MathF.Sin(t * 61.7f + 1.3f) * 0.4f;
+            float y = MathF.Sin(t * 43.3f + 0.7f) * 0.6f + MathF.Sin(t * 71.9f + 2.1f) * 0.4f;
+            NoiseOffset = new Vector2(x, y) * noiseAmplitude;
+        }
+    }
+
+    /// <summary>Damped fraction of the remaining distance covered in one step.</summary>
+    public static float Fraction(float dampingSeconds, float dt)
+    {
+        if (dampingSeconds <= 0f)
+            return 1f;
+        return 1f - MathF.Exp(-Residual * dt / dampingSeconds);
+    }
+}
