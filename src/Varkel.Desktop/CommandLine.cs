@@ -12,6 +12,9 @@ internal sealed class CommandLine
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? InputFile { get; private set; }
+    public bool FixedStep { get; private set; }
+    public string? Report { get; private set; }
+    public bool NoPost { get; private set; }
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -26,6 +29,12 @@ internal sealed class CommandLine
                     return args[++i];
                 return null;
             }
+            if (a is "--scene" or "--data-dir" or "--content" or "--screenshot" or "--input" or "--report" or "--frames"
+                && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                error = $"{a} needs a value";
+                return result;
+            }
             switch (a)
             {
                 case "--scene": result.Scene = Next(); break;
@@ -33,6 +42,9 @@ internal sealed class CommandLine
                 case "--content": result.ContentDir = Next(); break;
                 case "--screenshot": result.Screenshot = Next(); break;
                 case "--input": result.InputFile = Next(); break;
+                case "--report": result.Report = Next(); break;
+                case "--fixed-step": result.FixedStep = true; break;
+                case "--no-post": result.NoPost = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                     {
@@ -53,5 +65,5 @@ internal sealed class CommandLine
     }
 
     public const string Usage =
-        "usage: Varkel [check] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE]";
+        "usage: Varkel [check] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post]";
 }

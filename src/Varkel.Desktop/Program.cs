@@ -8,7 +8,7 @@ using Varkel.Engine.Storage;
 var options = CommandLine.Parse(args, out string? error);
 if (error is not null)
 {
-    Console.Error.WriteLine(error);
+    Console.Error.WriteLine("Varkel: " + error);
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
@@ -47,18 +47,39 @@ using var fileLog = TryOpenLog(data);
 if (fileLog is not null)
     log.AddSink(fileLog);
 
-var world = new World(new WorldOptions { Content = library, Data = data, Log = log });
-string scene = options.Scene ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "");
+ManualClock? manualClock = options.FixedStep ? new ManualClock() : null;
+var world = new World(new WorldOptions { Content = library, Data = data, Log = log, Clock = manualClock });
+string scene = options.Scene ?? DefaultScene(library);
 if (!world.Scenes.LoadScene(scene))
+{
+    Console.Error.WriteLine($"Varkel: scene '{scene}' could not be loaded; see the log above.");
     return 1;
+}
 
-// The window and renderer come with the desktop host; until then the scene runs without one.
-int frames = options.Frames ?? 60;
-for (int i = 0; i < frames && !world.QuitRequested; i++)
-    world.Frame(1f / 60f);
+int frames;
+bool screenshotSaved;
+using (var host = new DesktopHost(world, manualClock, library.Root))
+{
+    host.PostEffects = !options.NoPost;
+    frames = host.Run(options.Frames, options.Screenshot, out screenshotSaved);
+}
 world.Prefs?.Save();
-Console.WriteLine($"Varkel: no window is built yet; ran scene '{world.Scenes.ActiveSceneName}' for {frames} frames without one.");
+if (options.Report is not null)
+    RunReport.Write(options.Report, world, frames);
+if (options.Screenshot is not null && !screenshotSaved)
+{
+    Console.Error.WriteLine($"Varkel: the screenshot {options.Screenshot} could not be written.");
+    return 1;
+}
 return 0;
+
+// The showcase until the menu exists: the first scene after the main menu when there is one.
+static string DefaultScene(ContentLibrary library)
+{
+    if (library.BuildList.Contains("Sandbox"))
+        return "Sandbox";
+    return library.BuildList.Count > 0 ? library.BuildList[0] : "";
+}
 
 static FileLogSink? TryOpenLog(AppData data)
 {

@@ -20,6 +20,14 @@ public sealed class RenderSystem : IWorldSystem
 
     public int RendererCount => renderers.Count;
 
+    private readonly Queue<string> screenshotRequests = new();
+
+    /// <summary>Asks the host to save the next drawn frame as data folder + "/" + name + ".png".</summary>
+    public void RequestScreenshot(string name) => screenshotRequests.Enqueue(Storage.ScreenshotNames.Sanitise(name));
+
+    /// <summary>For the host: the next screenshot name asked for (already made safe), if any.</summary>
+    public bool TryTakeScreenshotRequest(out string name) => screenshotRequests.TryDequeue(out name!);
+
     public static RenderSystem For(World world)
     {
         var system = world.GetSystem<RenderSystem>();

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Varkel.Engine.Core;
+using Varkel.Engine.Rendering;
+using Varkel.Engine.Storage;
+
+namespace Varkel.Desktop;
+
+/// <summary>
+/// The window and its loop. The game is composed at a 1920×1080 reference resolution and letterboxed
+/// into the window, so every stage shows the same view on any screen. F11 or Alt+Enter toggles
+/// fullscreen. With a fixed step the clock is simulated, so an automated run is repeatable.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int ReferenceWidth = 1920;
+    public const int ReferenceHeight = 1080;
+    private const float FixedFrame = 1f / 60f;
+
+    private readonly World world;
+    private readonly ManualClock? manualClock;
+    private readonly RenderTargets targets;
+    private readonly Textures textures;
+    private readonly WorldRenderer renderer;
+    private int targetFps;
+
+    public DesktopHost(World world, ManualClock? manualClock, string contentRoot)
+    {
+        this.world = world;
+        this.manualClock = manualClock;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Varkel");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape belongs to the game's menus, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        targets = new RenderTargets(ReferenceWidth, ReferenceHeight);
+        textures = new Textures(contentRoot);
+        renderer = new WorldRenderer(targets, textures);
+        ApplyTargetFrameRate();
+    }
+
+    public bool PostEffects
+    {
+        get => renderer.PostEffects;
+        set => renderer.PostEffects = value;
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame budget is spent. Returns frames run.</summary>
+    public int Run(int? maxFrames, string? screenshotPath, out bool screenshotSaved)
+    {
+        screenshotSaved = false;
+        int frames = 0;
+        RenderSystem render = RenderSystem.For(world);
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && (maxFrames is null || frames < maxFrames))
+        {
+            HandleWindowKeys();
+            float dt;
+            if (manualClock is not null)
+            {
+                dt = FixedFrame;
+                manualClock.Advance(dt);
+            }
+            else
+            {
+                dt = Raylib.GetFrameTime();
+            }
+            world.Frame(dt);
+            ApplyTargetFrameRate();
+
+            renderer.Draw(render.Frame);
+            while (render.TryTakeScreenshotRequest(out string name) && world.Data is not null)
+                Screenshot.Save(targets.Final, Screenshot.GamePath(world.Data, name));
+            frames++;
+            bool last = maxFrames is not null && frames >= maxFrames;
+            if (last && screenshotPath is not null)
+                screenshotSaved = Screenshot.Save(targets.Final, screenshotPath);
+            Present();
+        }
+        return frames;
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        int fps = world.Time.TargetFrameRate;
+        if (fps == targetFps)
+            return;
+        targetFps = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    private void Present()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = MathF.Min(w / (float)ReferenceWidth, h / (float)ReferenceHeight);
+        float dw = ReferenceWidth * scale, dh = ReferenceHeight * scale;
+        var dest = new Rectangle((w - dw) * 0.5f, (h - dh) * 0.5f, dw, dh);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(targets.Final.Texture, new Rectangle(0, 0, ReferenceWidth, -ReferenceHeight), dest, Vector2.Zero, 0f, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        targets.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,99 @@
+using System.Reflection;
+using System.Text.Json;
+using Varkel.Engine.Core;
+using Varkel.Engine.Storage;
+
+namespace Varkel.Desktop;
+
+/// <summary>
+/// The "--report" summary: the active scene, the frames run and, for every object tagged "Player",
+/// where it is and the plain values of its components, so a scripted run can be checked from outside.
+/// </summary>
+internal static class RunReport
+{
+    public static void Write(string path, World world, int frames)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("scene", world.Scenes.ActiveSceneName);
+            json.WriteNumber("buildIndex", world.Scenes.ActiveBuildIndex);
+            json.WriteNumber("frames", frames);
+            json.WriteStartArray("players");
+            var players = new List<GameObject>();
+            world.FindGameObjectsWithTag("Player", players);
+            foreach (var player in players)
+                WritePlayer(json, player);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        TextFile.WriteAll(Path.GetFullPath(path), System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    private static void WritePlayer(Utf8JsonWriter json, GameObject player)
+    {
+        json.WriteStartObject();
+        json.WriteString("name", player.Name);
+        var p = player.Transform.Position;
+        var r = player.Transform.EulerAngles;
+        json.WriteStartArray("position");
+        json.WriteNumberValue(p.X);
+        json.WriteNumberValue(p.Y);
+        json.WriteNumberValue(p.Z);
+        json.WriteEndArray();
+        json.WriteStartArray("rotation");
+        json.WriteNumberValue(r.X);
+        json.WriteNumberValue(r.Y);
+        json.WriteNumberValue(r.Z);
+        json.WriteEndArray();
+        json.WriteBoolean("active", player.ActiveInHierarchy);
+        json.WriteStartObject("components");
+        for (int i = 0; i < player.ComponentCount; i++)
+        {
+            Component c = player.GetComponentAt(i);
+            if (c is Transform)
+                continue;
+            json.WriteStartObject(c.GetType().Name);
+            WriteValues(json, c);
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    private static void WriteValues(Utf8JsonWriter json, Component c)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        foreach (var f in c.GetType().GetFields(flags))
+            WriteValue(json, f.Name, f.FieldType, () => f.GetValue(c));
+        foreach (var p in c.GetType().GetProperties(flags))
+        {
+            if (p.GetIndexParameters().Length == 0 && p.CanRead && p.DeclaringType != typeof(Component))
+                WriteValue(json, p.Name, p.PropertyType, () => p.GetValue(c));
+        }
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, string name, Type type, Func<object?> read)
+    {
+        object? value;
+        try
+        {
+            if (type != typeof(bool) && type != typeof(int) && type != typeof(float) && type != typeof(string))
+                return;
+            value = read();
+        }
+        catch (TargetInvocationException)
+        {
+            return;
+        }
+        switch (value)
+        {
+            case bool b: json.WriteBoolean(name, b); break;
+            case int i: json.WriteNumber(name, i); break;
+            case float f when float.IsFinite(f): json.WriteNumber(name, f); break;
+            case float f: json.WriteString(name, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+            case string s: json.WriteString(name, s); break;
+        }
+    }
+}
