@@ -56,9 +56,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Hits delivered since the system was created; handy for tests and effects.</summary>
     public int HitCount { get; private set; }
 
-    protected internal override void Awake()
+    // Start, not Awake: a system added from code is configured between the two.
+    protected internal override void Start()
     {
-        particles = new Particle[Math.Max(1, maxParticles)];
         random = new Random(randomSeed);
         if (playOnAwake)
             Play();
@@ -66,8 +66,7 @@ public sealed class ParticleSystem : Renderer
 
     public void Play()
     {
-        if (particles.Length == 0)
-            particles = new Particle[Math.Max(1, maxParticles)];
+        EnsurePool();
         if (!playing)
         {
             cycleTime = 0f;
@@ -85,6 +84,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits particles at once, whether playing or not.</summary>
     public void Emit(int n)
     {
+        EnsurePool();
         for (int i = 0; i < n; i++)
             Spawn();
     }
@@ -125,6 +125,17 @@ public sealed class ParticleSystem : Renderer
                 playing = false;
             }
         }
+    }
+
+    private void EnsurePool()
+    {
+        int size = Math.Max(1, maxParticles);
+        if (particles.Length == size)
+            return;
+        var next = new Particle[size];
+        count = Math.Min(count, size);
+        Array.Copy(particles, next, count);
+        particles = next;
     }
 
     private void Spawn()

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+using Varkel.Engine.Hosting;
+using Varkel.Engine.Rendering;
+
+namespace Varkel.Engine.Tests.Rendering;
+
+public class CameraTests
+{
+    private const float Step = 1f / 60f;
+
+    private static (HeadlessHost Host, Camera Camera, GameObject Target, VirtualCamera Virtual) Rig(Vector2 damping, float noise = 0f)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { FrameStep = Step });
+        World world = host.World;
+        GameObject cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraBrain>();
+        GameObject target = world.CreateObject("Target");
+        GameObject vcamObject = world.CreateObject("Follow");
+        var vcam = vcamObject.AddComponent<VirtualCamera>();
+        vcam.follow = target.Transform;
+        vcam.followOffset = new Vector3(0f, 0f, -10f);
+        vcam.damping = damping;
+        vcam.noiseAmplitude = noise;
+        host.Step(2);
+        return (host, camera, target, vcam);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.0f)]
+    public void Damped_follow_covers_the_expected_share_each_frame_and_nearly_arrives_after_the_damping_time(float damping)
+    {
+        var (host, camera, target, _) = Rig(new Vector2(damping, damping));
+        using var _h = host;
+        target.Transform.Position = new Vector3(10f, 0f, 0f);
+        host.Step(1);
+        float expected = 10f * VirtualCamera.Fraction(damping, Step);
+        Assert.Equal(expected, camera.Transform.Position.X, 3);
+        Assert.True(expected > 0f && expected < 10f);
+
+        host.StepSeconds(damping);
+        float remaining = 10f - camera.Transform.Position.X;
+        Assert.InRange(remaining, 0f, 0.1f + 1e-3f);
+    }
+
+    [Fact]
+    public void Zero_damping_snaps_to_the_target()
+    {
+        var (host, camera, target, _) = Rig(Vector2.Zero);
+        using var _h = host;
+        target.Transform.Position = new Vector3(3f, -2f, 0f);
+        host.Step(1);
+        Assert.Equal(new Vector3(3f, -2f, -10f), camera.Transform.Position);
+    }
+
+    [Fact]
+    public void Noise_is_off_at_amplitude_zero_and_bounded_by_the_amplitude_otherwise()
+    {
+        var (host, camera, target, vcam) = Rig(Vector2.Zero);
+        using var _h = host;
+        target.Transform.Position = new Vector3(1f, 1f, 0f);
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step(1);
+            Assert.Equal(new Vector3(1f, 1f, -10f), camera.Transform.Position);
+        }
+
+        vcam.noiseAmplitude = 0.5f;
+        float largest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step(1);
+            Vector3 offset = camera.Transform.Position - new Vector3(1f, 1f, -10f);
+            Assert.InRange(MathF.Abs(offset.X), 0f, 0.5f + 1e-4f);
+            Assert.InRange(MathF.Abs(offset.Y), 0f, 0.5f + 1e-4f);
+            largest = MathF.Max(largest, MathF.Abs(offset.X));
+        }
+        Assert.True(largest > 0.05f, "a shake with amplitude 0.5 should move the camera visibly");
+
+        vcam.noiseAmplitude = 0f;
+        host.Step(1);
+        Assert.Equal(new Vector3(1f, 1f, -10f), camera.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(5f, 5f)]
+    [InlineData(10f, 10f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(14f, 10f)]
+    public void A_dolly_rides_its_path_by_distance_clamped_to_the_ends(float position, float expectedX)
+    {
+        using var host = new HeadlessHost();
+        GameObject pathObject = host.World.CreateObject("Track");
+        var path = pathObject.AddComponent<DollyPath>();
+        path.waypoints.AddRange(new[] { new Vector3(0, 0, 0), new Vector3(6, 0, 0), new Vector3(10, 0, 0) });
+        Assert.Equal(10f, path.PathLength, 5);
+        Assert.Equal(expectedX, path.EvaluatePosition(position).X, 4);
+    }
+
+    [Fact]
+    public void A_path_of_length_zero_keeps_the_camera_on_its_one_point()
+    {
+        using var host = new HeadlessHost();
+        GameObject pathObject = host.World.CreateObject("Track");
+        pathObject.Transform.Position = new Vector3(2, 3, 0);
+        var path = pathObject.AddComponent<DollyPath>();
+        path.waypoints.Add(new Vector3(1, 0, 0));
+        Assert.Equal(0f, path.PathLength);
+        Assert.Equal(new Vector3(3, 3, 0), path.EvaluatePosition(0f));
+        Assert.Equal(new Vector3(3, 3, 0), path.EvaluatePosition(5f));
+    }
+
+    [Fact]
+    public void The_highest_priority_camera_wins_and_the_change_blends()
+    {
+        var (host, camera, target, _) = Rig(Vector2.Zero);
+        using var _h = host;
+        GameObject other = host.World.CreateObject("Reveal");
+        other.Transform.Position = new Vector3(20f, 0f, -10f);
+        var reveal = other.AddComponent<VirtualCamera>();
+        reveal.priority = 5;
+        host.Step(2);
+        Assert.Equal(0f, camera.Transform.Position.X, 4);
+
+        reveal.priority = 20;
+        var brain = camera.GetComponent<CameraBrain>()!;
+        host.StepSeconds(brain.blendTime * 0.5f);
+        Assert.True(brain.IsBlending);
+        Assert.InRange(camera.Transform.Position.X, 1f, 19f);
+
+        host.StepSeconds(brain.blendTime);
+        Assert.False(brain.IsBlending);
+        Assert.Equal(20f, camera.Transform.Position.X, 3);
+        Assert.Same(reveal, brain.LiveCamera);
+    }
+}
