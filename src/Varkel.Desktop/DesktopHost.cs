@@ -22,6 +22,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly RenderTargets targets;
     private readonly Textures textures;
     private readonly WorldRenderer renderer;
+    private readonly TextDrawer text;
     private int targetFps;
 
     public DesktopHost(World world, ManualClock? manualClock, string contentRoot)
@@ -36,9 +37,13 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         targets = new RenderTargets(ReferenceWidth, ReferenceHeight);
         textures = new Textures(contentRoot);
-        renderer = new WorldRenderer(targets, textures);
+        text = new TextDrawer(contentRoot);
+        renderer = new WorldRenderer(targets, textures, text);
         ApplyTargetFrameRate();
     }
+
+    /// <summary>Whether the frame saved by --screenshot was one flat colour (nothing drawn).</summary>
+    public bool LastFrameUniform { get; private set; }
 
     public bool PostEffects
     {
@@ -74,7 +79,10 @@ internal sealed class DesktopHost : IDisposable
             frames++;
             bool last = maxFrames is not null && frames >= maxFrames;
             if (last && screenshotPath is not null)
+            {
+                LastFrameUniform = Screenshot.IsUniform(targets.Final);
                 screenshotSaved = Screenshot.Save(targets.Final, screenshotPath);
+            }
             Present();
         }
         return frames;
@@ -110,6 +118,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        text.Dispose();
         textures.Dispose();
         targets.Dispose();
         Raylib.CloseWindow();

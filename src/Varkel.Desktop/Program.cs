@@ -58,10 +58,12 @@ if (!world.Scenes.LoadScene(scene))
 
 int frames;
 bool screenshotSaved;
+bool blank;
 using (var host = new DesktopHost(world, manualClock, library.Root))
 {
     host.PostEffects = !options.NoPost;
     frames = host.Run(options.Frames, options.Screenshot, out screenshotSaved);
+    blank = host.LastFrameUniform;
 }
 world.Prefs?.Save();
 if (options.Report is not null)
@@ -69,6 +71,11 @@ if (options.Report is not null)
 if (options.Screenshot is not null && !screenshotSaved)
 {
     Console.Error.WriteLine($"Varkel: the screenshot {options.Screenshot} could not be written.");
+    return 1;
+}
+if (options.Screenshot is not null && blank)
+{
+    Console.Error.WriteLine($"Varkel: the last frame was one flat colour; the screenshot {options.Screenshot} shows nothing.");
     return 1;
 }
 return 0;

@@ -6,6 +6,36 @@ namespace Varkel.Desktop;
 /// <summary>Writes a render target to a PNG through a temporary file, so a crash never leaves half an image.</summary>
 internal static class Screenshot
 {
+    /// <summary>True when every pixel has the same colour: a blank frame, which a check must not accept.</summary>
+    public static unsafe bool IsUniform(RenderTexture2D target)
+    {
+        Image image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            Color* pixels = Raylib.LoadImageColors(image);
+            try
+            {
+                int n = image.Width * image.Height;
+                Color first = pixels[0];
+                for (int i = 1; i < n; i++)
+                {
+                    Color c = pixels[i];
+                    if (c.R != first.R || c.G != first.G || c.B != first.B)
+                        return false;
+                }
+                return true;
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(pixels);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public static bool Save(RenderTexture2D target, string path)
     {
         string full = Path.GetFullPath(path);

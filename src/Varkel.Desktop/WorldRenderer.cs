@@ -14,13 +14,15 @@ internal sealed unsafe class WorldRenderer
 {
     private readonly RenderTargets targets;
     private readonly Textures textures;
+    private readonly TextDrawer text;
     private readonly Vector2[] fan = new Vector2[40];
     private int grainFrame;
 
-    public WorldRenderer(RenderTargets targets, Textures textures)
+    public WorldRenderer(RenderTargets targets, Textures textures, TextDrawer text)
     {
         this.targets = targets;
         this.textures = textures;
+        this.text = text;
     }
 
     /// <summary>Film effects can be switched off (accessibility, screenshots for tests of layout).</summary>
@@ -164,6 +166,10 @@ internal sealed unsafe class WorldRenderer
                 break;
             case DrawKind.Polygon:
                 DrawPolygon(frame, ref item, color);
+                break;
+            case DrawKind.Text:
+                if (item.Text is not null)
+                    text.Draw(item.Text, p, item.Size.X, (int)item.Size.Y, color);
                 break;
         }
     }

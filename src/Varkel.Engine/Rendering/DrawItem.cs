@@ -30,6 +30,8 @@ public struct DrawItem
     public Color Color2;
 
     public Sprite? Sprite;
+
+    public string? Text;
     public bool FlipX;
     public bool FlipY;
 
