@@ -64,9 +64,12 @@ public abstract class Component
 
     public bool IsDestroyed => Destroyed;
 
+    private GameTime? time;
+
     internal void Attach(GameObject owner)
     {
         gameObject = owner;
+        time = owner.World.Time;
         TypeInfo = ComponentTypeInfo.Of(GetType());
     }
 
@@ -107,7 +110,7 @@ public abstract class Component
 
     // ---- world services, for the component's own code ----------------------------------------
 
-    protected GameTime Time => World.Time;
+    protected GameTime Time => time!;
 
     protected DebugLog Debug => World.Log;
 

@@ -90,8 +90,9 @@ public sealed class SequenceScheduler
                 continue;
             if (paused && seq.Wait != WaitKind.RealSeconds)
                 continue;
-            if (IsWaitOver(seq))
-                Advance(seq);
+            // The common case, a one-frame wait, needs no further look.
+            if (seq.Wait == WaitKind.Frame || IsWaitOver(seq))
+                Advance(seq, frame);
         }
         if (needsSweep)
             Sweep();
@@ -132,33 +133,16 @@ public sealed class SequenceScheduler
         }
     }
 
-    private void Advance(Sequence seq)
+    private void Advance(Sequence seq) => Advance(seq, world.Time.FrameCount);
+
+    private void Advance(Sequence seq, int frame)
     {
-        seq.LastAdvancedFrame = world.Time.FrameCount;
+        seq.LastAdvancedFrame = frame;
         seq.IsRunningNow = true;
         int generation = seq.Generation;
         try
         {
-            while (seq.IsActive && seq.Generation == generation)
-            {
-                IEnumerator top = seq.Stack[seq.Depth - 1];
-                if (!top.MoveNext())
-                {
-                    seq.Stack[--seq.Depth] = null!;
-                    if (seq.Depth == 0)
-                    {
-                        Retire(seq);
-                        return;
-                    }
-                    continue;
-                }
-                // Stopped from inside its own step (StopAllSequences, its object deactivated): the code
-                // that ran is done; just don't look at what it yielded.
-                if (!seq.IsActive || seq.Generation != generation)
-                    return;
-                if (SetWait(seq, top.Current))
-                    return;
-            }
+            Step(seq, generation);
         }
         catch (Exception ex)
         {
@@ -166,10 +150,40 @@ public sealed class SequenceScheduler
             if (seq.Generation == generation)
                 Retire(seq);
         }
-        finally
+        // A sequence is never reused while it is on the call stack, so this is still ours.
+        seq.IsRunningNow = false;
+    }
+
+    private void Step(Sequence seq, int generation)
+    {
+        while (true)
         {
-            // A sequence is never reused while it is on the call stack, so this is still ours.
-            seq.IsRunningNow = false;
+            IEnumerator top = seq.Stack[seq.Depth - 1];
+            if (!top.MoveNext())
+            {
+                seq.Stack[--seq.Depth] = null!;
+                if (seq.Depth == 0)
+                {
+                    Retire(seq);
+                    return;
+                }
+                if (!seq.IsActive || seq.Generation != generation)
+                    return;
+                continue;
+            }
+            // Stopped from inside its own step (StopAllSequences, its object deactivated): the code
+            // that ran is done; just don't look at what it yielded.
+            if (!seq.IsActive || seq.Generation != generation)
+                return;
+            object? yielded = top.Current;
+            if (yielded is null)
+            {
+                seq.Wait = WaitKind.Frame;
+                seq.Condition = null;
+                return;
+            }
+            if (SetWait(seq, yielded))
+                return;
         }
     }
 
