@@ -1,10 +1,60 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Varkel.Engine.Core;
 
 namespace Varkel.Engine.Physics;
 
-/// <summary>Base of every collider. The physics world reads these when it steps.</summary>
+/// <summary>
+/// Base of every collider. The physics world reads the fields at the next step or query, so run-time
+/// changes (shape, centre, trigger flag, enabled) apply then. A collider joins the <see cref="Rigidbody"/>
+/// on its own object; without one it is static, and writing its object's transform moves it.
+/// </summary>
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps and never pushes.</summary>
     public bool isTrigger;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center;
+
+    // The simulation side, owned by the physics world.
+    internal PhysicsWorld? Physics;
+    internal int Id;
+    internal int RegistryIndex = -1;
+    internal ColliderShape? Shape;
+    internal RigidBody? Body;
+    internal bool OwnsBody;
+    internal Rigidbody? AttachedTo;
+    internal int SyncedVersion = int.MinValue;
+    internal Vector3 BuiltCenter;
+    internal Vector3 BuiltScale;
+
+    /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
+    public Rigidbody? attachedRigidbody => AttachedTo;
+
+    /// <summary>True when the collider reports overlaps instead of pushing.</summary>
+    internal virtual bool IsTriggerShape => isTrigger;
+
+    /// <summary>Static colliders get a static body; the character controller a kinematic one.</summary>
+    internal virtual MotionType OwnBodyMotion => MotionType.Static;
+
+    protected internal override void Awake()
+    {
+        Physics = PhysicsWorld.For(World);
+        Physics.Register(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Physics?.Unregister(this);
+    }
+
+    /// <summary>The primitive for the current fields and the object's scale.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    /// <summary>True when the fields no longer match the primitive that was built.</summary>
+    internal abstract bool PrimitiveChanged(Vector3 scale);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

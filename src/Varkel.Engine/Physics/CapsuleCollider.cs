@@ -1,0 +1,25 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Varkel.Engine.Physics;
+
+/// <summary>An upright capsule: <see cref="height"/> is the full height including both caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+
+    private float builtRadius;
+    private float builtHeight;
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale)
+    {
+        builtRadius = radius;
+        builtHeight = height;
+        float r = MathF.Max(radius * MaxAbs(scale.X, scale.Z), 1e-3f);
+        float h = MathF.Abs(height * scale.Y);
+        return new CapsuleShape(r, MathF.Max(h - 2f * r, 0f));
+    }
+
+    internal override bool PrimitiveChanged(Vector3 scale) => builtRadius != radius || builtHeight != height;
+}

@@ -1,0 +1,474 @@
+using System.Numerics;
+using System.Text.Json;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Varkel.Engine.Core;
+using JWorld = Jitter2.World;
+using World = Varkel.Engine.Core.World;
+
+namespace Varkel.Engine.Physics;
+
+/// <summary>
+/// The scene's physics. Before each fixed step it brings the simulation in line with the components
+/// (new, removed, resized, disabled or moved colliders, rigid body settings, joints), steps it once with
+/// the fixed step on this thread, moves the transforms of awake bodies to their bodies, and then sends
+/// trigger and collision callbacks.
+///
+/// Callbacks go to every component of both objects, disabled ones included, but never to an inactive or
+/// destroyed object. Triggers report against solid colliders (not other triggers), the character
+/// controller and kinematic bodies included. A collider that is disabled, deactivated or destroyed while
+/// touching leaves the overlap set, so the other side gets its exit at the next step.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
+{
+    /// <summary>Earth gravity, −9.81 m/s² along −y.</summary>
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Friction of every contact: high enough that pushed boxes stop instead of skating.</summary>
+    public const float DefaultFriction = 0.6f;
+
+    /// <summary>No bounce: crates land and stay.</summary>
+    public const float DefaultRestitution = 0f;
+
+    internal readonly JWorld Sim;
+    private readonly World world;
+    private readonly List<Collider> colliders = new(256);
+    private readonly List<Rigidbody> rigidbodies = new(256);
+    private readonly List<HingeJoint> joints = new();
+    private readonly Dictionary<ulong, ColliderShape> shapesById = new(256);
+    private readonly uint[] layerCollisions = new uint[LayerTable.Count];
+    private readonly List<IDynamicTreeProxy> triggerCandidates = new(64);
+    private int nextColliderId = 1;
+    private bool disposed;
+
+    public PhysicsWorld(World world)
+    {
+        this.world = world;
+        Sim = new JWorld();
+        Sim.Gravity = DefaultGravity.ToJ();
+        // Eight solver passes and four relaxation passes keep stacks and pushed crates from jittering.
+        Sim.SolverIterations = (8, 4);
+        Sim.SubstepCount = 1;
+        Sim.AllowDeactivation = true;
+        Sim.BroadPhaseFilter = new ContactFilter(this);
+        for (int i = 0; i < layerCollisions.Length; i++)
+            layerCollisions[i] = uint.MaxValue;
+        rayPre = AcceptQueryProxy;
+        rayPost = AcceptRayResult;
+        sweepPre = AcceptSweepProxy;
+        sweepPost = AcceptSweepResult;
+        sweepRayPre = AcceptSweepProxy;
+    }
+
+    /// <summary>The world's physics, created and added as a system on first use.</summary>
+    public static PhysicsWorld For(World world)
+    {
+        var physics = world.GetSystem<PhysicsWorld>();
+        if (physics is null)
+        {
+            physics = new PhysicsWorld(world);
+            world.AddSystem(physics);
+            physics.LoadLayerCollisionsFromContent();
+        }
+        return physics;
+    }
+
+    public Vector3 Gravity
+    {
+        get => Sim.Gravity.ToN();
+        set => Sim.Gravity = value.ToJ();
+    }
+
+    public int BodyCount => Sim.RigidBodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Number of steps taken; tests and tools use it to tell steps apart.</summary>
+    public int StepCount { get; private set; }
+
+    // ---- layers ------------------------------------------------------------------------------------
+
+    /// <summary>Whether colliders on the two layers touch (queries use their own masks).</summary>
+    public bool GetLayerCollision(int a, int b) =>
+        (uint)a < 32u && (uint)b < 32u && (layerCollisions[a] & (1u << b)) != 0;
+
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a >= 32u || (uint)b >= 32u)
+            throw new ArgumentOutOfRangeException(nameof(a), "Layers are numbered 0 to 31");
+        if (collide)
+        {
+            layerCollisions[a] |= 1u << b;
+            layerCollisions[b] |= 1u << a;
+        }
+        else
+        {
+            layerCollisions[a] &= ~(1u << b);
+            layerCollisions[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>The layers a collider on <paramref name="layer"/> touches, as a mask.</summary>
+    public LayerMask GetCollisionMask(int layer) => (uint)layer < 32u ? new LayerMask((int)layerCollisions[layer]) : LayerMask.Nothing;
+
+    /// <summary>
+    /// Reads pairs of layer names that do not touch: {"ignore": [["Player", "Ghost"], ...]}. Names are
+    /// looked up in the world's layer table; an unknown name is an error.
+    /// </summary>
+    public void LoadLayerCollisions(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty("ignore", out var ignore) || ignore.ValueKind != JsonValueKind.Array)
+            throw new FormatException("layer collisions: expected {\"ignore\": [[\"LayerA\", \"LayerB\"], ...]}");
+        foreach (var pair in ignore.EnumerateArray())
+        {
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+                throw new FormatException("layer collisions: each entry is a pair of layer names");
+            int a = LayerOf(pair[0]);
+            int b = LayerOf(pair[1]);
+            SetLayerCollision(a, b, false);
+        }
+    }
+
+    private int LayerOf(JsonElement e)
+    {
+        string name = e.GetString() ?? "";
+        int layer = world.Layers.NameToLayer(name);
+        if (layer < 0)
+            throw new FormatException($"layer collisions: no layer named '{name}'");
+        return layer;
+    }
+
+    private void LoadLayerCollisionsFromContent()
+    {
+        string? root = world.Content?.Root;
+        if (root is null)
+            return;
+        string file = Path.Combine(root, "physics.json");
+        if (!File.Exists(file))
+            return;
+        try
+        {
+            LoadLayerCollisions(File.ReadAllText(file));
+        }
+        catch (Exception ex) when (ex is FormatException or JsonException or IOException)
+        {
+            world.Log.Error($"physics.json: {ex.Message}");
+        }
+    }
+
+    // ---- registration ------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.RegistryIndex >= 0)
+            return;
+        c.Id = nextColliderId++;
+        c.RegistryIndex = colliders.Count;
+        colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Shape is not null)
+            Detach(c);
+        RemoveAt(colliders, c.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+        c.RegistryIndex = -1;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.RegistryIndex >= 0)
+            return;
+        rb.RegistryIndex = rigidbodies.Count;
+        rigidbodies.Add(rb);
+        // Colliders already on the object stop being static and join the body at the next step.
+        DetachCollidersOf(rb.GameObject);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        RemoveBody(rb);
+        RemoveAt(rigidbodies, rb.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+        rb.RegistryIndex = -1;
+    }
+
+    internal void Register(HingeJoint j)
+    {
+        if (j.RegistryIndex >= 0)
+            return;
+        j.RegistryIndex = joints.Count;
+        joints.Add(j);
+    }
+
+    internal void Unregister(HingeJoint j)
+    {
+        RemoveAt(joints, j.RegistryIndex, static (x, i) => x.RegistryIndex = i);
+        j.RegistryIndex = -1;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        if ((uint)index >= (uint)list.Count)
+            return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    private void DetachCollidersOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.Shape is not null && c is not CharacterController)
+                Detach(c);
+        }
+    }
+
+    // ---- keeping the simulation in line --------------------------------------------------------
+
+    /// <summary>Applies every pending change of the components to the simulation.</summary>
+    internal void Sync()
+    {
+        float dt = world.Time.FixedDeltaTime > 0f ? world.Time.FixedDeltaTime : GameTime.DefaultFixedDeltaTime;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rb = rigidbodies[i];
+            if (!rb.IsLiveBody)
+            {
+                if (rb.Body is not null)
+                    RemoveBody(rb);
+                continue;
+            }
+            EnsureBody(rb);
+            rb.SyncToSimulation(this, dt);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+            SyncCollider(colliders[i]);
+        for (int i = 0; i < joints.Count; i++)
+            joints[i].SyncToSimulation(this);
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (!c.IsActiveAndEnabled || c.GameObject.IsDestroyed)
+        {
+            if (c.Shape is not null)
+                Detach(c);
+            return;
+        }
+        Rigidbody? rb = c is CharacterController ? null : c.GameObject.GetComponent<Rigidbody>();
+        if (rb is not null && !rb.IsLiveBody)
+            rb = null;
+        if (c.Shape is not null && rb != c.AttachedTo)
+            Detach(c);
+        Vector3 scale = c.Transform.LossyScale;
+        if (c.Shape is not null && (c.PrimitiveChanged(scale) || c.BuiltCenter != c.center || c.BuiltScale != scale))
+            Detach(c);
+        if (c.Shape is null)
+            Attach(c, rb, scale);
+        if (c.OwnsBody)
+        {
+            int version = ChainVersion(c.Transform);
+            if (version != c.SyncedVersion)
+            {
+                RigidBody body = c.Body!;
+                body.Position = c.Transform.Position.ToJ();
+                body.Orientation = c.Transform.Rotation.ToJ();
+                Sim.DynamicTree.Update(c.Shape!);
+                c.SyncedVersion = version;
+            }
+        }
+    }
+
+    private void Attach(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        RigidBody body;
+        if (rb is not null)
+        {
+            body = EnsureBody(rb);
+            c.OwnsBody = false;
+        }
+        else
+        {
+            body = Sim.CreateRigidBody();
+            body.MotionType = c.OwnBodyMotion;
+            body.Friction = DefaultFriction;
+            body.Restitution = DefaultRestitution;
+            body.Tag = c;
+            body.Position = c.Transform.Position.ToJ();
+            body.Orientation = c.Transform.Rotation.ToJ();
+            c.OwnsBody = true;
+            c.SyncedVersion = ChainVersion(c.Transform);
+        }
+        var shape = new ColliderShape(c.CreatePrimitive(scale), (c.center * scale).ToJ(), c);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        c.Body = body;
+        c.AttachedTo = rb;
+        c.BuiltCenter = c.center;
+        c.BuiltScale = scale;
+        shapesById[shape.ShapeId] = shape;
+        if (rb is not null)
+        {
+            rb.ShapeCount++;
+            rb.RefreshMass();
+        }
+        if (c.OwnsBody)
+            Sim.DynamicTree.Update(shape);
+    }
+
+    private void Detach(Collider c)
+    {
+        ColliderShape? shape = c.Shape;
+        RigidBody? body = c.Body;
+        c.Shape = null;
+        c.Body = null;
+        Rigidbody? rb = c.AttachedTo;
+        c.AttachedTo = null;
+        if (shape is null || body is null)
+            return;
+        shapesById.Remove(shape.ShapeId);
+        if (c.OwnsBody)
+        {
+            if (body.IsValid)
+                Sim.Remove(body);
+        }
+        else if (body.IsValid)
+        {
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (rb is not null)
+            {
+                rb.ShapeCount--;
+                rb.RefreshMass();
+            }
+        }
+        c.OwnsBody = false;
+    }
+
+    private RigidBody EnsureBody(Rigidbody rb)
+    {
+        if (rb.Body is not null)
+            return rb.Body;
+        RigidBody body = Sim.CreateRigidBody();
+        body.Friction = DefaultFriction;
+        body.Restitution = DefaultRestitution;
+        body.Tag = rb;
+        body.Position = rb.Transform.Position.ToJ();
+        body.Orientation = rb.Transform.Rotation.ToJ();
+        // Settled crates go to sleep after half a second, so a room full of them costs little.
+        body.DeactivationTime = TimeSpan.FromSeconds(0.5);
+        rb.Body = body;
+        rb.OnBodyCreated();
+        return body;
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body is null)
+            return;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            if (joints[i].Joint is not null)
+                joints[i].RemoveJoint();
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].AttachedTo == rb)
+                Detach(colliders[i]);
+        }
+        RigidBody body = rb.Body;
+        rb.OnBodyRemoved();
+        if (body.IsValid)
+            Sim.Remove(body);
+    }
+
+    /// <summary>Changes whenever the transform or one of its parents changes.</summary>
+    internal static int ChainVersion(Transform t)
+    {
+        int v = 0;
+        for (Transform? p = t; p is not null; p = p.Parent)
+            v += p.Version;
+        return v;
+    }
+
+    // ---- the step ----------------------------------------------------------------------------------
+
+    void IWorldSystem.FixedStep(World w) => Step(w.Time.FixedDeltaTime);
+
+    /// <summary>One simulation step of <paramref name="dt"/> seconds and its callbacks.</summary>
+    internal void Step(float dt)
+    {
+        if (disposed || dt <= 0f)
+            return;
+        Sync();
+        Sim.Step(dt, false);
+        StepCount++;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Rigidbody rb = rigidbodies[i];
+            if (rb.Body is not null)
+                rb.SyncFromSimulation();
+        }
+        for (int i = 0; i < joints.Count; i++)
+            joints[i].CheckBreak(dt);
+        FindTriggerOverlaps();
+        FindContacts();
+        DispatchTriggers();
+        DispatchCollisions();
+    }
+
+    void IWorldSystem.SceneUnloaded(World w)
+    {
+        triggerPrevious.Clear();
+        triggerCurrent.Clear();
+        contactPrevious.Clear();
+        contactCurrent.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Sim.Dispose();
+    }
+
+    internal bool LayersCollide(Collider a, Collider b) =>
+        (layerCollisions[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
+
+    /// <summary>Keeps triggers and layer pairs that do not touch out of the contact solver.</summary>
+    private sealed class ContactFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld owner;
+
+        public ContactFilter(PhysicsWorld owner) => this.owner = owner;
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+                return false;
+            if (a.Owner.IsTriggerShape || b.Owner.IsTriggerShape)
+                return false;
+            return owner.LayersCollide(a.Owner, b.Owner);
+        }
+    }
+
+    internal static bool ShapesOverlap(ColliderShape a, ColliderShape b)
+    {
+        RigidBody ba = a.RigidBody;
+        RigidBody bb = b.RigidBody;
+        JQuaternion oa = ba.Orientation;
+        JQuaternion ob = bb.Orientation;
+        JVector pa = ba.Position;
+        JVector pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Varkel.Engine.Core;
+
+namespace Varkel.Engine.Physics;
+
+/// <summary>
+/// Puts its object under the simulation. A dynamic body falls and is pushed; a kinematic one moves
+/// only where it is told (<see cref="MovePosition"/>) and pushes dynamic bodies out of its way.
+/// Writing the object's transform teleports the body at the next step.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    public float mass = 1f;
+    public bool useGravity = true;
+    public bool isKinematic;
+
+    /// <summary>Fraction of linear velocity lost per fixed step, 0..1.</summary>
+    public float drag;
+
+    /// <summary>Fraction of angular velocity lost per fixed step, 0..1.</summary>
+    public float angularDrag = 0.05f;
+
+    public RigidbodyConstraints constraints;
+
+    internal PhysicsWorld? Physics;
+    internal int RegistryIndex = -1;
+    internal RigidBody? Body;
+    internal int SyncedVersion = int.MinValue;
+    internal int ShapeCount;
+
+    private float builtMass = float.NaN;
+    private bool builtKinematic;
+    private bool builtGravity;
+    private float builtDrag = float.NaN;
+    private float builtAngularDrag = float.NaN;
+    private RigidbodyConstraints builtConstraints = (RigidbodyConstraints)(-1);
+
+    private Vector3 storedVelocity;
+    private Vector3 storedAngularVelocity;
+    private Vector3 pendingForce;
+    private Vector3 pendingTorque;
+    private Vector3 pendingVelocityChange;
+    private bool hasMoveTarget;
+    private Vector3 moveTarget;
+    private bool hasRotationTarget;
+    private Quaternion rotationTarget;
+    private bool drivenByMove;
+
+    /// <summary>World-space velocity in metres per second.</summary>
+    public Vector3 velocity
+    {
+        get => Body is null ? storedVelocity : Body.Velocity.ToN();
+        set
+        {
+            storedVelocity = value;
+            if (Body is not null)
+            {
+                Body.Velocity = value.ToJ();
+                Body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>World-space angular velocity in radians per second.</summary>
+    public Vector3 angularVelocity
+    {
+        get => Body is null ? storedAngularVelocity : Body.AngularVelocity.ToN();
+        set
+        {
+            storedAngularVelocity = value;
+            if (Body is not null)
+            {
+                Body.AngularVelocity = value.ToJ();
+                Body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Where the simulation has the body (the transform follows after each step).</summary>
+    public Vector3 position => Body is null ? Transform.Position : Body.Position.ToN();
+
+    public bool IsSleeping => Body is not null && !Body.IsActive;
+
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        float m = MathF.Max(mass, 1e-4f);
+        switch (mode)
+        {
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Acceleration: pendingForce += force * m; break;
+            case ForceMode.Impulse: pendingVelocityChange += force / m; break;
+            case ForceMode.VelocityChange: pendingVelocityChange += force; break;
+        }
+    }
+
+    public void AddTorque(Vector3 torque) => pendingTorque += torque;
+
+    /// <summary>A kinematic body moves there over the next fixed step, pushing what it meets.</summary>
+    public void MovePosition(Vector3 target)
+    {
+        if (!isKinematic)
+        {
+            Transform.Position = target;
+            return;
+        }
+        hasMoveTarget = true;
+        moveTarget = target;
+    }
+
+    public void MoveRotation(Quaternion target)
+    {
+        if (!isKinematic)
+        {
+            Transform.Rotation = target;
+            return;
+        }
+        hasRotationTarget = true;
+        rotationTarget = Quaternion.Normalize(target);
+    }
+
+    protected internal override void Awake()
+    {
+        Physics = PhysicsWorld.For(World);
+        Physics.Register(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Physics?.Unregister(this);
+    }
+
+    internal bool IsLiveBody => !Destroyed && IsAwake && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
+
+    internal bool IsDynamic => !isKinematic;
+
+    /// <summary>Brings the simulated body in line with the fields and the transform before a step.</summary>
+    internal void SyncToSimulation(PhysicsWorld physics, float dt)
+    {
+        RigidBody body = Body!;
+        if (builtKinematic != isKinematic || float.IsNaN(builtMass))
+        {
+            body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            builtKinematic = isKinematic;
+            builtMass = float.NaN;
+        }
+        if (builtGravity != useGravity)
+        {
+            body.AffectedByGravity = useGravity;
+            builtGravity = useGravity;
+        }
+        if (builtMass != mass && !isKinematic)
+        {
+            body.SetMassInertia(MathF.Max(mass, 1e-4f));
+            builtMass = mass;
+        }
+        if (builtDrag != drag || builtAngularDrag != angularDrag)
+        {
+            body.Damping = (Math.Clamp(drag, 0f, 1f), Math.Clamp(angularDrag, 0f, 1f));
+            builtDrag = drag;
+            builtAngularDrag = angularDrag;
+        }
+        if (builtConstraints != constraints)
+        {
+            body.AllowedMotion = ToMotionAxes(constraints);
+            builtConstraints = constraints;
+        }
+
+        int version = PhysicsWorld.ChainVersion(Transform);
+        if (version != SyncedVersion)
+        {
+            body.Position = Transform.Position.ToJ();
+            body.Orientation = Transform.Rotation.ToJ();
+            SyncedVersion = version;
+        }
+
+        if (isKinematic)
+        {
+            if (hasMoveTarget || hasRotationTarget)
+            {
+                JVector v = hasMoveTarget ? ((moveTarget - body.Position.ToN()) / dt).ToJ() : JVector.Zero;
+                JVector w = hasRotationTarget ? AngularVelocityTo(body.Orientation.ToN(), rotationTarget, dt).ToJ() : JVector.Zero;
+                body.Velocity = v;
+                body.AngularVelocity = w;
+                drivenByMove = true;
+            }
+            else if (drivenByMove)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                drivenByMove = false;
+            }
+        }
+        else
+        {
+            if (pendingForce != Vector3.Zero)
+            {
+                JVector f = pendingForce.ToJ();
+                body.AddForce(f, true);
+            }
+            if (pendingTorque != Vector3.Zero)
+                body.Torque += pendingTorque.ToJ();
+            if (pendingVelocityChange != Vector3.Zero)
+            {
+                body.Velocity += pendingVelocityChange.ToJ();
+                body.SetActivationState(true);
+            }
+        }
+        pendingForce = Vector3.Zero;
+        pendingTorque = Vector3.Zero;
+        pendingVelocityChange = Vector3.Zero;
+    }
+
+    /// <summary>After a step, the transform follows the body.</summary>
+    internal void SyncFromSimulation()
+    {
+        RigidBody body = Body!;
+        if (!body.IsActive)
+            return;
+        if (hasMoveTarget || hasRotationTarget)
+        {
+            hasMoveTarget = false;
+            hasRotationTarget = false;
+        }
+        Transform.Position = body.Position.ToN();
+        Transform.Rotation = body.Orientation.ToN();
+        SyncedVersion = PhysicsWorld.ChainVersion(Transform);
+    }
+
+    internal void OnBodyCreated()
+    {
+        builtMass = float.NaN;
+        builtGravity = !useGravity;
+        builtDrag = float.NaN;
+        builtConstraints = (RigidbodyConstraints)(-1);
+        SyncedVersion = int.MinValue;
+        Body!.Velocity = isKinematic ? JVector.Zero : storedVelocity.ToJ();
+        Body.AngularVelocity = isKinematic ? JVector.Zero : storedAngularVelocity.ToJ();
+    }
+
+    internal void OnBodyRemoved()
+    {
+        if (Body is not null && !isKinematic)
+        {
+            storedVelocity = Body.Velocity.ToN();
+            storedAngularVelocity = Body.AngularVelocity.ToN();
+        }
+        Body = null;
+        ShapeCount = 0;
+    }
+
+    internal void RefreshMass()
+    {
+        if (Body is not null && !isKinematic)
+            Body.SetMassInertia(MathF.Max(mass, 1e-4f));
+        builtMass = mass;
+    }
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        MotionAxes axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f)
+            delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-6f)
+            return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+    }
+}

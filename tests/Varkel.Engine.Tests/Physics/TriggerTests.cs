@@ -1,0 +1,237 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+using Varkel.Engine.Physics;
+
+namespace Varkel.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    public enum Action
+    {
+        WalkIn,
+        StandInside,
+        WalkThrough,
+        DisableColliderInside,
+        DeactivateObjectInside,
+        TeleportOut,
+        TriggerFlagOffInside,
+        DisableTriggerInside,
+        DeactivateTriggerInside,
+    }
+
+    // The zone spans x in [4, 6]; the player starts at x = 0 and walks +x at 0.1 per step.
+    [Theory]
+    [InlineData(Action.WalkIn, 1, 0, true)]
+    [InlineData(Action.StandInside, 1, 0, true)]
+    [InlineData(Action.WalkThrough, 1, 1, false)]
+    [InlineData(Action.DisableColliderInside, 1, 1, false)]
+    [InlineData(Action.DeactivateObjectInside, 1, 1, false)]
+    [InlineData(Action.TeleportOut, 1, 1, false)]
+    [InlineData(Action.TriggerFlagOffInside, 1, 1, false)]
+    [InlineData(Action.DisableTriggerInside, 1, 1, false)]
+    [InlineData(Action.DeactivateTriggerInside, 1, 1, false)]
+    public void Zone_reports_enter_stay_and_exit(Action action, int enters, int exits, bool insideAtEnd)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Trigger("Zone", new Vector3(5, 1.05f, 0), new Vector3(2, 2, 2));
+        var zoneLog = zone.AddComponent<Recorder>();
+        var player = s.Player(Vector3.Zero);
+        var playerLog = player.GameObject.AddComponent<Recorder>();
+
+        int Walk(int steps)
+        {
+            int overlappingSteps = 0;
+            for (int i = 0; i < steps; i++)
+            {
+                player.Move(new Vector3(0.1f, -0.05f, 0));
+                int before = zoneLog.Count("TriggerStay");
+                s.Step();
+                overlappingSteps += zoneLog.Count("TriggerStay") - before;
+            }
+            return overlappingSteps;
+        }
+
+        // Capsule radius 0.4: it reaches the zone once its centre passes x = 3.6.
+        Walk(45);
+        Assert.Equal(1, zoneLog.Count("TriggerEnter"));
+        Assert.Equal(0, zoneLog.Count("TriggerExit"));
+
+        switch (action)
+        {
+            case Action.WalkIn:
+                break;
+            case Action.StandInside:
+            {
+                int before = zoneLog.Count("TriggerStay");
+                s.Step(10);
+                Assert.Equal(before + 10, zoneLog.Count("TriggerStay"));
+                break;
+            }
+            case Action.WalkThrough:
+                Walk(40);
+                break;
+            case Action.DisableColliderInside:
+                player.Enabled = false;
+                s.Step();
+                break;
+            case Action.DeactivateObjectInside:
+                player.GameObject.SetActive(false);
+                s.Step();
+                break;
+            case Action.TeleportOut:
+                player.Transform.Position = new Vector3(-10, 0, 0);
+                s.Step();
+                break;
+            case Action.TriggerFlagOffInside:
+                zone.GetComponent<BoxCollider>()!.isTrigger = false;
+                s.Step();
+                break;
+            case Action.DisableTriggerInside:
+                zone.GetComponent<BoxCollider>()!.Enabled = false;
+                s.Step();
+                break;
+            case Action.DeactivateTriggerInside:
+                zone.SetActive(false);
+                s.Step();
+                break;
+        }
+
+        bool zoneActive = zone.ActiveInHierarchy;
+        bool playerActive = player.GameObject.ActiveInHierarchy;
+        // An inactive object hears nothing; the other side still gets its exit.
+        Assert.Equal(enters, zoneLog.Count("TriggerEnter"));
+        Assert.Equal(zoneActive ? exits : 0, zoneLog.Count("TriggerExit"));
+        Assert.Equal(enters, playerLog.Count("TriggerEnter"));
+        Assert.Equal(playerActive ? exits : 0, playerLog.Count("TriggerExit"));
+        Assert.All(zoneLog.Events, e => Assert.EndsWith(":Player", e));
+        Assert.All(playerLog.Events, e => Assert.EndsWith(":Zone", e));
+
+        int staysBefore = zoneLog.Count("TriggerStay");
+        s.Step(3);
+        Assert.Equal(insideAtEnd ? staysBefore + 3 : staysBefore, zoneLog.Count("TriggerStay"));
+    }
+
+    [Fact]
+    public void Stay_is_sent_every_step_from_the_enter_step_on()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Trigger("Zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        var log = zone.AddComponent<Recorder>();
+        var probe = s.Box("Probe", new Vector3(10, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        s.Step();
+        Assert.Empty(log.Events);
+        probe.Transform.Position = Vector3.Zero;
+        s.Step();
+        Assert.Equal(new[] { "TriggerEnter:Probe", "TriggerStay:Probe" }, log.Events);
+        s.Step(4);
+        Assert.Equal(5, log.Count("TriggerStay"));
+        Assert.Equal(1, log.Count("TriggerEnter"));
+    }
+
+    [Fact]
+    public void Callbacks_reach_disabled_components_but_not_inactive_objects()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Trigger("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var disabled = zone.AddComponent<Recorder>();
+        disabled.Enabled = false;
+        var enabled = zone.AddComponent<Recorder>();
+        var probe = s.Box("Probe", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        var probeLog = probe.AddComponent<Recorder>();
+        s.Step();
+        Assert.Equal(1, disabled.Count("TriggerEnter"));
+        Assert.Equal(1, enabled.Count("TriggerEnter"));
+        Assert.Equal(1, probeLog.Count("TriggerEnter"));
+    }
+
+    public enum Mover
+    {
+        KinematicBody,
+        FallingCrate,
+        CharacterController,
+        StaticCollider,
+    }
+
+    [Theory]
+    [InlineData(Mover.KinematicBody)]
+    [InlineData(Mover.FallingCrate)]
+    [InlineData(Mover.CharacterController)]
+    [InlineData(Mover.StaticCollider)]
+    public void Every_kind_of_collider_sets_off_a_static_trigger(Mover mover)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Trigger("Zone", new Vector3(0, 1.05f, 0), new Vector3(2, 2, 2));
+        var log = zone.AddComponent<Recorder>();
+        Vector3 start = new(0, 6, 0);
+        GameObject visitor;
+        Rigidbody? kinematic = null;
+        CharacterController? cc = null;
+        switch (mover)
+        {
+            case Mover.KinematicBody:
+                kinematic = s.Crate("Visitor", start, 0.5f);
+                kinematic.isKinematic = true;
+                visitor = kinematic.GameObject;
+                break;
+            case Mover.FallingCrate:
+                visitor = s.Crate("Visitor", start, 0.5f).GameObject;
+                break;
+            case Mover.CharacterController:
+                cc = s.Player(start, "Visitor");
+                visitor = cc.GameObject;
+                break;
+            default:
+                visitor = s.Box("Visitor", start, new Vector3(0.5f));
+                break;
+        }
+        for (int i = 0; i < 150 && log.Count("TriggerEnter") == 0; i++)
+        {
+            Vector3 p = visitor.Transform.Position;
+            if (kinematic is not null)
+                kinematic.MovePosition(p - new Vector3(0, 0.1f, 0));
+            else if (cc is not null)
+                cc.Move(new Vector3(0, -0.1f, 0));
+            else if (mover == Mover.StaticCollider)
+                visitor.Transform.Position = p - new Vector3(0, 0.1f, 0);
+            s.Step();
+        }
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal(0, log.Count("TriggerExit"));
+        // It entered when it reached the zone's top at y = 2, not before.
+        Assert.InRange(visitor.Transform.Position.Y, 0f, 2.6f);
+    }
+
+    [Fact]
+    public void A_solid_collider_switched_to_trigger_around_a_body_sends_enter()
+    {
+        using var s = new PhysicsScene();
+        var block = s.Box("Block", Vector3.Zero, new Vector3(2, 2, 2));
+        var log = block.AddComponent<Recorder>();
+        var body = s.Crate("Inside", Vector3.Zero, 0.5f);
+        body.isKinematic = true;
+        s.Step(2);
+        Assert.Equal(0, log.Count("TriggerEnter"));
+        block.GetComponent<BoxCollider>()!.isTrigger = true;
+        s.Step();
+        Assert.Equal(1, log.Count("TriggerEnter"));
+    }
+
+    [Fact]
+    public void Layers_that_do_not_touch_do_not_trigger()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Trigger("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.Layer = 10;
+        var log = zone.AddComponent<Recorder>();
+        var probe = s.Box("Probe", new Vector3(0, 0, 0), new Vector3(0.5f));
+        probe.Layer = 9;
+        s.Physics.SetLayerCollision(9, 10, false);
+        s.Step(2);
+        Assert.Empty(log.Events);
+        s.Physics.SetLayerCollision(9, 10, true);
+        s.Step();
+        Assert.Equal(1, log.Count("TriggerEnter"));
+    }
+}
