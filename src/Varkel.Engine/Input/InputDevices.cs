@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Varkel.Engine.Input;
+
+/// <summary>
+/// Every device the game reads. The host writes live state through the Set... operations between
+/// frames (or at any time); the input system takes a snapshot at the start of each frame, so a frame
+/// sees one consistent state and "went down this frame" means since the previous frame.
+/// </summary>
+public sealed class InputDevices
+{
+    public const int MaxGamepads = 4;
+
+    private readonly Gamepad[] gamepads = new Gamepad[MaxGamepads];
+    private int currentPad;
+    private int liveWidth = 1920, liveHeight = 1080;
+
+    public InputDevices()
+    {
+        for (int i = 0; i < gamepads.Length; i++)
+            gamepads[i] = new Gamepad(i);
+    }
+
+    public Keyboard Keyboard { get; } = new();
+
+    public Mouse Mouse { get; } = new();
+
+    public Touchscreen Touchscreen { get; } = new();
+
+    public OnScreenJoystick Joystick { get; } = new();
+
+    /// <summary>The pad that drives gamepad bindings: the first one that moved most recently.</summary>
+    public Gamepad Gamepad => gamepads[currentPad];
+
+    public Gamepad GetGamepad(int index) => gamepads[Math.Clamp(index, 0, MaxGamepads - 1)];
+
+    public int ScreenWidth { get; private set; } = 1920;
+
+    public int ScreenHeight { get; private set; } = 1080;
+
+    /// <summary>The mouse's left button acts as a finger too (finger id <see cref="Touchscreen.MouseFingerId"/>).</summary>
+    public bool MouseAsTouch { get; set; }
+
+    /// <summary>Frames processed so far.</summary>
+    public int FrameCount { get; private set; }
+
+    // ---- host conveniences -------------------------------------------------------------------
+
+    public void SetScreenSize(int width, int height)
+    {
+        liveWidth = Math.Max(1, width);
+        liveHeight = Math.Max(1, height);
+    }
+
+    public void SetKey(Key key, bool down) => Keyboard.SetKey(key, down);
+
+    public bool SetKey(string name, bool down) => Keyboard.SetKey(name, down);
+
+    /// <summary>Setting a button or stick of a pad marks it connected.</summary>
+    public void SetGamepadButton(int pad, GamepadButton button, bool down)
+    {
+        Gamepad g = GetGamepad(pad);
+        g.Connected = true;
+        g.SetButton(button, down);
+    }
+
+    public void SetGamepadButtonValue(int pad, GamepadButton button, float value)
+    {
+        Gamepad g = GetGamepad(pad);
+        g.Connected = true;
+        g.SetButtonValue(button, value);
+    }
+
+    public void SetStick(int pad, GamepadStick stick, Vector2 value)
+    {
+        Gamepad g = GetGamepad(pad);
+        g.Connected = true;
+        g.SetStick(stick, value);
+    }
+
+    public void SetMousePosition(Vector2 pixels) => Mouse.SetPosition(pixels);
+
+    public void SetMouseButton(MouseButton button, bool down) => Mouse.SetButton(button, down);
+
+    public void SetTouch(int fingerId, Vector2 position) => Touchscreen.SetTouch(fingerId, position);
+
+    public void EndTouch(int fingerId) => Touchscreen.EndTouch(fingerId);
+
+    public void CancelTouch(int fingerId) => Touchscreen.CancelTouch(fingerId);
+
+    public void SetTouches(ReadOnlySpan<(int FingerId, Vector2 Position)> down) => Touchscreen.SetTouches(down);
+
+    /// <summary>Lets go of everything (the window lost focus).</summary>
+    public void ReleaseAll()
+    {
+        Keyboard.ReleaseAll();
+        foreach (var g in gamepads)
+            g.ReleaseAll();
+        for (int b = 0; b < Mouse.ButtonCount; b++)
+            Mouse.SetButton((MouseButton)b, false);
+        Touchscreen.ReleaseAll();
+    }
+
+    // ---- the frame --------------------------------------------------------------------------
+
+    internal void BeginFrame()
+    {
+        FrameCount++;
+        ScreenWidth = liveWidth;
+        ScreenHeight = liveHeight;
+        Keyboard.BeginFrame();
+        Mouse.BeginFrame();
+        int moved = -1;
+        for (int i = 0; i < gamepads.Length; i++)
+        {
+            gamepads[i].BeginFrame();
+            if (moved < 0 && gamepads[i].Moved)
+                moved = i;
+        }
+        if (moved >= 0)
+            currentPad = moved;
+        else if (!gamepads[currentPad].Connected)
+        {
+            for (int i = 0; i < gamepads.Length; i++)
+            {
+                if (gamepads[i].Connected)
+                {
+                    currentPad = i;
+                    break;
+                }
+            }
+        }
+        if (MouseAsTouch)
+            Touchscreen.SyncMouse(Mouse.LiveDown(MouseButton.Left), Mouse.LivePosition);
+        Touchscreen.BeginFrame();
+        Joystick.Update(Touchscreen, ScreenWidth, ScreenHeight);
+    }
+}
