@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Varkel.Engine.Core;
+using Varkel.Engine.Hosting;
+using Varkel.Engine.Input;
 using Varkel.Engine.Rendering;
 using Varkel.Engine.Storage;
 
@@ -23,6 +25,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Textures textures;
     private readonly WorldRenderer renderer;
     private readonly TextDrawer text;
+    private readonly DesktopInput input = new();
     private int targetFps;
 
     public DesktopHost(World world, ManualClock? manualClock, string contentRoot)
@@ -41,6 +44,9 @@ internal sealed class DesktopHost : IDisposable
         renderer = new WorldRenderer(targets, textures, text);
         ApplyTargetFrameRate();
     }
+
+    /// <summary>A replay that drives the devices instead of the keyboard and pads (automation).</summary>
+    public IScriptedInput? Script { get; set; }
 
     /// <summary>Whether the frame saved by --screenshot was one flat colour (nothing drawn).</summary>
     public bool LastFrameUniform { get; private set; }
@@ -70,6 +76,9 @@ internal sealed class DesktopHost : IDisposable
             {
                 dt = Raylib.GetFrameTime();
             }
+            input.Suspended = Script is not null;
+            input.Fill(InputSystem.For(world).Devices, Letterbox(), ReferenceWidth, ReferenceHeight);
+            Script?.BeforeFrame(world, frames);
             world.Frame(dt);
             ApplyTargetFrameRate();
 
@@ -104,12 +113,18 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);
     }
 
-    private void Present()
+    /// <summary>Where the reference frame sits in the window: as large as fits, centred, bars around it.</summary>
+    private static Rectangle Letterbox()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float scale = MathF.Min(w / (float)ReferenceWidth, h / (float)ReferenceHeight);
         float dw = ReferenceWidth * scale, dh = ReferenceHeight * scale;
-        var dest = new Rectangle((w - dw) * 0.5f, (h - dh) * 0.5f, dw, dh);
+        return new Rectangle((w - dw) * 0.5f, (h - dh) * 0.5f, dw, dh);
+    }
+
+    private void Present()
+    {
+        Rectangle dest = Letterbox();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         Raylib.DrawTexturePro(targets.Final.Texture, new Rectangle(0, 0, ReferenceWidth, -ReferenceHeight), dest, Vector2.Zero, 0f, Color.White);

@@ -56,12 +56,27 @@ if (!world.Scenes.LoadScene(scene))
     return 1;
 }
 
+Varkel.Engine.Input.InputScript? script = null;
+if (options.InputFile is not null)
+{
+    try
+    {
+        script = Varkel.Engine.Input.InputScript.Load(options.InputFile);
+    }
+    catch (Exception ex) when (ex is Varkel.Engine.Input.InputFormatException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Varkel: the input script {options.InputFile} cannot be used: {ex.Message}");
+        return 2;
+    }
+}
+
 int frames;
 bool screenshotSaved;
 bool blank;
 using (var host = new DesktopHost(world, manualClock, library.Root))
 {
     host.PostEffects = !options.NoPost;
+    host.Script = script;
     frames = host.Run(options.Frames, options.Screenshot, out screenshotSaved);
     blank = host.LastFrameUniform;
 }
