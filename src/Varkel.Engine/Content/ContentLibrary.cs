@@ -30,6 +30,7 @@ public sealed class ContentLibrary : ISceneSource
         LayerNames = ReadLayers();
         Sprites = new Rendering.SpriteLibrary(this);
         RegisterConverter(typeof(Rendering.Sprite), Sprites.Read);
+        Audio.AudioContent.Register(this);
     }
 
     /// <summary>The sprites the level data refers to, shared by description.</summary>

@@ -1,0 +1,41 @@
+using Varkel.Engine.Core;
+
+namespace Varkel.Engine.Audio;
+
+/// <summary>
+/// A sound file from content/sounds/ (WAV or OGG), shared by every source that names it. Its length
+/// comes from the file's header, so the model knows when a clip ends without any audio device. Long
+/// clips are marked streamed: the host plays them as streams rather than loading them whole.
+/// </summary>
+[SharedContent]
+public sealed class AudioClip
+{
+    /// <summary>Clips longer than this many seconds are streamed.</summary>
+    public const float StreamAboveSeconds = 10f;
+
+    public AudioClip(string path, float length, int sampleRate = 44100, int channels = 1, bool? streamed = null)
+    {
+        Path = path;
+        Length = Math.Max(0f, length);
+        SampleRate = sampleRate;
+        Channels = channels;
+        Streamed = streamed ?? Length > StreamAboveSeconds;
+    }
+
+    /// <summary>Relative to the content root, such as "sounds/door.wav".</summary>
+    public string Path { get; }
+
+    /// <summary>Seconds; 0 when unknown (then it plays until stopped).</summary>
+    public float Length { get; }
+
+    public int SampleRate { get; }
+
+    public int Channels { get; }
+
+    public bool Streamed { get; }
+
+    /// <summary>The host's loaded sound or stream; null until the host has loaded it.</summary>
+    public object? HostHandle { get; set; }
+
+    public override string ToString() => Path;
+}
