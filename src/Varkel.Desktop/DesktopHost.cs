@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
 using Varkel.Engine.Hosting;
 using Varkel.Engine.Input;
@@ -26,13 +27,15 @@ internal sealed class DesktopHost : IDisposable
     private readonly WorldRenderer renderer;
     private readonly TextDrawer text;
     private readonly DesktopInput input = new();
+    private readonly RaylibAudioOutput? audio;
     private int targetFps;
 
     public DesktopHost(World world, ManualClock? manualClock, string contentRoot)
     {
         this.world = world;
         this.manualClock = manualClock;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Our own checks report what matters; raylib's chatter would drown the game's log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Varkel");
         Raylib.SetWindowMinSize(320, 180);
@@ -42,6 +45,9 @@ internal sealed class DesktopHost : IDisposable
         textures = new Textures(contentRoot);
         text = new TextDrawer(contentRoot);
         renderer = new WorldRenderer(targets, textures, text);
+        audio = RaylibAudioOutput.TryOpen(contentRoot, world.Log);
+        if (audio is not null)
+            AudioSystem.For(world).Output = audio;
         ApplyTargetFrameRate();
     }
 
@@ -133,6 +139,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        audio?.Dispose();
         text.Dispose();
         textures.Dispose();
         targets.Dispose();

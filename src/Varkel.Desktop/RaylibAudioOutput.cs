@@ -1,0 +1,183 @@
+using Raylib_cs;
+using Varkel.Engine.Audio;
+using Varkel.Engine.Diagnostics;
+
+namespace Varkel.Desktop;
+
+/// <summary>
+/// Plays the audio model's voices through raylib: short clips as sounds (an alias per extra voice, so
+/// one clip can sound several times at once), long ones streamed. Without an audio device the game
+/// runs silent after one warning.
+/// </summary>
+internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly string contentRoot;
+    private readonly DebugLog log;
+    private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioVoice, Playing> playing = new();
+    private readonly List<AudioVoice> scratch = new();
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
+
+    private RaylibAudioOutput(string contentRoot, DebugLog log)
+    {
+        this.contentRoot = contentRoot;
+        this.log = log;
+    }
+
+    /// <summary>Opens the audio device; null (and a warning) when the machine has none.</summary>
+    public static RaylibAudioOutput? TryOpen(string contentRoot, DebugLog log)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Warning("No audio device could be opened; the game runs silent");
+            return null;
+        }
+        return new RaylibAudioOutput(contentRoot, log);
+    }
+
+    public void Play(AudioVoice voice)
+    {
+        Stop(voice);
+        string file = Path.Combine(contentRoot, voice.Clip.Path);
+        if (!File.Exists(file))
+        {
+            if (missing.Add(file))
+                log.Warning($"Sound file {voice.Clip.Path} not found");
+            return;
+        }
+        var p = new Playing { VoiceId = voice.Id, Loop = voice.Loop };
+        if (voice.Clip.Streamed)
+        {
+            p.Music = Raylib.LoadMusicStream(file);
+            if (!Raylib.IsMusicValid(p.Music))
+                return;
+            var music = p.Music;
+            music.Looping = voice.Loop;
+            p.Music = music;
+            p.IsMusic = true;
+            Raylib.PlayMusicStream(p.Music);
+            if (voice.Position > 0f)
+                Raylib.SeekMusicStream(p.Music, voice.Position);
+            Raylib.SetMusicVolume(p.Music, voice.Gain);
+        }
+        else
+        {
+            if (!sounds.TryGetValue(file, out var baseSound))
+            {
+                baseSound = Raylib.LoadSound(file);
+                sounds[file] = baseSound;
+            }
+            if (!Raylib.IsSoundValid(baseSound))
+                return;
+            p.Sound = Raylib.LoadSoundAlias(baseSound);
+            Raylib.SetSoundVolume(p.Sound, voice.Gain);
+            Raylib.SetSoundPitch(p.Sound, voice.Pitch);
+            Raylib.PlaySound(p.Sound);
+        }
+        playing[voice] = p;
+    }
+
+    public void Pause(AudioVoice voice)
+    {
+        if (!playing.TryGetValue(voice, out var p))
+            return;
+        if (p.IsMusic)
+            Raylib.PauseMusicStream(p.Music);
+        else
+            Raylib.PauseSound(p.Sound);
+        p.Paused = true;
+        playing[voice] = p;
+    }
+
+    public void Resume(AudioVoice voice)
+    {
+        if (!playing.TryGetValue(voice, out var p))
+            return;
+        if (p.IsMusic)
+            Raylib.ResumeMusicStream(p.Music);
+        else
+            Raylib.ResumeSound(p.Sound);
+        p.Paused = false;
+        playing[voice] = p;
+    }
+
+    public void SetGain(AudioVoice voice, float gain)
+    {
+        if (!playing.TryGetValue(voice, out var p))
+            return;
+        if (p.IsMusic)
+            Raylib.SetMusicVolume(p.Music, gain);
+        else
+            Raylib.SetSoundVolume(p.Sound, gain);
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        if (!playing.Remove(voice, out var p))
+            return;
+        Release(p);
+    }
+
+    public void Update()
+    {
+        foreach (var (voice, p) in playing)
+        {
+            if (p.IsMusic)
+            {
+                Raylib.UpdateMusicStream(p.Music);
+            }
+            else if (p.Loop && !p.Paused && !Raylib.IsSoundPlaying(p.Sound))
+            {
+                // Sounds have no loop of their own; start the loop over when it runs out.
+                Raylib.PlaySound(p.Sound);
+            }
+            else if (!p.Loop && !p.Paused && !Raylib.IsSoundPlaying(p.Sound))
+            {
+                scratch.Add(voice);
+            }
+        }
+        // A finished one-off sound gives its alias back; the model ends the voice on its own clock.
+        foreach (var voice in scratch)
+        {
+            if (playing.Remove(voice, out var p))
+                Release(p);
+        }
+        scratch.Clear();
+    }
+
+    private static void Release(Playing p)
+    {
+        if (p.IsMusic)
+        {
+            Raylib.StopMusicStream(p.Music);
+            Raylib.UnloadMusicStream(p.Music);
+        }
+        else
+        {
+            Raylib.StopSound(p.Sound);
+            Raylib.UnloadSoundAlias(p.Sound);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in playing.Values)
+            Release(p);
+        playing.Clear();
+        foreach (var s in sounds.Values)
+            Raylib.UnloadSound(s);
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private struct Playing
+    {
+        public int VoiceId;
+        public bool IsMusic;
+        public bool Loop;
+        public bool Paused;
+        public Sound Sound;
+        public Music Music;
+    }
+}
