@@ -20,8 +20,8 @@ public sealed class AudioSource : Component
     /// <summary>Keeps playing while the game is paused (time scale 0).</summary>
     public bool ignorePause;
 
-    private AudioVoice? voice;
-    private AudioSystem? system;
+    [NonSerialized] private AudioVoice? voice;
+    [NonSerialized] private AudioSystem? system;
 
     public bool IsPlaying => voice is { Active: true, Paused: false };
 

@@ -19,7 +19,7 @@ public sealed class Canvas : Component
     /// <summary>0 scales by width, 1 by height, between them on a logarithmic scale.</summary>
     public float matchWidthOrHeight = 0.5f;
 
-    internal int RegistrationIndex;
+    [NonSerialized] internal int RegistrationIndex;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor

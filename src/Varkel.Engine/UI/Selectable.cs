@@ -19,7 +19,7 @@ public abstract class Selectable : Component
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.Default;
 
-    internal int RegistrationIndex = -1;
+    [NonSerialized] internal int RegistrationIndex = -1;
 
     public bool IsHovered { get; internal set; }
 

@@ -26,14 +26,17 @@ public struct ColorBlock
     public Color selectedColor;
     public Color disabledColor;
 
-    public static ColorBlock Default => new()
+    /// <summary>The theme's tints, so level data that sets only some of them keeps the rest.</summary>
+    public ColorBlock()
     {
-        normalColor = UITheme.Normal,
-        highlightedColor = UITheme.Highlighted,
-        pressedColor = UITheme.Pressed,
-        selectedColor = UITheme.Selected,
-        disabledColor = UITheme.Disabled,
-    };
+        normalColor = UITheme.Normal;
+        highlightedColor = UITheme.Highlighted;
+        pressedColor = UITheme.Pressed;
+        selectedColor = UITheme.Selected;
+        disabledColor = UITheme.Disabled;
+    }
+
+    public static ColorBlock Default => new();
 
     public readonly Color For(SelectionState state) => state switch
     {

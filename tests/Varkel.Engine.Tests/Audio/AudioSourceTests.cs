@@ -243,3 +243,24 @@ public class AudioSourceTests
         Assert.Empty(host.Audio().Voices);
     }
 }
+
+public class AudioSourceCopyTests
+{
+    [Fact]
+    public void A_copy_of_a_playing_source_has_its_own_playback()
+    {
+        using var host = AudioFixture.NewHost();
+        var clip = new AudioClip("sounds/hum.wav", 5f);
+        var original = host.Source(clip, "Ambience", loop: true);
+        original.Play();
+        host.Step();
+
+        var copy = host.World.Instantiate(original.GameObject).GetComponent<AudioSource>()!;
+        copy.Stop();
+        host.Step();
+
+        Assert.True(original.IsPlaying);
+        Assert.False(copy.IsPlaying);
+        Assert.True(host.Silent().IsSounding(clip));
+    }
+}
