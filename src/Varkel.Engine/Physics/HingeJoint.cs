@@ -67,6 +67,9 @@ public sealed class HingeJoint : Component
             // The bodies may already be gone, taking their constraints with them.
             if (joinedOwner?.Body is not null && (joinedToWorld || joinedTo?.Body is not null))
                 Joint.Remove();
+            // Sleeping bodies would otherwise stay where the joint held them.
+            joinedOwner?.WakeUp();
+            joinedTo?.WakeUp();
             Joint = null;
         }
         joinedOwner = null;
@@ -116,6 +119,8 @@ public sealed class HingeJoint : Component
             else
                 Joint.Disable();
             jointEnabled = Enabled;
+            owner!.WakeUp();
+            other?.WakeUp();
         }
     }
 

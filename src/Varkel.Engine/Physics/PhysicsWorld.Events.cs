@@ -107,8 +107,9 @@ public sealed partial class PhysicsWorld
                 A = a,
                 B = b,
                 Point = point,
-                // The solver's normal points from body 2 toward body 1.
-                NormalOnA = contact.Normal.ToN(),
+                // A positive impulse pushes body 2 along the solver's normal, so it points from A to B;
+                // each side is told the normal pointing toward itself.
+                NormalOnA = -contact.Normal.ToN(),
                 VelocityA = body1.Velocity.ToN(),
                 VelocityB = body2.Velocity.ToN(),
             };

@@ -47,6 +47,7 @@ public sealed class Rigidbody : Component
     private bool hasRotationTarget;
     private Quaternion rotationTarget;
     private bool drivenByMove;
+    private bool wakeRequested;
 
     /// <summary>World-space velocity in metres per second.</summary>
     public Vector3 velocity
@@ -58,7 +59,7 @@ public sealed class Rigidbody : Component
             if (Body is not null)
             {
                 Body.Velocity = value.ToJ();
-                Body.SetActivationState(true);
+                Wake();
             }
         }
     }
@@ -73,7 +74,7 @@ public sealed class Rigidbody : Component
             if (Body is not null)
             {
                 Body.AngularVelocity = value.ToJ();
-                Body.SetActivationState(true);
+                Wake();
             }
         }
     }
@@ -83,7 +84,17 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is not null)
+            Wake();
+    }
+
+    private void Wake()
+    {
+        Body!.SetActivationState(true);
+        wakeRequested = true;
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -196,17 +207,15 @@ public sealed class Rigidbody : Component
         }
         else
         {
+            // A force acts over this step at once (the simulation's own force waits a step).
             if (pendingForce != Vector3.Zero)
-            {
-                JVector f = pendingForce.ToJ();
-                body.AddForce(f, true);
-            }
+                pendingVelocityChange += pendingForce / MathF.Max(mass, 1e-4f) * dt;
             if (pendingTorque != Vector3.Zero)
                 body.Torque += pendingTorque.ToJ();
             if (pendingVelocityChange != Vector3.Zero)
             {
                 body.Velocity += pendingVelocityChange.ToJ();
-                body.SetActivationState(true);
+                Wake();
             }
         }
         pendingForce = Vector3.Zero;
@@ -218,6 +227,13 @@ public sealed class Rigidbody : Component
     internal void SyncFromSimulation()
     {
         RigidBody body = Body!;
+        if (wakeRequested)
+        {
+            wakeRequested = false;
+            // A body whose sleep was already due still dozes off in this step; ask again for the next.
+            if (!body.IsActive)
+                body.SetActivationState(true);
+        }
         if (!body.IsActive)
             return;
         if (hasMoveTarget || hasRotationTarget)

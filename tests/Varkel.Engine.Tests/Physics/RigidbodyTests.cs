@@ -1,0 +1,195 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+using Varkel.Engine.Physics;
+
+namespace Varkel.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void A_box_pushed_off_a_ledge_falls_onto_the_ground_and_comes_to_rest()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        // A ledge 2 high whose edge is at x = 2.
+        s.Box("Ledge", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var crate = s.Crate("Crate", new Vector3(1.2f, 2.5f, 0));
+        s.Step(25);
+        Assert.InRange(crate.Transform.Position.Y, 2.45f, 2.52f);
+        crate.velocity = new Vector3(3f, 0, 0);
+        s.Step(200);
+        Vector3 p = crate.Transform.Position;
+        Assert.True(p.X > 2.5f, $"x = {p.X}");
+        // Resting on the floor on one face.
+        Assert.InRange(p.Y, 0.45f, 0.52f);
+        Assert.True(crate.velocity.Length() < 0.05f, $"v = {crate.velocity}");
+        Assert.True(crate.IsSleeping);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, crate.Transform.Rotation);
+        Vector3 right = Vector3.Transform(Vector3.UnitX, crate.Transform.Rotation);
+        float flat = MathF.Max(MathF.Max(MathF.Abs(up.Y), MathF.Abs(right.Y)), MathF.Abs(Vector3.Transform(Vector3.UnitZ, crate.Transform.Rotation).Y));
+        Assert.True(flat > 0.99f, $"not lying flat: {flat}");
+    }
+
+    [Fact]
+    public void Falls_under_gravity_of_nine_point_eight_one()
+    {
+        using var s = new PhysicsScene();
+        var crate = s.Crate("Crate", new Vector3(0, 100, 0));
+        s.Step(50);
+        // One second of free fall.
+        Assert.InRange(crate.velocity.Y, -9.81f * 1.02f, -9.81f * 0.97f);
+        Assert.InRange(crate.Transform.Position.Y, 100f - 5.2f, 100f - 4.6f);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Use_gravity_and_kinematic_keep_a_body_still(bool useGravity, bool kinematic)
+    {
+        using var s = new PhysicsScene();
+        var crate = s.Crate("Crate", new Vector3(0, 5, 0));
+        crate.useGravity = useGravity;
+        crate.isKinematic = kinematic;
+        s.Step(30);
+        Assert.Equal(5f, crate.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 1.5f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 3f)]
+    [InlineData(ForceMode.Force, 2f, 1.5f * 0.02f)]
+    [InlineData(ForceMode.Acceleration, 2f, 3f * 0.02f)]
+    public void Add_force_changes_velocity_by_mode_and_mass(ForceMode mode, float mass, float expectedSpeed)
+    {
+        using var s = new PhysicsScene();
+        var crate = s.Crate("Crate", Vector3.Zero, 1f, mass);
+        crate.useGravity = false;
+        s.Step();
+        crate.AddForce(new Vector3(3f, 0, 0), mode);
+        s.Step();
+        Assert.Equal(expectedSpeed, crate.velocity.X, 2);
+    }
+
+    [Fact]
+    public void Vertical_plane_constraint_keeps_z_and_turns_only_about_z()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(0, 1, 0));
+        crate.constraints = RigidbodyConstraints.VerticalPlane;
+        crate.velocity = new Vector3(2, 3, 4);
+        crate.angularVelocity = new Vector3(5, 6, 7);
+        s.Step(60);
+        Vector3 p = crate.Transform.Position;
+        Assert.Equal(0f, p.Z, 4);
+        Assert.True(p.X > 0.5f);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, crate.Transform.Rotation);
+        Assert.Equal(1f, forward.Z, 3);
+    }
+
+    [Fact]
+    public void Writing_a_dynamic_bodys_transform_teleports_it()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(0, 0.5f, 0));
+        s.Step(10);
+        crate.Transform.Position = new Vector3(7, 3, 0);
+        s.Step();
+        Assert.InRange(crate.Transform.Position.X, 6.99f, 7.01f);
+        Assert.InRange(crate.Transform.Position.Y, 2.9f, 3f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moving_into_a_crate_pushes_it()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(2, 0.5f, 0));
+        var pusher = s.Crate("Pusher", new Vector3(0, 0.6f, 0));
+        pusher.isKinematic = true;
+        s.Step(10);
+        for (int i = 0; i < 50; i++)
+        {
+            pusher.MovePosition(pusher.position + new Vector3(0.04f, 0, 0));
+            s.Step();
+        }
+        Assert.InRange(pusher.Transform.Position.X, 1.95f, 2.05f);
+        Assert.True(crate.Transform.Position.X > 2.9f, $"crate at {crate.Transform.Position.X}");
+    }
+
+    [Theory]
+    [InlineData(true, 0.5f)]
+    [InlineData(false, -100f)]
+    public void The_layer_matrix_decides_whether_a_crate_lands_on_the_floor(bool collide, float expectedY)
+    {
+        using var s = new PhysicsScene();
+        s.Floor().Layer = 6;
+        var crate = s.Crate("Crate", new Vector3(0, 2, 0));
+        crate.GameObject.Layer = 7;
+        s.Physics.SetLayerCollision(6, 7, collide);
+        Assert.Equal(collide, s.Physics.GetLayerCollision(7, 6));
+        s.Step(100);
+        if (collide)
+            Assert.InRange(crate.Transform.Position.Y, expectedY - 0.05f, expectedY + 0.05f);
+        else
+            Assert.True(crate.Transform.Position.Y < expectedY + 90f, $"y = {crate.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void The_layer_matrix_loads_from_pairs_of_names()
+    {
+        using var s = new PhysicsScene();
+        s.World.Layers.SetName(3, "Player");
+        s.World.Layers.SetName(9, "Ghost");
+        s.Physics.LoadLayerCollisions("{\"ignore\": [[\"Player\", \"Ghost\"], [\"Ghost\", \"Ghost\"]]}");
+        Assert.False(s.Physics.GetLayerCollision(3, 9));
+        Assert.False(s.Physics.GetLayerCollision(9, 3));
+        Assert.False(s.Physics.GetLayerCollision(9, 9));
+        Assert.True(s.Physics.GetLayerCollision(3, 3));
+        Assert.True(s.Physics.GetLayerCollision(0, 9));
+        Assert.Equal(~((1 << 3) | (1 << 9)), s.Physics.GetCollisionMask(9).value);
+        Assert.Throws<FormatException>(() => s.Physics.LoadLayerCollisions("{\"ignore\": [[\"Player\", \"Nobody\"]]}"));
+    }
+
+    [Fact]
+    public void Collisions_report_enter_stay_and_exit_with_point_normal_and_other_collider()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor();
+        var floorLog = floor.AddComponent<Recorder>();
+        var crate = s.Crate("Crate", new Vector3(0, 1.5f, 0));
+        var crateLog = crate.GameObject.AddComponent<Recorder>();
+        s.Step(60);
+        Assert.Equal(1, crateLog.Count("CollisionEnter"));
+        Assert.Equal(1, floorLog.Count("CollisionEnter"));
+        Assert.True(crateLog.Count("CollisionStay") > 20);
+        Assert.Equal(0, crateLog.Count("CollisionExit"));
+        Assert.All(crateLog.Events, e => Assert.EndsWith(":Floor", e));
+        Assert.All(floorLog.Events, e => Assert.EndsWith(":Crate", e));
+        Assert.Same(floor.GetComponent<BoxCollider>(), crateLog.LastContact.Collider);
+        Assert.Equal(1f, crateLog.LastContact.Normal.Y, 2);
+        Assert.Equal(-1f, floorLog.LastContact.Normal.Y, 2);
+        Assert.InRange(crateLog.LastContact.Point.Y, -0.05f, 0.05f);
+        Assert.InRange(crateLog.LastContact.Point.X, -0.55f, 0.55f);
+
+        crate.Transform.Position = new Vector3(0, 5, 0);
+        s.Step(2);
+        Assert.Equal(1, crateLog.Count("CollisionExit"));
+        Assert.Equal(1, floorLog.Count("CollisionExit"));
+    }
+
+    [Fact]
+    public void Triggers_never_push()
+    {
+        using var s = new PhysicsScene();
+        s.Trigger("Zone", new Vector3(0, 0, 0), new Vector3(4, 1, 4));
+        var crate = s.Crate("Crate", new Vector3(0, 2, 0));
+        var log = crate.GameObject.AddComponent<Recorder>();
+        s.Step(50);
+        Assert.True(crate.Transform.Position.Y < -2f, $"y = {crate.Transform.Position.Y}");
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal(1, log.Count("TriggerExit"));
+        Assert.Equal(0, log.Count("CollisionEnter"));
+    }
+}
