@@ -13,7 +13,7 @@ namespace Varkel.Engine.Input;
 ///   {"button": "buttonSouth", "down": true, "pad": 0}
 ///   {"stick": "leftStick", "value": [1, 0], "pad": 0}
 ///   {"trigger": "leftTrigger", "value": 0.8}
-///   {"touch": "began" | "moved" | "ended" | "canceled", "finger": 1, "position": [x, y]}
+///   {"touch": "began" | "moved" | "ended" | "canceled", "finger": 1, "position": [x, y]} (no position needed to end or cancel)
 ///   {"mouse": "move", "position": [x, y]}, {"mouse": "down" | "up", "button": "left"}, {"mouse": "scroll", "value": [0, 1]}
 ///   {"screen": [width, height]}
 /// Positions are pixels with the origin at the bottom left. Due events are applied in file order
@@ -117,7 +117,12 @@ public sealed class InputScript : IScriptedInput
             case Kind.Trigger: devices.SetGamepadButtonValue(e.Pad, (GamepadButton)e.Code, e.Value.X); break;
             case Kind.Stick: devices.SetStick(e.Pad, (GamepadStick)e.Code, e.Value); break;
             case Kind.TouchDown: devices.SetTouch(e.Code, e.Value); break;
-            case Kind.TouchEnd: devices.Touchscreen.EndTouch(e.Code, e.Value); break;
+            case Kind.TouchEnd:
+                if (float.IsNaN(e.Value.X))
+                    devices.EndTouch(e.Code);
+                else
+                    devices.Touchscreen.EndTouch(e.Code, e.Value);
+                break;
             case Kind.TouchCancel: devices.CancelTouch(e.Code); break;
             case Kind.MouseMove: devices.SetMousePosition(e.Value); break;
             case Kind.MouseButton: devices.SetMouseButton((MouseButton)e.Code, e.Down); break;
@@ -201,8 +206,10 @@ public sealed class InputScript : IScriptedInput
             };
             if (!e.TryGetProperty("finger", out JsonElement finger) || !finger.TryGetInt32(out ev.Code))
                 throw new InputFormatException($"{where}: a touch needs a \"finger\" id");
-            if (ev.Kind != Kind.TouchCancel)
+            if (ev.Kind == Kind.TouchDown || e.TryGetProperty("position", out _))
                 ev.Value = Vector(e, "position", where);
+            else
+                ev.Value = new Vector2(float.NaN, float.NaN);
         }
         if (e.TryGetProperty("mouse", out JsonElement mouse))
         {

@@ -13,6 +13,9 @@ public sealed class OnScreenJoystick
 {
     private int fingerId = -1;
 
+    /// <summary>Says whether a touch at this point belongs to something else (a button drawn over the stick's area).</summary>
+    public Func<Vector2, bool>? IsPointTaken { get; set; }
+
     /// <summary>When false it takes no touch and reads 0.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -47,7 +50,7 @@ public sealed class OnScreenJoystick
         bool seen = false;
         foreach (ref readonly Touch t in screen.Touches)
         {
-            if (fingerId < 0 && t.Phase == TouchPhase.Began && t.Position.X < screenWidth / 2)
+            if (fingerId < 0 && t.Phase == TouchPhase.Began && t.Position.X < screenWidth / 2 && !(IsPointTaken?.Invoke(t.Position) ?? false))
             {
                 fingerId = t.FingerId;
                 Center = t.Position;

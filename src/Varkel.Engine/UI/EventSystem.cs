@@ -38,6 +38,9 @@ public sealed class EventSystem : IWorldSystem
             InputSystem.For(world);
             system = new EventSystem { world = world };
             world.AddSystem(system);
+            // A touch that lands on a button is the button's, not the on-screen stick's.
+            var events = system;
+            InputSystem.For(world).Devices.Joystick.IsPointTaken = p => events.HitTest(p) is not null;
         }
         return system;
     }

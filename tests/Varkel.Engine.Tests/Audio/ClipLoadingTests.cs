@@ -115,6 +115,38 @@ public sealed class ClipLoadingTests : IDisposable
         Assert.Equal(1f, first.clip!.Length, 4);
     }
 
+    [Fact]
+    public void Persistent_music_plays_on_through_scene_loads_while_scene_sounds_stop()
+    {
+        File.WriteAllBytes(Path.Combine(root, "sounds", "hum.wav"), Wav(8000, 1, 1, 8000));
+        File.WriteAllText(Path.Combine(root, "scenes", "Room.json"), """
+            {"objects": [{"name": "Hum", "components": [{"type": "AudioSource", "clip": "sounds/hum.wav", "outputAudioMixerGroup": "Ambience", "loop": true}]}]}
+            """);
+        using var host = new HeadlessHost(new HeadlessOptions { Content = new ContentLibrary(root) });
+        Assert.True(host.LoadScene("Room"));
+        host.Step();
+        var music = new AudioClip("sounds/theme.ogg", 120f);
+        var go = host.World.CreateObject("Music");
+        var source = go.AddComponent<AudioSource>();
+        source.clip = music;
+        source.outputAudioMixerGroup = AudioSystem.For(host.World).Mixer.Music;
+        source.loop = true;
+        source.Play();
+        host.World.DontDestroyOnLoad(go);
+        host.Step(30);
+        AudioClip hum = host.World.Find("Hum")!.GetComponent<AudioSource>()!.clip!;
+
+        Assert.True(host.LoadScene("Room"));
+        host.Step(30);
+
+        var silent = (SilentAudioOutput)AudioSystem.For(host.World).Output;
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, silent.StartCount(music));
+        Assert.InRange(source.PlaybackTime, 0.9f, 1.1f);
+        Assert.Equal(2, silent.StartCount(hum));
+        Assert.Equal(2, silent.Sounding.Count);
+    }
+
     [Theory]
     [InlineData("\"sounds/missing.wav\"", "file not found")]
     [InlineData("\"music/hum.wav\"", "not a path under sounds/")]

@@ -112,7 +112,7 @@ public class InputScriptTests
               {"frame": 0, "screen": [1280, 720]},
               {"frame": 0, "touch": "began", "finger": 2, "position": [900, 100]},
               {"frame": 1, "touch": "moved", "finger": 2, "position": [950, 100]},
-              {"frame": 2, "touch": "ended", "finger": 2, "position": [950, 100]},
+              {"frame": 2, "touch": "ended", "finger": 2},
               {"frame": 2, "mouse": "move", "position": [40, 50]},
               {"frame": 2, "mouse": "down", "button": "left"}
             ]}
@@ -127,6 +127,7 @@ public class InputScriptTests
         }
 
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Ended }, phases);
+        Assert.Equal(new Vector2(950, 100), devices.Touchscreen.GetTouch(0).Position);
         Assert.Equal((1280, 720), (devices.ScreenWidth, devices.ScreenHeight));
         Assert.Equal(new Vector2(40, 50), devices.Mouse.Position);
         Assert.True(devices.Mouse.WentDown(MouseButton.Left));

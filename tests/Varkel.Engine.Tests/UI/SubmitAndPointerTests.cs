@@ -182,6 +182,26 @@ public class SubmitAndPointerTests
     }
 
     [Fact]
+    public void A_touch_on_a_button_in_the_left_half_does_not_take_the_on_screen_stick()
+    {
+        using var host = UIFixture.NewHost();
+        var canvas = host.Canvas();
+        var pause = host.Button(canvas.Transform, "Pause", -800, 400);
+        host.Step();
+        var d = host.Devices();
+
+        d.SetTouch(1, UIFixture.Centre(pause));
+        host.Step();
+        bool stickTaken = d.Joystick.IsHeld;
+        d.SetTouch(2, new Vector2(300, 300));
+        host.Step();
+
+        Assert.False(stickTaken);
+        Assert.True(pause.IsHeld);
+        Assert.Equal(2, d.Joystick.FingerId);
+    }
+
+    [Fact]
     public void Pointer_clicks_on_a_button_that_is_not_interactable_do_nothing()
     {
         using var host = UIFixture.NewHost();
