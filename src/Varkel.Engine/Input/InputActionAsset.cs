@@ -5,7 +5,7 @@ namespace Varkel.Engine.Input;
 /// component that reads input makes one (<see cref="InputSystem.CreateAsset"/>) and enables its maps
 /// when it is enabled.
 /// </summary>
-public sealed class InputActionAsset : IDisposable
+public sealed class InputActionAsset : IDisposable, IEnumerable<InputAction>
 {
     private readonly InputActionMap[] maps;
 
@@ -38,6 +38,67 @@ public sealed class InputActionAsset : IDisposable
             return false;
         }
     }
+
+    /// <summary>The devices this asset reads (all of the world's; there are no per-asset device lists).</summary>
+    public InputDevices Devices => System.Devices;
+
+    /// <summary>Kept for wrappers that forward it; bindings are not filtered by it.</summary>
+    public string? BindingMask { get; set; }
+
+    /// <summary>Control schemes are not used: every binding is always active.</summary>
+    public IReadOnlyList<string> ControlSchemes => Array.Empty<string>();
+
+    /// <summary>Every binding of every map, action by action (file order within an action).</summary>
+    public IEnumerable<InputBinding> Bindings
+    {
+        get
+        {
+            foreach (var m in maps)
+            {
+                foreach (var a in m.Actions)
+                {
+                    foreach (var b in a.Bindings)
+                        yield return b;
+                }
+            }
+        }
+    }
+
+    public bool Contains(InputAction action) => action.Map.Asset == this;
+
+    /// <summary>The index (among <see cref="Bindings"/>) of the first binding with this path, or −1.</summary>
+    public int FindBinding(string path, out InputAction? action)
+    {
+        int index = 0;
+        foreach (var m in maps)
+        {
+            foreach (var a in m.Actions)
+            {
+                foreach (var b in a.Bindings)
+                {
+                    if (string.Equals(b.Path, path, StringComparison.OrdinalIgnoreCase))
+                    {
+                        action = a;
+                        return index;
+                    }
+                    index++;
+                }
+            }
+        }
+        action = null;
+        return -1;
+    }
+
+    public IEnumerator<InputAction> GetEnumerator()
+    {
+        foreach (var m in maps)
+        {
+            foreach (var a in m.Actions)
+                yield return a;
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
     public InputActionMap? FindActionMap(string name, bool throwIfNotFound = false)
     {

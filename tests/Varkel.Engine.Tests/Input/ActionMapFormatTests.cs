@@ -62,6 +62,24 @@ public class ActionMapFormatTests
         Assert.Same(map["Jump"], map.Asset.FindAction("CharacterControls/Jump"));
     }
 
+    [Fact]
+    public void The_asset_lists_its_actions_and_bindings_and_finds_a_binding_by_path()
+    {
+        using var host = InputFixture.NewHost();
+        var asset = host.CharacterControls().Asset;
+        var other = host.CharacterControls().Asset;
+
+        Assert.Equal(7, asset.Count());
+        Assert.Equal(18, asset.Bindings.Count());
+        Assert.True(asset.Contains(asset.FindAction("Jump")!));
+        Assert.False(asset.Contains(other.FindAction("Jump")!));
+        Assert.Equal(7, asset.FindBinding("<Keyboard>/space", out var jump));
+        Assert.Equal("Jump", jump!.Name);
+        Assert.Equal(-1, asset.FindBinding("<Keyboard>/f12", out var none));
+        Assert.Null(none);
+        Assert.Empty(asset.ControlSchemes);
+    }
+
     private static string OneBinding(string path, string interactions = "", string type = "Button") =>
         $$"""{"maps": [{"name": "M", "actions": [{"name": "A", "type": "{{type}}", "interactions": "{{interactions}}"}], "bindings": [{"path": "{{path}}", "action": "A"}]}]}""";
 
