@@ -36,6 +36,9 @@ public abstract class Collider : Component
     /// <summary>True when the collider reports overlaps instead of pushing.</summary>
     internal virtual bool IsTriggerShape => isTrigger;
 
+    /// <summary>Neither on a rigid body nor a character controller: level geometry.</summary>
+    internal bool IsStatic => OwnsBody && OwnBodyMotion == MotionType.Static;
+
     /// <summary>Static colliders get a static body; the character controller a kinematic one.</summary>
     internal virtual MotionType OwnBodyMotion => MotionType.Static;
 

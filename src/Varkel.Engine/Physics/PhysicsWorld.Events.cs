@@ -34,12 +34,12 @@ public sealed partial class PhysicsWorld
     // Two sets swapped each step: what overlaps now and what overlapped after the last step.
     private Dictionary<long, TriggerPair> triggerCurrent = new(64);
     private Dictionary<long, TriggerPair> triggerPrevious = new(64);
-    private Dictionary<long, ContactPair> contactCurrent = new(256);
-    private Dictionary<long, ContactPair> contactPrevious = new(256);
+    private Dictionary<long, ContactPair> contactCurrent = new(1024);
+    private Dictionary<long, ContactPair> contactPrevious = new(1024);
     private readonly List<TriggerPair> triggerEvents = new(64);
     private readonly List<Phase> triggerPhases = new(64);
-    private readonly List<ContactPair> contactEvents = new(256);
-    private readonly List<Phase> contactPhases = new(256);
+    private readonly List<ContactPair> contactEvents = new(2048);
+    private readonly List<Phase> contactPhases = new(2048);
     private Collision? scratchCollision;
 
     private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
@@ -65,7 +65,8 @@ public sealed partial class PhysicsWorld
                 Collider other = otherShape.Owner;
                 if (other == trigger || other.Shape != otherShape || other.IsTriggerShape)
                     continue;
-                if (otherShape.RigidBody == shape.RigidBody || !LayersCollide(trigger, other))
+                // Level geometry never sets off level geometry: one side must be able to move on its own.
+                if (otherShape.RigidBody == shape.RigidBody || (trigger.IsStatic && other.IsStatic) || !LayersCollide(trigger, other))
                     continue;
                 if (!ShapesOverlap(shape, otherShape))
                     continue;

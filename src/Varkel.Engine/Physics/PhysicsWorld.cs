@@ -18,7 +18,8 @@ namespace Varkel.Engine.Physics;
 ///
 /// Callbacks go to every component of both objects, disabled ones included, but never to an inactive or
 /// destroyed object. Triggers report against solid colliders (not other triggers), the character
-/// controller and kinematic bodies included. A collider that is disabled, deactivated or destroyed while
+/// controller and kinematic bodies included; a pair of static colliders (no rigid body, no character
+/// controller on either side) is never reported, so zones resting on floors stay quiet. A collider that is disabled, deactivated or destroyed while
 /// touching leaves the overlap set, so the other side gets its exit at the next step.
 /// </summary>
 public sealed partial class PhysicsWorld : IWorldSystem, IDisposable

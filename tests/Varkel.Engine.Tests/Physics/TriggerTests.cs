@@ -118,7 +118,7 @@ public class TriggerTests
         using var s = new PhysicsScene();
         var zone = s.Trigger("Zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2));
         var log = zone.AddComponent<Recorder>();
-        var probe = s.Box("Probe", new Vector3(10, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var probe = Probe(s, new Vector3(10, 0, 0));
         s.Step();
         Assert.Empty(log.Events);
         probe.Transform.Position = Vector3.Zero;
@@ -137,12 +137,20 @@ public class TriggerTests
         var disabled = zone.AddComponent<Recorder>();
         disabled.Enabled = false;
         var enabled = zone.AddComponent<Recorder>();
-        var probe = s.Box("Probe", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        var probe = Probe(s, Vector3.Zero);
         var probeLog = probe.AddComponent<Recorder>();
         s.Step();
         Assert.Equal(1, disabled.Count("TriggerEnter"));
         Assert.Equal(1, enabled.Count("TriggerEnter"));
         Assert.Equal(1, probeLog.Count("TriggerEnter"));
+    }
+
+    /// <summary>A small kinematic box: moved by its transform, it can set off a static trigger.</summary>
+    private static GameObject Probe(PhysicsScene s, Vector3 position)
+    {
+        var body = s.Crate("Probe", position, 0.5f);
+        body.isKinematic = true;
+        return body.GameObject;
     }
 
     public enum Mover
@@ -154,11 +162,11 @@ public class TriggerTests
     }
 
     [Theory]
-    [InlineData(Mover.KinematicBody)]
-    [InlineData(Mover.FallingCrate)]
-    [InlineData(Mover.CharacterController)]
-    [InlineData(Mover.StaticCollider)]
-    public void Every_kind_of_collider_sets_off_a_static_trigger(Mover mover)
+    [InlineData(Mover.KinematicBody, 1)]
+    [InlineData(Mover.FallingCrate, 1)]
+    [InlineData(Mover.CharacterController, 1)]
+    [InlineData(Mover.StaticCollider, 0)]
+    public void Moving_colliders_set_off_a_static_trigger_and_level_geometry_does_not(Mover mover, int expectedEnters)
     {
         using var s = new PhysicsScene();
         s.Floor();
@@ -186,7 +194,7 @@ public class TriggerTests
                 visitor = s.Box("Visitor", start, new Vector3(0.5f));
                 break;
         }
-        for (int i = 0; i < 150 && log.Count("TriggerEnter") == 0; i++)
+        for (int i = 0; i < 60 && log.Count("TriggerEnter") == 0; i++)
         {
             Vector3 p = visitor.Transform.Position;
             if (kinematic is not null)
@@ -197,10 +205,10 @@ public class TriggerTests
                 visitor.Transform.Position = p - new Vector3(0, 0.1f, 0);
             s.Step();
         }
-        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal(expectedEnters, log.Count("TriggerEnter"));
         Assert.Equal(0, log.Count("TriggerExit"));
-        // It entered when it reached the zone's top at y = 2, not before.
-        Assert.InRange(visitor.Transform.Position.Y, 0f, 2.6f);
+        // It entered when it reached the zone's top at y = 2.05, not before; the static box went on down.
+        Assert.InRange(visitor.Transform.Position.Y, -0.5f, 2.6f);
     }
 
     [Fact]
@@ -225,7 +233,7 @@ public class TriggerTests
         var zone = s.Trigger("Zone", Vector3.Zero, new Vector3(2, 2, 2));
         zone.Layer = 10;
         var log = zone.AddComponent<Recorder>();
-        var probe = s.Box("Probe", new Vector3(0, 0, 0), new Vector3(0.5f));
+        var probe = Probe(s, Vector3.Zero);
         probe.Layer = 9;
         s.Physics.SetLayerCollision(9, 10, false);
         s.Step(2);

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+using Varkel.Engine.Physics;
+
+namespace Varkel.Engine.Tests.Physics;
+
+public class StepAllocationTests
+{
+    [Fact]
+    public void A_warmed_up_step_with_contacts_triggers_and_a_walking_controller_allocates_nothing()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crates = new List<Counter>();
+        for (int i = 0; i < 40; i++)
+        {
+            var crate = s.Crate("Crate" + i, new Vector3((i % 8) * 1.5f - 6f, 0.5f + (i / 8) * 1.1f, 6f));
+            crates.Add(crate.GameObject.AddComponent<Counter>());
+        }
+        // A crate riding a kinematic platform stays awake, so its contact is reported every step.
+        var platform = s.Crate("Platform", new Vector3(0, 0.3f, -6f));
+        platform.isKinematic = true;
+        platform.GameObject.GetComponent<BoxCollider>()!.size = new Vector3(3, 0.2f, 3);
+        platform.GameObject.AddComponent<Shuttle>();
+        crates.Add(s.Crate("Rider", new Vector3(0, 0.95f, -6f)).GameObject.AddComponent<Counter>());
+        // Zones along the walk, so enters, stays and exits all happen while measuring.
+        var zones = new List<Counter>();
+        for (int i = 0; i < 10; i++)
+            zones.Add(s.Trigger("Zone" + i, new Vector3(i * 3f - 15f, 1.05f, 0), new Vector3(1, 2, 1)).AddComponent<Counter>());
+        var player = s.Player(new Vector3(-16, 0.05f, 0));
+        var walker = player.GameObject.AddComponent<Walker>();
+        s.Step(200);
+        int enters = zones.Sum(z => z.Enters);
+        int exits = zones.Sum(z => z.Exits);
+        int contacts = crates.Sum(c => c.CollisionStays);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(zones.Sum(z => z.Enters) > enters, "the walk crossed no zone while measuring");
+        Assert.True(zones.Sum(z => z.Exits) > exits, "the walk left no zone while measuring");
+        Assert.True(crates.Sum(c => c.CollisionStays) > contacts, "no contacts while measuring");
+        Assert.True(walker.Turns > 0);
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Enters;
+        public int Exits;
+        public int CollisionStays;
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+        protected internal override void OnCollisionStay(Collision collision) => CollisionStays++;
+    }
+
+    private sealed class Shuttle : Component
+    {
+        private float t;
+
+        protected internal override void FixedUpdate()
+        {
+            t += Time.FixedDeltaTime;
+            GetComponent<Rigidbody>()!.MovePosition(new Vector3(MathF.Sin(t) * 2f, 0.3f, -6f));
+        }
+    }
+
+    private sealed class Walker : Component
+    {
+        public int Turns;
+        private float direction = 1f;
+
+        protected internal override void FixedUpdate()
+        {
+            var cc = GetComponent<CharacterController>()!;
+            if (MathF.Abs(Transform.Position.X) > 12f && MathF.Sign(Transform.Position.X) == MathF.Sign(direction))
+            {
+                direction = -direction;
+                Turns++;
+            }
+            cc.Move(new Vector3(direction * 0.1f, -0.1f, 0));
+        }
+    }
+}
