@@ -94,7 +94,16 @@ public sealed class AudioSystem : IWorldSystem
             return;
         v.Active = false;
         if (v.OutputStarted)
-            output.Stop(v);
+        {
+            try
+            {
+                output.Stop(v);
+            }
+            catch (Exception ex)
+            {
+                OutputFailed(ex);
+            }
+        }
         v.OutputStarted = false;
         voices.Remove(v);
         v.Source = null;
@@ -147,13 +156,49 @@ public sealed class AudioSystem : IWorldSystem
         world ??= w;
         for (int i = 0; i < voices.Count; i++)
             Sync(voices[i]);
-        output.Update();
+        try
+        {
+            output.Update();
+        }
+        catch (Exception ex)
+        {
+            OutputFailed(ex);
+        }
+    }
+
+    /// <summary>An output that throws is replaced by a silent one: the game goes on without sound.</summary>
+    private void OutputFailed(Exception ex)
+    {
+        if (output is SilentAudioOutput)
+            return;
+        world?.Log.Error($"Audio output failed; going on without sound: {ex.Message}");
+        foreach (var v in voices)
+        {
+            v.OutputStarted = false;
+            v.OutputPaused = false;
+            v.OutputGain = -1f;
+        }
+        output = new SilentAudioOutput();
+        foreach (var v in voices)
+            Sync(v);
     }
 
     private static bool IgnoresPause(AudioVoice v) => (v.Source?.ignorePause ?? false) || (v.Group?.IgnoresPause ?? false);
 
-    /// <summary>Brings the output in line with what a voice should be doing now.</summary>
     private void Sync(AudioVoice v)
+    {
+        try
+        {
+            SyncVoice(v);
+        }
+        catch (Exception ex)
+        {
+            OutputFailed(ex);
+        }
+    }
+
+    /// <summary>Brings the output in line with what a voice should be doing now.</summary>
+    private void SyncVoice(AudioVoice v)
     {
         AudioSource? s = v.Source;
         v.Held = TimeStopped && !IgnoresPause(v);

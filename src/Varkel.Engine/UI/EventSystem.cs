@@ -128,11 +128,35 @@ public sealed class EventSystem : IWorldSystem
         InputSystem input = InputSystem.For(w);
         input.EnsureDevicesRead(w);
         InputDevices d = input.Devices;
-        HandleMouse(d);
-        HandleTouches(d);
-        if (SendNavigationEvents)
-            HandleKeys(d, w.Time.UnscaledTimeAsDouble);
+        // A hook that throws must not take the frame down: report it and go on with the next step.
+        try
+        {
+            HandleMouse(d);
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+        }
+        try
+        {
+            HandleTouches(d);
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+        }
+        try
+        {
+            if (SendNavigationEvents)
+                HandleKeys(d, w.Time.UnscaledTimeAsDouble);
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+        }
     }
+
+    private void Report(Exception ex) => world.Log.Error($"Exception in a user-interface callback: {ex}");
 
     void IWorldSystem.EndFrame(World w)
     {
@@ -155,7 +179,14 @@ public sealed class EventSystem : IWorldSystem
         for (int i = 0; i < selectables.Count; i++)
         {
             Selectable s = selectables[i];
-            s.UpdateVisuals();
+            try
+            {
+                s.UpdateVisuals();
+            }
+            catch (Exception ex)
+            {
+                Report(ex);
+            }
             if ((s.targetGraphic ??= s.GetComponent<Graphic>()) is { } g)
                 g.Tint = s.colors.For(s.CurrentState);
         }

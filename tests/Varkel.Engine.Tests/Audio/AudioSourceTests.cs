@@ -264,3 +264,35 @@ public class AudioSourceCopyTests
         Assert.True(host.Silent().IsSounding(clip));
     }
 }
+
+public class FailingOutputTests
+{
+    private sealed class BrokenOutput : IAudioOutput
+    {
+        public void Play(AudioVoice voice) => throw new InvalidOperationException("no device");
+        public void Pause(AudioVoice voice) { }
+        public void Resume(AudioVoice voice) { }
+        public void SetGain(AudioVoice voice, float gain) { }
+        public void Stop(AudioVoice voice) { }
+        public void Update() { }
+    }
+
+    [Fact]
+    public void An_output_that_fails_is_replaced_by_a_silent_one_with_one_error()
+    {
+        using var host = AudioFixture.NewHost();
+        host.Audio().Output = new BrokenOutput();
+        var clip = new AudioClip("sounds/hum.wav", 5f);
+        var first = host.Source(clip, "Ambience", loop: true);
+        var second = host.Source(new AudioClip("sounds/drip.wav", 5f));
+
+        first.Play();
+        second.Play();
+        host.Step(3);
+
+        Assert.IsType<SilentAudioOutput>(host.Audio().Output);
+        Assert.True(host.Silent().IsSounding(clip));
+        Assert.Equal(2, host.Silent().Sounding.Count);
+        Assert.Single(host.LogLines.Entries, e => e.Message.Contains("no device", StringComparison.Ordinal));
+    }
+}

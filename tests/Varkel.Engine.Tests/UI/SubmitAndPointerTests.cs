@@ -42,6 +42,25 @@ public class SubmitAndPointerTests
     }
 
     [Fact]
+    public void A_click_hook_that_throws_is_logged_and_the_ui_goes_on()
+    {
+        using var host = UIFixture.NewHost();
+        var (top, middle, _) = host.Column();
+        top.onClick.AddListener(() => throw new InvalidOperationException("broken hook"));
+        int middleClicks = 0;
+        middle.onClick.AddListener(() => middleClicks++);
+        top.Select();
+        host.Step();
+
+        host.Tap(Key.Enter);
+        host.Tap(Key.DownArrow);
+        host.Tap(Key.Enter);
+
+        Assert.Contains(host.LogLines.Entries, e => e.Message.Contains("broken hook", StringComparison.Ordinal));
+        Assert.Equal(1, middleClicks);
+    }
+
+    [Fact]
     public void Submit_does_nothing_on_a_button_that_is_not_interactable()
     {
         using var host = UIFixture.NewHost();
