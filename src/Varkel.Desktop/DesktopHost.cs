@@ -6,6 +6,7 @@ using Varkel.Engine.Hosting;
 using Varkel.Engine.Input;
 using Varkel.Engine.Rendering;
 using Varkel.Engine.Storage;
+using Varkel.Engine.UI;
 
 namespace Varkel.Desktop;
 
@@ -28,6 +29,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly TextDrawer text;
     private readonly DesktopInput input = new();
     private readonly RaylibAudioOutput? audio;
+    private readonly UiRenderer ui;
     private int targetFps;
 
     public DesktopHost(World world, ManualClock? manualClock, string contentRoot)
@@ -45,6 +47,7 @@ internal sealed class DesktopHost : IDisposable
         textures = new Textures(contentRoot);
         text = new TextDrawer(contentRoot);
         renderer = new WorldRenderer(targets, textures, text);
+        ui = new UiRenderer(textures, text);
         audio = RaylibAudioOutput.TryOpen(contentRoot, world.Log);
         if (audio is not null)
             AudioSystem.For(world).Output = audio;
@@ -89,6 +92,10 @@ internal sealed class DesktopHost : IDisposable
             ApplyTargetFrameRate();
 
             renderer.Draw(render.Frame);
+            Raylib.BeginTextureMode(targets.Final);
+            ui.Draw(EventSystem.For(world).DrawItems, ReferenceHeight);
+            WorldRenderer.MakeOpaque(ReferenceWidth, ReferenceHeight);
+            Raylib.EndTextureMode();
             while (render.TryTakeScreenshotRequest(out string name) && world.Data is not null)
                 Screenshot.Save(targets.Final, Screenshot.GamePath(world.Data, name));
             frames++;

@@ -79,7 +79,7 @@ internal sealed unsafe class WorldRenderer
 
     // Alpha blending also blends the target's own alpha; a composed frame must stay fully opaque, or it
     // shows through to whatever is behind it (the window, a screenshot viewer). Keep colour, set alpha to 1.
-    private static void MakeOpaque(int width, int height)
+    internal static void MakeOpaque(int width, int height)
     {
         const int Zero = 0, One = 1, Add = 0x8006;
         Rlgl.SetBlendFactorsSeparate(Zero, One, One, Zero, Add, Add);

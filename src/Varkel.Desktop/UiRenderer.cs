@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+using Varkel.Engine.UI;
+
+namespace Varkel.Desktop;
+
+/// <summary>
+/// Draws the UI's draw list over the finished frame, after the film effects, so menus stay crisp.
+/// The list is in screen pixels of the reference resolution with y up; raylib draws y down.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly Textures textures;
+    private readonly TextDrawer text;
+    private readonly Dictionary<(string Text, int Width, int Size), string[]> wrapped = new();
+
+    public UiRenderer(Textures textures, TextDrawer text)
+    {
+        this.textures = textures;
+        this.text = text;
+    }
+
+    public void Draw(IReadOnlyList<UIDrawItem> items, int screenHeight)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            UIDrawItem item = items[i];
+            var r = item.Rect;
+            var rect = new Rectangle(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+            Color color = WorldRenderer.ToRay(item.Color);
+            if (color.A == 0)
+                continue;
+            if (item.Kind == UIDrawKind.Image)
+                DrawImage(item, rect, color);
+            else if (item.Text is { Length: > 0 } s)
+                DrawText(s, item, rect, color);
+        }
+    }
+
+    private void DrawImage(UIDrawItem item, Rectangle rect, Color color)
+    {
+        float fill = item.ImageType == ImageType.Filled ? Math.Clamp(item.FillAmount, 0f, 1f) : 1f;
+        if (fill <= 0f)
+            return;
+        if (item.ImageType == ImageType.Filled && item.FillMethod == FillMethod.Radial360)
+        {
+            Vector2 centre = new(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+            float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+            // Radial fills start at the top and run clockwise, the way a countdown ring empties.
+            float start = -90f;
+            float sweep = 360f * fill * (item.FillClockwise ? 1f : -1f);
+            Raylib.DrawCircleSector(centre, radius, MathF.Min(start, start + sweep), MathF.Max(start, start + sweep), 48, color);
+            return;
+        }
+        Rectangle dest = rect;
+        float u0 = 0f, u1 = 1f, v0 = 0f, v1 = 1f;
+        if (fill < 1f)
+        {
+            if (item.FillMethod == FillMethod.Horizontal)
+            {
+                float w = rect.Width * fill;
+                dest = item.FillOrigin == 1 ? new Rectangle(rect.X + rect.Width - w, rect.Y, w, rect.Height) : new Rectangle(rect.X, rect.Y, w, rect.Height);
+                if (item.FillOrigin == 1) u0 = 1f - fill; else u1 = fill;
+            }
+            else
+            {
+                float h = rect.Height * fill;
+                // Origin 0 fills from the bottom.
+                dest = item.FillOrigin == 1 ? new Rectangle(rect.X, rect.Y, rect.Width, h) : new Rectangle(rect.X, rect.Y + rect.Height - h, rect.Width, h);
+                if (item.FillOrigin == 1) v1 = fill; else v0 = 1f - fill;
+            }
+        }
+        Texture2D? texture = item.Sprite is null ? null : textures.For(item.Sprite);
+        if (texture is { } t)
+        {
+            Vector4 sr = item.Sprite!.Rect;
+            if (sr.Z <= 0f || sr.W <= 0f)
+                sr = new Vector4(0, 0, t.Width, t.Height);
+            var source = new Rectangle(sr.X + sr.Z * u0, sr.Y + sr.W * v0, sr.Z * (u1 - u0), sr.W * (v1 - v0));
+            Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dest, color);
+        }
+    }
+
+    private void DrawText(string s, UIDrawItem item, Rectangle rect, Color color)
+    {
+        float size = MathF.Max(item.FontSize, 4f);
+        int column = (int)item.Alignment % 3;
+        int row = (int)item.Alignment / 3;
+        string[] lines = item.Wrap ? Wrap(s, rect.Width, size) : SingleLine(s);
+        float lineHeight = size * 1.15f;
+        float block = lineHeight * lines.Length;
+        float top = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - block) * 0.5f,
+            _ => rect.Y + rect.Height - block,
+        };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float y = top + lineHeight * (i + 0.5f);
+            float x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + rect.Width * 0.5f,
+                _ => rect.X + rect.Width,
+            };
+            text.Draw(lines[i], new Vector2(x, y), size, column, color);
+        }
+    }
+
+    private string[] SingleLine(string s)
+    {
+        if (!wrapped.TryGetValue((s, -1, 0), out var lines))
+        {
+            lines = s.Split('\n');
+            wrapped[(s, -1, 0)] = lines;
+        }
+        return lines;
+    }
+
+    // Word wrapping is worked out once per text, width and size, then reused every frame.
+    private string[] Wrap(string s, float width, float size)
+    {
+        var key = (s, (int)width, (int)size);
+        if (wrapped.TryGetValue(key, out var cached))
+            return cached;
+        if (wrapped.Count > 2048)
+            wrapped.Clear();
+        var lines = new List<string>();
+        foreach (string paragraph in s.Split('\n'))
+        {
+            string current = "";
+            foreach (string word in paragraph.Split(' '))
+            {
+                string attempt = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && text.Measure(attempt, size).X > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = attempt;
+                }
+            }
+            lines.Add(current);
+        }
+        var result = lines.ToArray();
+        wrapped[key] = result;
+        return result;
+    }
+}
