@@ -14,8 +14,12 @@ public enum CurveKind : byte
 /// </summary>
 public sealed class KeyCurves
 {
+    // Bezier keys also keep x at evenly spaced curve parameters, so solving for a time starts close.
+    private const int Samples = 16;
+
     private readonly CurveKind[] kinds;
     private readonly float[] bezier;
+    private float[]? samples;
 
     public KeyCurves(int keyCount)
     {
@@ -39,6 +43,9 @@ public sealed class KeyCurves
         bezier[key * 4 + 1] = cy1;
         bezier[key * 4 + 2] = Math.Clamp(cx2, 0f, 1f);
         bezier[key * 4 + 3] = cy2;
+        samples ??= new float[kinds.Length * (Samples + 1)];
+        for (int i = 0; i <= Samples; i++)
+            samples[key * (Samples + 1) + i] = Curves.CubicAt(bezier[key * 4], bezier[key * 4 + 2], i / (float)Samples);
     }
 
     /// <summary>Progress 0..1 (a bezier may overshoot) between key and key + 1 at fraction x of the segment.</summary>
@@ -49,16 +56,45 @@ public sealed class KeyCurves
             case CurveKind.Stepped:
                 return x >= 1f ? 1f : 0f;
             case CurveKind.Bezier:
-                int b = key * 4;
-                return Curves.Bezier(bezier[b], bezier[b + 1], bezier[b + 2], bezier[b + 3], x);
+                return EvaluateBezier(key, x);
             default:
                 return x;
         }
+    }
+
+    private float EvaluateBezier(int key, float x)
+    {
+        if (x <= 0f)
+            return 0f;
+        if (x >= 1f)
+            return 1f;
+        int b = key * 4;
+        float x1 = bezier[b], y1 = bezier[b + 1], x2 = bezier[b + 2], y2 = bezier[b + 3];
+        int s = key * (Samples + 1);
+        float[] xs = samples!;
+        int i = 0;
+        while (i < Samples - 1 && xs[s + i + 1] <= x)
+            i++;
+        float span = xs[s + i + 1] - xs[s + i];
+        float u = (i + (span > 0f ? (x - xs[s + i]) / span : 0f)) / Samples;
+        for (int k = 0; k < 3; k++)
+        {
+            float err = Curves.CubicAt(x1, x2, u) - x;
+            float slope = Curves.CubicSlopeAt(x1, x2, u);
+            if (MathF.Abs(err) < 1e-6f || MathF.Abs(slope) < 1e-5f)
+                break;
+            u = Math.Clamp(u - err / slope, 0f, 1f);
+        }
+        return Curves.CubicAt(y1, y2, u);
     }
 }
 
 public static class Curves
 {
+    internal static float CubicAt(float p1, float p2, float u) => Cubic(p1, p2, u);
+
+    internal static float CubicSlopeAt(float p1, float p2, float u) => CubicSlope(p1, p2, u);
+
     /// <summary>y of the unit cubic bezier with inner control points (x1, y1) and (x2, y2) at time x.</summary>
     public static float Bezier(float x1, float y1, float x2, float y2, float x)
     {

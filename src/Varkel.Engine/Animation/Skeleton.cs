@@ -53,7 +53,7 @@ public sealed class Skeleton
         {
             ref readonly BonePose b = ref bones[i];
             float rad = b.Rotation * Mathf.Deg2Rad;
-            float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+            (float sin, float cos) = MathF.SinCos(rad);
             var local = new Matrix3x2(cos * b.ScaleX, sin * b.ScaleX, -sin * b.ScaleY, cos * b.ScaleY, b.X, b.Y);
             int parent = data[i].Parent;
             world[i] = local * (parent < 0 ? root : world[parent]);

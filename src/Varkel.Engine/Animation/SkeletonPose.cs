@@ -68,7 +68,7 @@ public sealed class SkeletonPose
             ref readonly BonePose o = ref tb[i];
             b.X += (o.X - b.X) * w;
             b.Y += (o.Y - b.Y) * w;
-            b.Rotation += Mathf.DeltaAngle(b.Rotation, o.Rotation) * w;
+            b.Rotation += ShortAngle(o.Rotation - b.Rotation) * w;
             b.ScaleX += (o.ScaleX - b.ScaleX) * w;
             b.ScaleY += (o.ScaleY - b.ScaleY) * w;
         }
@@ -83,6 +83,14 @@ public sealed class SkeletonPose
         }
         if (discrete)
             Array.Copy(target.DrawOrder, DrawOrder, DrawOrder.Length);
+    }
+
+    /// <summary>The same turn as d degrees, within ±180; the common case skips the division.</summary>
+    internal static float ShortAngle(float d)
+    {
+        if (d >= -180f && d <= 180f)
+            return d;
+        return d - 360f * MathF.Round(d / 360f);
     }
 
     internal static Color BlendColor(Color a, Color b, float w) =>

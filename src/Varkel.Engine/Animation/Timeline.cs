@@ -108,7 +108,7 @@ public sealed class BoneTimeline : CurveTimeline
             case BoneProperty.Rotate:
                 // Keys interpolate as plain numbers (a full turn is 0 → 360); blending takes the short way.
                 float r = setup.Rotation + Sample(key, p, 0);
-                b.Rotation = alpha >= 1f ? r : b.Rotation + Mathf.DeltaAngle(b.Rotation, r) * alpha;
+                b.Rotation = alpha >= 1f ? r : b.Rotation + SkeletonPose.ShortAngle(r - b.Rotation) * alpha;
                 break;
             case BoneProperty.Translate:
                 b.X += (setup.X + Sample(key, p, 0) - b.X) * alpha;

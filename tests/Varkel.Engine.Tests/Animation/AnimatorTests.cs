@@ -294,3 +294,42 @@ public class AnimatorTests
         Assert.Equal(new Vector3(10, 2, 0), rig.Panel.Transform.Position);
     }
 }
+
+public sealed class LampCreaks : Component
+{
+    public readonly List<string> Sides = new();
+
+    public void OnCreak(string side) => Sides.Add(side);
+}
+
+public class AnimatorContentTests
+{
+    [Fact]
+    public void The_sample_lamp_swings_on_a_knock_and_creaks_at_each_end()
+    {
+        string file = Path.Combine(AnimationKit.ContentRoot(), "animators", "SwingingLamp.json");
+        var graph = AnimatorGraphLoader.LoadFile(file, "animators/SwingingLamp.json", new TypeRegistry());
+        using var host = AnimationKit.Host();
+        var lamp = host.World.CreateObject("Lamp");
+        var bulb = host.World.CreateObject("Bulb", lamp.Transform);
+        var creaks = lamp.AddComponent<LampCreaks>();
+        var animator = lamp.AddComponent<Animator>();
+        animator.Graph = graph;
+        host.Step(4);
+        Assert.Equal("Still", animator.CurrentStateName);
+
+        animator.SetTrigger("Knock");
+        host.Step(4); // 0.5 s into the swing
+        Assert.Equal(new[] { "left" }, creaks.Sides);
+        Assert.InRange(lamp.Transform.LocalEulerAngles.Z, 5f, 12f);
+        host.Step(2); // 0.75: the bulb flickers back on
+        Assert.True(bulb.ActiveSelf);
+        host.Step(4); // 1.25
+        Assert.Equal(new[] { "left", "right" }, creaks.Sides);
+
+        animator.SetTrigger("Settle");
+        host.Step();
+        Assert.Equal(0f, lamp.Transform.LocalEulerAngles.Z);
+        Assert.Equal(0, host.LogLines.Count(Diagnostics.LogLevel.Warning));
+    }
+}

@@ -117,6 +117,22 @@ public class SkeletonDataTests
         Near(expected, Curves.Bezier(0.42f, 0f, 0.58f, 1f, x), 2e-3f);
     }
 
+    [Theory]
+    [InlineData(0.42f, 0f, 0.58f, 1f)]
+    [InlineData(0.1f, 0.9f, 0.2f, 1f)]
+    [InlineData(0.9f, 0f, 1f, 0.1f)]
+    [InlineData(0.3f, -0.5f, 0.7f, 1.5f)]
+    public void Keyed_bezier_segments_match_the_exact_curve(float x1, float y1, float x2, float y2)
+    {
+        var curves = new KeyCurves(2);
+        curves.SetBezier(0, x1, y1, x2, y2);
+        for (int i = 0; i <= 40; i++)
+        {
+            float x = i / 40f;
+            Near(Curves.Bezier(x1, y1, x2, y2, x), curves.Evaluate(0, x), 1e-4f);
+        }
+    }
+
     [Fact]
     public void A_straight_bezier_is_linear()
     {
