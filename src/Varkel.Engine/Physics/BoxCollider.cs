@@ -8,6 +8,7 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    [NonSerialized]
     private Vector3 builtSize;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)

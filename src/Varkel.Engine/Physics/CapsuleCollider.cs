@@ -9,7 +9,9 @@ public sealed class CapsuleCollider : Collider
     public float radius = 0.5f;
     public float height = 2f;
 
+    [NonSerialized]
     private float builtRadius;
+    [NonSerialized]
     private float builtHeight;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)

@@ -33,7 +33,9 @@ public sealed class CharacterController : Collider
     private const float MinMove = 1e-5f;
     private const float EpaThreshold = 0.02f;
 
+    [NonSerialized]
     private float builtRadius;
+    [NonSerialized]
     private float builtHeight;
 
     public bool isGrounded { get; private set; }

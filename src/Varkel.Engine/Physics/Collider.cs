@@ -19,15 +19,25 @@ public abstract class Collider : Component
     public Vector3 center;
 
     // The simulation side, owned by the physics world.
+    [NonSerialized]
     internal PhysicsWorld? Physics;
+    [NonSerialized]
     internal int Id;
+    [NonSerialized]
     internal int RegistryIndex = -1;
+    [NonSerialized]
     internal ColliderShape? Shape;
+    [NonSerialized]
     internal RigidBody? Body;
+    [NonSerialized]
     internal bool OwnsBody;
+    [NonSerialized]
     internal Rigidbody? AttachedTo;
+    [NonSerialized]
     internal int SyncedVersion = int.MinValue;
+    [NonSerialized]
     internal Vector3 BuiltCenter;
+    [NonSerialized]
     internal Vector3 BuiltScale;
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>

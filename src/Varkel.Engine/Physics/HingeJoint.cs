@@ -29,12 +29,19 @@ public sealed class HingeJoint : Component
     /// <summary>Newtons; the joint breaks when its load goes over this.</summary>
     public float breakForce = float.PositiveInfinity;
 
+    [NonSerialized]
     internal PhysicsWorld? Physics;
+    [NonSerialized]
     internal int RegistryIndex = -1;
+    [NonSerialized]
     internal JHingeJoint? Joint;
+    [NonSerialized]
     private Rigidbody? joinedOwner;
+    [NonSerialized]
     private Rigidbody? joinedTo;
+    [NonSerialized]
     private bool joinedToWorld;
+    [NonSerialized]
     private bool jointEnabled;
 
     public bool IsBroken { get; private set; }

@@ -24,29 +24,51 @@ public sealed class Rigidbody : Component
 
     public RigidbodyConstraints constraints;
 
+    [NonSerialized]
     internal PhysicsWorld? Physics;
+    [NonSerialized]
     internal int RegistryIndex = -1;
+    [NonSerialized]
     internal RigidBody? Body;
+    [NonSerialized]
     internal int SyncedVersion = int.MinValue;
+    [NonSerialized]
     internal int ShapeCount;
 
+    [NonSerialized]
     private float builtMass = float.NaN;
+    [NonSerialized]
     private bool builtKinematic;
+    [NonSerialized]
     private bool builtGravity;
+    [NonSerialized]
     private float builtDrag = float.NaN;
+    [NonSerialized]
     private float builtAngularDrag = float.NaN;
+    [NonSerialized]
     private RigidbodyConstraints builtConstraints = (RigidbodyConstraints)(-1);
 
+    [NonSerialized]
     private Vector3 storedVelocity;
+    [NonSerialized]
     private Vector3 storedAngularVelocity;
+    [NonSerialized]
     private Vector3 pendingForce;
+    [NonSerialized]
     private Vector3 pendingTorque;
+    [NonSerialized]
     private Vector3 pendingVelocityChange;
+    [NonSerialized]
     private bool hasMoveTarget;
+    [NonSerialized]
     private Vector3 moveTarget;
+    [NonSerialized]
     private bool hasRotationTarget;
+    [NonSerialized]
     private Quaternion rotationTarget;
+    [NonSerialized]
     private bool drivenByMove;
+    [NonSerialized]
     private bool wakeRequested;
 
     /// <summary>World-space velocity in metres per second.</summary>

@@ -8,6 +8,7 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
+    [NonSerialized]
     private float builtRadius;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)

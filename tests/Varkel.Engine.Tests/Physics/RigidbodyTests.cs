@@ -192,4 +192,28 @@ public class RigidbodyTests
         Assert.Equal(1, log.Count("TriggerExit"));
         Assert.Equal(0, log.Count("CollisionEnter"));
     }
+
+    [Fact]
+    public void A_copy_of_a_live_crate_is_a_body_of_its_own()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(0, 0.5f, 0));
+        s.Step(5);
+        var copy = s.World.Instantiate(crate.GameObject, new Vector3(3, 4, 0), Vector3.Zero);
+        var copyBody = copy.GetComponent<Rigidbody>()!;
+        Assert.NotSame(crate, copyBody);
+        s.Step(100);
+        Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(3f, copy.Transform.Position.X, 1);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(0f, crate.Transform.Position.X, 1);
+        Assert.True(s.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10f, LayerMask.Everything));
+        Assert.Same(copy.GetComponent<BoxCollider>(), hit.Collider);
+        Assert.Same(copyBody, hit.Rigidbody);
+
+        s.World.Destroy(copy);
+        Assert.True(s.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out hit, 10f, LayerMask.Everything));
+        Assert.Equal("Floor", hit.GameObject!.Name);
+    }
 }
