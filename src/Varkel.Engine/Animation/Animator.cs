@@ -48,7 +48,7 @@ public sealed class Animator : Component
     /// <summary>Seconds into the current state's clip.</summary>
     public float StateTime => time;
 
-    /// <summary>How far through the current clip, 1 being its end (beyond 1 for a looping state's later rounds is never seen: it wraps).</summary>
+    /// <summary>How far through the current clip, 0 to 1 (a looping state wraps back to 0).</summary>
     public float NormalizedTime
     {
         get

@@ -147,6 +147,7 @@ public sealed class TweenSystem : IWorldSystem
     private readonly List<TweenState> active = new(64);
     private readonly Stack<TweenState> pool = new(64);
     private int nextId = 1;
+    private Diagnostics.DebugLog? log;
 
     public int ActiveCount
     {
@@ -281,6 +282,7 @@ public sealed class TweenSystem : IWorldSystem
 
     void IWorldSystem.AfterUpdate(World world)
     {
+        log = world.Log;
         float scaled = world.Time.DeltaTime;
         float unscaled = world.Time.UnscaledDeltaTime;
         // Tweens started by a callback run from the next frame on.
@@ -361,12 +363,26 @@ public sealed class TweenSystem : IWorldSystem
                 TweenKind.RotateZ => value.Z,
                 _ => value.X,
             };
-            update(reported);
+            try
+            {
+                update(reported);
+            }
+            catch (Exception ex)
+            {
+                log?.Error($"Exception in a tween's update callback: {ex}");
+            }
         }
         if (done && s.Active)
         {
             Stop(s);
-            s.OnComplete?.Invoke();
+            try
+            {
+                s.OnComplete?.Invoke();
+            }
+            catch (Exception ex)
+            {
+                log?.Error($"Exception in a tween's completion callback: {ex}");
+            }
         }
     }
 

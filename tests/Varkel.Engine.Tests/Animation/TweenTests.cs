@@ -262,4 +262,18 @@ public class TweenTests
         host.Step(3);
         Assert.Equal(3f, go.Transform.Position.X);
     }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_other_tweens_go_on()
+    {
+        using var host = Host();
+        var go = host.World.CreateObject("Steady");
+        Tween.Value(host.World, 0f, 1f, 0.25f, _ => throw new InvalidOperationException("bad callback"));
+        Tween.MoveX(go, 2f, 0.25f);
+
+        host.Step(3);
+
+        Assert.Equal(2f, go.Transform.Position.X);
+        Assert.Equal(3, host.LogLines.Count(Diagnostics.LogLevel.Error));
+    }
 }
