@@ -16,13 +16,16 @@ public sealed class Rigidbody : Component
     public bool useGravity = true;
     public bool isKinematic;
 
-    /// <summary>Fraction of linear velocity lost per fixed step, 0..1.</summary>
+    /// <summary>Linear damping per second (about the share of speed lost each second when small).</summary>
     public float drag;
 
-    /// <summary>Fraction of angular velocity lost per fixed step, 0..1.</summary>
+    /// <summary>Angular damping per second.</summary>
     public float angularDrag = 0.05f;
 
     public RigidbodyConstraints constraints;
+
+    private const float BaseLinearDamping = 0f;
+    private const float BaseAngularDamping = 0.005f;
 
     [NonSerialized]
     internal PhysicsWorld? Physics;
@@ -192,7 +195,8 @@ public sealed class Rigidbody : Component
         }
         if (builtDrag != drag || builtAngularDrag != angularDrag)
         {
-            body.Damping = (Math.Clamp(drag, 0f, 1f), Math.Clamp(angularDrag, 0f, 1f));
+            // Per step; a little base angular damping keeps resting stacks calm, none on falls.
+            body.Damping = (Math.Clamp(BaseLinearDamping + drag * dt, 0f, 1f), Math.Clamp(BaseAngularDamping + angularDrag * dt, 0f, 1f));
             builtDrag = drag;
             builtAngularDrag = angularDrag;
         }

@@ -54,4 +54,30 @@ public sealed class DemoSceneTests : IDisposable
         Assert.InRange(highest, 0.75f, 0.85f);
         Assert.True(player.isGrounded);
     }
+
+    [Fact]
+    public void A_physics_file_in_the_content_folder_sets_the_layer_matrix()
+    {
+        File.WriteAllText(Path.Combine(root, "physics.json"), "{\"ignore\": [[\"Player\", \"Box\"]]}");
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 0.02f, Content = new ContentLibrary(root) });
+        var physics = PhysicsWorld.For(host.World);
+        int player = host.World.Layers.NameToLayer("Player");
+        int box = host.World.Layers.NameToLayer("Box");
+        Assert.False(physics.GetLayerCollision(player, box));
+        Assert.True(physics.GetLayerCollision(player, host.World.Layers.NameToLayer("Ground")));
+
+        // In the demo, the player now walks through the crates instead of pushing them.
+        Assert.True(host.LoadScene("PhysicsDemo"));
+        host.Step(100);
+        var cc = host.World.Find("Player")!.GetComponent<CharacterController>()!;
+        cc.Transform.Position = new Vector3(-1f, 0.05f, 0);
+        float boxX = host.World.Find("Boxes/Box1")!.Transform.Position.X;
+        for (int i = 0; i < 20; i++)
+        {
+            cc.Move(new Vector3(-0.1f, -0.1f, 0));
+            host.Step();
+        }
+        Assert.True(cc.Transform.Position.X < -2.5f, $"x = {cc.Transform.Position.X}");
+        Assert.Equal(boxX, host.World.Find("Boxes/Box1")!.Transform.Position.X, 2);
+    }
 }

@@ -16,7 +16,8 @@ public class RigidbodyTests
         var crate = s.Crate("Crate", new Vector3(1.2f, 2.5f, 0));
         s.Step(25);
         Assert.InRange(crate.Transform.Position.Y, 2.45f, 2.52f);
-        crate.velocity = new Vector3(3f, 0, 0);
+        // Fast enough to clear the edge against the friction of the ledge.
+        crate.velocity = new Vector3(5f, 0, 0);
         s.Step(200);
         Vector3 p = crate.Transform.Position;
         Assert.True(p.X > 2.5f, $"x = {p.X}");
