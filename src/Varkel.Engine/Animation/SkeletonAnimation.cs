@@ -430,8 +430,7 @@ public class SkeletonAnimation : Component
                         t.From.Clip?.Apply(scratch, t.From.ApplyTime, 1f);
                     }
                     t.Current.Clip.Apply(pose, t.Current.ApplyTime, 1f);
-                    scratch.BlendToward(pose, w);
-                    pose.CopyFrom(scratch);
+                    pose.BlendFrom(scratch, w);
                 }
                 else
                 {

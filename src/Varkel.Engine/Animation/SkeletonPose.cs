@@ -86,6 +86,33 @@ public sealed class SkeletonPose
     }
 
     /// <summary>The same turn as d degrees, within ±180; the common case skips the division.</summary>
+    /// <summary>Makes this pose the blend from another toward itself by w (0 takes the other, 1 keeps this).</summary>
+    public void BlendFrom(SkeletonPose from, float w)
+    {
+        var fb = from.Bones;
+        for (int i = 0; i < Bones.Length; i++)
+        {
+            ref BonePose b = ref Bones[i];
+            ref readonly BonePose o = ref fb[i];
+            b.X = o.X + (b.X - o.X) * w;
+            b.Y = o.Y + (b.Y - o.Y) * w;
+            b.Rotation = o.Rotation + ShortAngle(b.Rotation - o.Rotation) * w;
+            b.ScaleX = o.ScaleX + (b.ScaleX - o.ScaleX) * w;
+            b.ScaleY = o.ScaleY + (b.ScaleY - o.ScaleY) * w;
+        }
+        var fs = from.Slots;
+        bool keep = w >= 0.5f;
+        for (int i = 0; i < Slots.Length; i++)
+        {
+            ref SlotPose s = ref Slots[i];
+            s.Color = BlendColor(fs[i].Color, s.Color, w);
+            if (!keep)
+                s.Attachment = fs[i].Attachment;
+        }
+        if (!keep)
+            Array.Copy(from.DrawOrder, DrawOrder, DrawOrder.Length);
+    }
+
     internal static float ShortAngle(float d)
     {
         if (d >= -180f && d <= 180f)
