@@ -7,8 +7,9 @@ namespace Varkel.Engine.Physics;
 
 /// <summary>
 /// Base of every collider. The physics world reads the fields at the next step or query, so run-time
-/// changes (shape, centre, trigger flag, enabled) apply then. A collider joins the <see cref="Rigidbody"/>
-/// on its own object; without one it is static, and writing its object's transform moves it.
+/// changes (shape, centre, trigger flag, enabled) apply then. A collider joins the nearest
+/// <see cref="Rigidbody"/> on its object or above it; without one it is static, and writing its object's
+/// transform moves it.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -39,6 +40,8 @@ public abstract class Collider : Component
     internal Vector3 BuiltCenter;
     [NonSerialized]
     internal Vector3 BuiltScale;
+    [NonSerialized]
+    internal int BuiltRelativeVersion;
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? attachedRigidbody => AttachedTo;

@@ -12,5 +12,12 @@ internal sealed class ColliderShape : TransformedShape
         Owner = owner;
     }
 
+    /// <summary>Also turned: a collider on a child object of its rigid body.</summary>
+    public ColliderShape(RigidBodyShape shape, JVector translation, JMatrix rotation, Collider owner)
+        : base(shape, in translation, in rotation)
+    {
+        Owner = owner;
+    }
+
     public Collider Owner { get; }
 }

@@ -148,7 +148,11 @@ public sealed partial class PhysicsWorld
         {
             TriggerPair p = triggerEvents[i];
             SendTrigger(p.Trigger.GameObject, p.Other, triggerPhases[i]);
+            if (BodyObjectOf(p.Trigger) is GameObject triggerBody)
+                SendTrigger(triggerBody, p.Other, triggerPhases[i]);
             SendTrigger(p.Other.GameObject, p.Trigger, triggerPhases[i]);
+            if (BodyObjectOf(p.Other) is GameObject otherBody)
+                SendTrigger(otherBody, p.Trigger, triggerPhases[i]);
         }
     }
 
@@ -173,8 +177,19 @@ public sealed partial class PhysicsWorld
         {
             ContactPair p = contactEvents[i];
             SendCollision(p.A.GameObject, p.B, p.Point, p.NormalOnA, p.VelocityB - p.VelocityA, contactPhases[i]);
+            if (BodyObjectOf(p.A) is GameObject bodyA)
+                SendCollision(bodyA, p.B, p.Point, p.NormalOnA, p.VelocityB - p.VelocityA, contactPhases[i]);
             SendCollision(p.B.GameObject, p.A, p.Point, -p.NormalOnA, p.VelocityA - p.VelocityB, contactPhases[i]);
+            if (BodyObjectOf(p.B) is GameObject bodyB)
+                SendCollision(bodyB, p.A, p.Point, -p.NormalOnA, p.VelocityA - p.VelocityB, contactPhases[i]);
         }
+    }
+
+    /// <summary>A collider on a child of its body's object also reports to the body's object.</summary>
+    private static GameObject? BodyObjectOf(Collider c)
+    {
+        GameObject? body = c.AttachedTo?.GameObject;
+        return body is not null && body != c.GameObject ? body : null;
     }
 
     private void SendTrigger(GameObject target, Collider other, Phase phase)

@@ -17,7 +17,7 @@ namespace Varkel.Engine.Physics;
 /// trigger and collision callbacks.
 ///
 /// Callbacks go to every component of both objects, disabled ones included, but never to an inactive or
-/// destroyed object. Triggers report against solid colliders (not other triggers), the character
+/// destroyed object; a collider on a child of its rigid body's object also reports to the body's object. Triggers report against solid colliders (not other triggers), the character
 /// controller and kinematic bodies included; a pair of static colliders (no rigid body, no character
 /// controller on either side) is never reported, so zones resting on floors stay quiet. A collider that is disabled, deactivated or destroyed while
 /// touching leaves the overlap set, so the other side gets its exit at the next step.
@@ -265,13 +265,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Detach(c);
             return;
         }
-        Rigidbody? rb = c is CharacterController ? null : c.GameObject.GetComponent<Rigidbody>();
+        Rigidbody? rb = c is CharacterController ? null : c.GameObject.GetComponentInParent<Rigidbody>();
         if (rb is not null && !rb.IsLiveBody)
             rb = null;
         if (c.Shape is not null && rb != c.AttachedTo)
             Detach(c);
         Vector3 scale = c.Transform.LossyScale;
-        if (c.Shape is not null && (c.PrimitiveChanged(scale) || c.BuiltCenter != c.center || c.BuiltScale != scale))
+        if (c.Shape is not null && (c.PrimitiveChanged(scale) || c.BuiltCenter != c.center || c.BuiltScale != scale
+            || (rb is not null && RelativeVersion(c.Transform, rb.Transform) != c.BuiltRelativeVersion)))
             Detach(c);
         if (c.Shape is null)
             Attach(c, rb, scale);
@@ -309,7 +310,22 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c.OwnsBody = true;
             c.SyncedVersion = ChainVersion(c.Transform);
         }
-        var shape = new ColliderShape(c.CreatePrimitive(scale), (c.center * scale).ToJ(), c);
+        ColliderShape shape;
+        if (rb is null || rb.Transform == c.Transform)
+        {
+            shape = new ColliderShape(c.CreatePrimitive(scale), (c.center * scale).ToJ(), c);
+        }
+        else
+        {
+            // On a child of the body's object: placed and turned in the body's frame.
+            Quaternion bodyRotation = rb.Transform.Rotation;
+            Quaternion inverse = Quaternion.Inverse(bodyRotation);
+            Vector3 worldCenter = c.Transform.Position + Vector3.Transform(c.center * scale, c.Transform.Rotation);
+            Vector3 local = Vector3.Transform(worldCenter - rb.Transform.Position, inverse);
+            Quaternion localRotation = Quaternion.Normalize(inverse * c.Transform.Rotation);
+            shape = new ColliderShape(c.CreatePrimitive(scale), local.ToJ(), JMatrix.CreateFromQuaternion(localRotation.ToJ()), c);
+            c.BuiltRelativeVersion = RelativeVersion(c.Transform, rb.Transform);
+        }
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.Body = body;
@@ -389,6 +405,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rb.OnBodyRemoved();
         if (body.IsValid)
             Sim.Remove(body);
+    }
+
+    /// <summary>Changes whenever a transform between the collider and its body's object changes.</summary>
+    internal static int RelativeVersion(Transform t, Transform bodyTransform)
+    {
+        int v = 0;
+        for (Transform? p = t; p is not null && p != bodyTransform; p = p.Parent)
+            v += p.Version;
+        return v;
     }
 
     /// <summary>Changes whenever the transform or one of its parents changes.</summary>

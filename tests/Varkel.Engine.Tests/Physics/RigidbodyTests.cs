@@ -217,4 +217,26 @@ public class RigidbodyTests
         Assert.True(s.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out hit, 10f, LayerMask.Everything));
         Assert.Equal("Floor", hit.GameObject!.Name);
     }
+
+    [Fact]
+    public void A_collider_on_a_child_object_moves_with_its_parents_body()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(0, 3, 0));
+        // A foot sticking out below the crate, turned with it: the crate rests on the foot.
+        var foot = s.Box("Foot", new Vector3(0, 2.25f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        foot.Transform.SetParent(crate.Transform);
+        var log = foot.AddComponent<Recorder>();
+        var bodyLog = crate.GameObject.AddComponent<Recorder>();
+        s.Step(120);
+        Assert.Same(crate, foot.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.InRange(crate.Transform.Position.Y, 0.95f, 1.02f);
+        Assert.Equal(crate.Transform.Position.X, foot.Transform.Position.X, 2);
+        Assert.InRange(foot.Transform.Position.Y, 0.2f, 0.27f);
+        Assert.True(log.Count("CollisionEnter") >= 1);
+        Assert.All(log.Events, e => Assert.EndsWith(":Floor", e));
+        // The body's own object hears about its child's contacts too.
+        Assert.Equal(log.Events, bodyLog.Events);
+    }
 }
