@@ -239,6 +239,7 @@ public sealed class Transform : Component
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 worldScale = LossyScale;
+        Transform? oldParent = parent;
 
         parent?.children.Remove(this);
         parent = newParent;
@@ -253,6 +254,7 @@ public sealed class Transform : Component
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Changed();
+        GameObject.World.OnReparented(GameObject, oldParent);
         GameObject.World.Lifecycle.OnParentChanged(GameObject);
     }
 

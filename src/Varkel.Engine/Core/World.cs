@@ -314,11 +314,38 @@ public sealed class World
         MarkPersistent(root);
     }
 
-    private static void MarkPersistent(GameObject go)
+    private static void MarkPersistent(GameObject go, bool value = true)
     {
-        go.IsPersistent = true;
+        go.IsPersistent = value;
         foreach (var child in go.Transform.Children)
-            MarkPersistent(child.GameObject);
+            MarkPersistent(child.GameObject, value);
+    }
+
+    // Scene unloads walk the root lists, so an object re-parented at run time must move between them.
+    internal void OnReparented(GameObject go, Transform? oldParent)
+    {
+        if (!go.IsInScene || go.IsDestroyed)
+            return;
+        Transform? newParent = go.Transform.Parent;
+        if (oldParent is null)
+        {
+            Scenes.RemoveRoot(go);
+            persistent.Remove(go);
+        }
+        if (newParent is not null)
+        {
+            // A child belongs to its root's scene: it stays or goes with that root.
+            if (newParent.GameObject.IsPersistent != go.IsPersistent)
+                MarkPersistent(go, newParent.GameObject.IsPersistent);
+        }
+        else if (go.IsPersistent)
+        {
+            persistent.Add(go);
+        }
+        else
+        {
+            Scenes.AddRoot(go);
+        }
     }
 
     public int PersistentCount => persistent.Count;
