@@ -1,0 +1,96 @@
+using System.Numerics;
+using Varkel.Engine.Content;
+using Varkel.Engine.Core;
+using Varkel.Engine.Events;
+using Varkel.Engine.Hosting;
+using Varkel.Engine.Mathematics;
+
+namespace Varkel.Engine.Tests.LevelData;
+
+/// <summary>A throw-away content folder: build list, scenes, prefabs and assets written by the test.</summary>
+public sealed class ContentFolder : IDisposable
+{
+    public ContentFolder(params string[] scenes)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "varkel-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        Write("build.json", "{\"scenes\": [" + string.Join(", ", scenes.Select(s => "\"" + s + "\"")) + "]}");
+    }
+
+    public string Root { get; }
+
+    public ContentFolder Write(string relative, string text)
+    {
+        string full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return this;
+    }
+
+    public ContentFolder Scene(string name, string objectsJson) => Write("scenes/" + name + ".json", "{\"objects\": " + objectsJson + "}");
+
+    public ContentFolder Prefab(string name, string objectJson) => Write("prefabs/" + name + ".json", objectJson);
+
+    public ContentFolder Asset(string name, string json) => Write("assets/" + name + ".json", json);
+
+    public HeadlessHost Host(float frameStep = 0.1f)
+    {
+        var library = new ContentLibrary(Root);
+        library.Types.AddAssembly(typeof(ContentFolder).Assembly);
+        return new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = frameStep });
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Root))
+            Directory.Delete(Root, recursive: true);
+    }
+}
+
+public enum LevelMood
+{
+    Calm,
+    Tense,
+    Panic,
+}
+
+public sealed class LevelTuning : DataAsset
+{
+    public float gravity;
+    public List<string> words = new();
+}
+
+/// <summary>A component with one field of every kind level data can set.</summary>
+public sealed class LevelSettings : Component
+{
+    public float speed;
+    public int count;
+    private int hidden = -1;
+    public LevelMood mood;
+    public Vector3 offset;
+    public Vector2 size;
+    public Color tint;
+    public LayerMask mask;
+    public List<int> steps = new();
+    public string[] names = Array.Empty<string>();
+    public GameObject? target;
+    public LevelSettings? other;
+    public Transform? anchor;
+    public GameObject? template;
+    public LevelTuning? tuning;
+    public EventHook onUse = null!;
+    public int updates;
+    public readonly List<string> calls = new();
+
+    public int Hidden => hidden;
+
+    public void Use(float amount) => calls.Add("float:" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void SetCount(int value) => calls.Add("int:" + value);
+
+    public void SetCount(float value) => calls.Add("float:" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void Ping() => calls.Add("ping");
+
+    protected internal override void Update() => updates++;
+}
