@@ -103,6 +103,9 @@ public sealed partial class PhysicsWorld
             Vector3 point = (body1.Position + contact.RelativePosition1).ToN();
             Collider a = s1.Owner;
             Collider b = s2.Owner;
+            // Most crates have nobody listening: such pairs are not tracked at all.
+            if (!ListensForCollisions(a) && !ListensForCollisions(b))
+                continue;
             var pair = new ContactPair
             {
                 A = a,
@@ -183,6 +186,20 @@ public sealed partial class PhysicsWorld
             if (BodyObjectOf(p.B) is GameObject bodyB)
                 SendCollision(bodyB, p.A, p.Point, -p.NormalOnA, p.VelocityA - p.VelocityB, contactPhases[i]);
         }
+    }
+
+    private static bool ListensForCollisions(Collider c) =>
+        HasCallback(c.GameObject, LifecycleCallbacks.Collision) || (BodyObjectOf(c) is GameObject body && HasCallback(body, LifecycleCallbacks.Collision));
+
+    private static bool HasCallback(GameObject go, LifecycleCallbacks flags)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if ((comps[i].TypeInfo.Callbacks & flags) != 0)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>A collider on a child of its body's object also reports to the body's object.</summary>

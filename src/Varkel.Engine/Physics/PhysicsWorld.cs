@@ -17,7 +17,9 @@ namespace Varkel.Engine.Physics;
 /// trigger and collision callbacks.
 ///
 /// Callbacks go to every component of both objects, disabled ones included, but never to an inactive or
-/// destroyed object; a collider on a child of its rigid body's object also reports to the body's object. Triggers report against solid colliders (not other triggers), the character
+/// destroyed object; a collider on a child of its rigid body's object also reports to the body's object.
+/// Contacts are tracked only while one of the two objects has a component with collision callbacks, so
+/// a listener added while touching starts with a stay. Triggers report against solid colliders (not other triggers), the character
 /// controller and kinematic bodies included; a pair of static colliders (no rigid body, no character
 /// controller on either side) is never reported, so zones resting on floors stay quiet. A collider that is disabled, deactivated or destroyed while
 /// touching leaves the overlap set, so the other side gets its exit at the next step.
