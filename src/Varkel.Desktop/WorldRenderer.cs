@@ -15,7 +15,7 @@ internal sealed unsafe class WorldRenderer
     private readonly RenderTargets targets;
     private readonly Textures textures;
     private readonly TextDrawer text;
-    private readonly Vector2[] fan = new Vector2[40];
+    private readonly Vector2[] fan = new Vector2[128];
     private int grainFrame;
 
     public WorldRenderer(RenderTargets targets, Textures textures, TextDrawer text)
@@ -183,7 +183,7 @@ internal sealed unsafe class WorldRenderer
 
     private void DrawEllipse(Vector2 centre, Vector2 radii, float degrees, Color color)
     {
-        int segments = fan.Length - 2;
+        const int segments = 38;
         float rad = degrees * MathF.PI / 180f;
         float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
         fan[0] = centre;
@@ -245,13 +245,22 @@ internal sealed unsafe class WorldRenderer
 
     private void DrawPolygon(RenderFrame frame, ref DrawItem item, Color color)
     {
-        int n = Math.Min(item.PointCount, fan.Length - 1);
+        int n = Math.Min(item.PointCount, fan.Length);
         if (n < 3)
             return;
-        // Points come counter-clockwise in world space; flipping y makes them clockwise on screen, so reverse.
+        // raylib fills fans wound counter-clockwise as seen on screen, which is counter-clockwise in the
+        // world too (y up); a polygon wound the other way (mirrored bones flip it) is walked backwards.
+        float area = 0f;
         for (int i = 0; i < n; i++)
         {
-            Vector2 w = frame.Points[item.PointStart + (n - 1 - i)];
+            Vector2 a = frame.Points[item.PointStart + i];
+            Vector2 b = frame.Points[item.PointStart + (i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        bool reverse = area < 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 w = frame.Points[item.PointStart + (reverse ? n - 1 - i : i)];
             fan[i] = new Vector2(w.X, -w.Y);
         }
         fixed (Vector2* points = fan)

@@ -80,7 +80,18 @@ public sealed class AnimationSystem : IWorldSystem
             animators[i]?.Tick(dt);
     }
 
-    void IWorldSystem.EndFrame(World world) => BuildDrawLists();
+    private int builtFrame = -1;
+
+    void IWorldSystem.EndFrame(World world) => EnsureDrawLists(world.Time.FrameCount);
+
+    /// <summary>Builds the draw lists once for a frame, whichever system asks first.</summary>
+    public void EnsureDrawLists(int frame)
+    {
+        if (builtFrame == frame)
+            return;
+        builtFrame = frame;
+        BuildDrawLists();
+    }
 
     void IWorldSystem.SceneUnloaded(World world)
     {

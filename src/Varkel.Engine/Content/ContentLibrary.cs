@@ -31,6 +31,7 @@ public sealed class ContentLibrary : ISceneSource
         Sprites = new Rendering.SpriteLibrary(this);
         RegisterConverter(typeof(Rendering.Sprite), Sprites.Read);
         Audio.AudioContent.Register(this);
+        Animation.AnimationContent.Register(this);
     }
 
     /// <summary>The sprites the level data refers to, shared by description.</summary>

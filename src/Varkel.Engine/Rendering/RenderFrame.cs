@@ -39,7 +39,10 @@ public sealed class RenderFrame
     /// <summary>The i-th item in drawing order (back to front).</summary>
     public ref DrawItem this[int index] => ref items[order[index]];
 
-    internal ref DrawItem AddItem(Renderer renderer)
+    internal ref DrawItem AddItem(Renderer renderer) =>
+        ref AddItem(renderer.SortingLayer, renderer.sortingOrder, renderer.Sequence, renderer.lit, renderer.GameObject.Layer);
+
+    internal ref DrawItem AddItem(int sortingLayer, int sortingOrder, long sequence, bool lit, int objectLayer)
     {
         if (count == items.Length)
         {
@@ -49,11 +52,11 @@ public sealed class RenderFrame
         }
         ref DrawItem item = ref items[count];
         item = default;
-        item.SortingLayer = renderer.SortingLayer;
-        item.SortingOrder = renderer.sortingOrder;
-        item.Sequence = renderer.Sequence;
-        item.Lit = renderer.lit;
-        item.ObjectLayer = renderer.GameObject.Layer;
+        item.SortingLayer = sortingLayer;
+        item.SortingOrder = sortingOrder;
+        item.Sequence = sequence;
+        item.Lit = lit;
+        item.ObjectLayer = objectLayer;
         count++;
         return ref item;
     }

@@ -28,12 +28,15 @@ public sealed class RenderSystem : IWorldSystem
     /// <summary>For the host: the next screenshot name asked for (already made safe), if any.</summary>
     public bool TryTakeScreenshotRequest(out string name) => screenshotRequests.TryDequeue(out name!);
 
+    private World? world;
+    private readonly SkeletonItems skeletonItems = new();
+
     public static RenderSystem For(World world)
     {
         var system = world.GetSystem<RenderSystem>();
         if (system is null)
         {
-            system = new RenderSystem();
+            system = new RenderSystem { world = world };
             world.AddSystem(system);
         }
         return system;
@@ -109,6 +112,11 @@ public sealed class RenderSystem : IWorldSystem
         frame.Clear();
         for (int i = 0; i < renderers.Count; i++)
             renderers[i].Emit(frame);
+        if (world?.GetSystem<Animation.AnimationSystem>() is { } animation)
+        {
+            animation.EnsureDrawLists(world.Time.FrameCount);
+            skeletonItems.Append(animation.DrawItems, frame);
+        }
         for (int i = 0; i < lights.Count; i++)
             lights[i].Emit(frame);
         frame.Sort();
