@@ -7,8 +7,16 @@ switch (mode)
     case "frame":
         FrameBench.Run();
         break;
+    case "physics":
+        PhysicsBench.Run();
+        break;
+    case "animation":
+        AnimationBench.Run();
+        break;
+    case "render":
+        return RenderBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, render");
         return 2;
 }
 return 0;

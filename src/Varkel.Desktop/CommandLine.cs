@@ -53,6 +53,9 @@ internal sealed class CommandLine
                     }
                     result.Frames = frames;
                     break;
+                case "--bench-render" when i == 0:
+                    result.Command = "bench-render";
+                    break;
                 case "check" when i == 0:
                     result.Command = "check";
                     break;

@@ -40,6 +40,9 @@ if (options.Command == "check")
     return problems.Count == 0 ? 0 : 1;
 }
 
+if (options.Command == "bench-render")
+    return RenderBenchmark.Run(library);
+
 var data = new AppData(options.DataDir ?? AppData.DefaultRoot());
 var log = new DebugLog();
 log.AddSink(new ConsoleLogSink());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Hosting;
+using Varkel.Engine.Physics;
 using Varkel.Engine.Rendering;
 
 namespace Varkel.Engine.Tests.Rendering;
@@ -72,6 +73,33 @@ public class ParticleTests
         Assert.All(recorder.From, from => Assert.Same(particles.GameObject, from));
         // A hit costs the whole lifetime by default, so the particles that hit are gone.
         Assert.Equal(3 - expectedHits, particles.ParticleCount);
+    }
+
+    [Fact]
+    public void Particles_hit_real_colliders_through_the_physics_world()
+    {
+        using var host = new HeadlessHost();
+        World world = host.World;
+        PhysicsWorld.For(world);
+        GameObject floor = world.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(10f, 1f, 2f);
+        var recorder = floor.AddComponent<HitRecorder>();
+
+        GameObject emitter = world.CreateObject("Drip");
+        emitter.Transform.Position = new Vector3(0f, 2f, 0f);
+        emitter.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+        var particles = emitter.AddComponent<ParticleSystem>();
+        particles.playOnAwake = false;
+        particles.shapeAngle = 0f;
+        particles.startSpeed = 4f;
+        particles.startLifetime = 5f;
+        particles.collisionEnabled = true;
+        particles.Emit(2);
+        host.StepSeconds(1.5f);
+
+        Assert.Equal(2, recorder.From.Count);
+        Assert.Equal(0, particles.ParticleCount);
     }
 
     [Fact]
