@@ -79,7 +79,7 @@ internal sealed class ObjectTreeBuilder
         Type? type = library.Types.Find(typeElement.GetString()!, out string? problem);
         if (type is null || !typeof(DataAsset).IsAssignableFrom(type))
             throw Error("", problem ?? $"{typeElement.GetString()} is not a data asset type");
-        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        var asset = (DataAsset)Create(type, "");
         foreach (var p in document.EnumerateObject())
         {
             if (p.Name == "type")
@@ -97,6 +97,19 @@ internal sealed class ObjectTreeBuilder
             }
         }
         return asset;
+    }
+
+    // A constructor that throws is bad content to the loader, not a crash of the load call.
+    private object Create(Type type, string path)
+    {
+        try
+        {
+            return Activator.CreateInstance(type)!;
+        }
+        catch (Exception ex) when (ex is TargetInvocationException or MissingMethodException or MemberAccessException)
+        {
+            throw Error(path, $"{type.Name} could not be created: {(ex.InnerException ?? ex).Message}");
+        }
     }
 
     private static void MarkTemplate(GameObject go)
@@ -239,6 +252,10 @@ internal sealed class ObjectTreeBuilder
     {
         if (components.ValueKind != JsonValueKind.Array)
             throw Error(path, "\"components\" must be a list");
+        // Only components the object had before this list (a prefab's) can be overridden, each once;
+        // two entries of one type on a plain object are two components.
+        int inherited = go.Components.Count;
+        var overridden = new HashSet<Component>(ReferenceEqualityComparer.Instance);
         foreach (var c in components.EnumerateArray())
         {
             if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
@@ -253,8 +270,13 @@ internal sealed class ObjectTreeBuilder
             if (type is null || !typeof(Component).IsAssignableFrom(type))
                 throw Error(path, problem ?? $"{typeName} is not a component type");
             // On a prefab instance, a listed type that the prefab already has overrides its fields.
-            Component? existing = go.GetComponent(type);
-            if (existing is not null && existing.GetType() == type)
+            Component? existing = null;
+            for (int i = 0; i < inherited && existing is null; i++)
+            {
+                if (go.Components[i].GetType() == type && overridden.Add(go.Components[i]))
+                    existing = go.Components[i];
+            }
+            if (existing is not null)
             {
                 component = existing;
             }
@@ -262,7 +284,7 @@ internal sealed class ObjectTreeBuilder
             {
                 if (type.GetConstructor(Type.EmptyTypes) is null)
                     throw Error(path, $"{typeName} has no parameterless constructor");
-                component = (Component)Activator.CreateInstance(type)!;
+                component = (Component)Create(type, path);
                 component.Attach(go);
                 go.Components.Add(component);
             }
@@ -352,9 +374,9 @@ internal sealed class ObjectTreeBuilder
         if (type == typeof(long))
             return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? l : throw Fail("expected a whole number", v);
         if (type == typeof(float))
-            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Fail("expected a number", v);
+            return v.ValueKind == JsonValueKind.Number ? ReadSingle(v, "expected a number") : throw Fail("expected a number", v);
         if (type == typeof(double))
-            return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Fail("expected a number", v);
+            return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw Fail("expected a number", v);
         if (type == typeof(string))
             return v.ValueKind switch
             {
@@ -489,6 +511,12 @@ internal sealed class ObjectTreeBuilder
         throw Fail($"expected one of {string.Join(", ", Enum.GetNames(type))}", v);
     }
 
+    // A number past the float range would come in as infinity and poison whatever uses it.
+    private static float ReadSingle(JsonElement v, string problem)
+    {
+        return v.TryGetSingle(out float f) && float.IsFinite(f) ? f : throw Fail(problem + " in the float range", v);
+    }
+
     private static float[] ReadFloats(JsonElement v, int min, int max, string shape)
     {
         if (v.ValueKind == JsonValueKind.Array)
@@ -502,7 +530,7 @@ internal sealed class ObjectTreeBuilder
             {
                 if (item.ValueKind != JsonValueKind.Number)
                     throw Fail($"expected {shape}", v);
-                result[i++] = item.GetSingle();
+                result[i++] = ReadSingle(item, $"expected {shape}");
             }
             return result;
         }
@@ -517,7 +545,7 @@ internal sealed class ObjectTreeBuilder
                 int i = Array.IndexOf(names, p.Name);
                 if (i < 0 || i >= max || p.Value.ValueKind != JsonValueKind.Number)
                     throw Fail($"expected {shape}", v);
-                result[i] = p.Value.GetSingle();
+                result[i] = ReadSingle(p.Value, $"expected {shape}");
             }
             if (names[0] == "r" && !v.TryGetProperty("a", out _))
                 result[3] = 1f;

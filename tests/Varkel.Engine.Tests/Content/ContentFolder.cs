@@ -60,10 +60,17 @@ public sealed class LevelTuning : DataAsset
     public List<string> words = new();
 }
 
+/// <summary>Stands for a component whose constructor fails on bad state.</summary>
+public sealed class LevelBrokenPart : Component
+{
+    public LevelBrokenPart() => throw new InvalidOperationException("part could not start");
+}
+
 /// <summary>A component with one field of every kind level data can set.</summary>
 public sealed class LevelSettings : Component
 {
     public float speed;
+    public double precise;
     public int count;
     private int hidden = -1;
     public LevelMood mood;

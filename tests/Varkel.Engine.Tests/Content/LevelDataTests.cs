@@ -60,6 +60,21 @@ public class LevelDataTests
     }
 
     [Fact]
+    public void Two_entries_of_one_type_on_a_plain_object_are_two_components()
+    {
+        using var folder = new ContentFolder("Main").Scene("Main", """
+            [{"name": "Root", "components": [{"type": "LevelSettings", "speed": 1}, {"type": "LevelSettings", "speed": 2}]}]
+            """);
+        using var host = folder.Host();
+
+        Assert.True(host.LoadScene("Main"), string.Join("\n", host.Errors()));
+
+        var list = new List<LevelSettings>();
+        host.World.Find("Root")!.GetComponents(list);
+        Assert.Equal(new[] { 1f, 2f }, list.Select(l => l.speed));
+    }
+
+    [Fact]
     public void Hooks_bind_to_components_and_to_the_object_itself()
     {
         using var folder = new ContentFolder("Main").Scene("Main", """

@@ -47,6 +47,21 @@ public class LoadErrorTests
             new[] { "scenes/Bad.json", "Root/Child", "LevelSettings", "mask", "NoSuchLayer" }
         },
         {
+            "number past the float range",
+            """{"objects": [{"name": "Root", "children": [{"name": "Child", "components": [{"type": "LevelSettings", "offset": [1e40, 0, 0]}]}]}]}""",
+            new[] { "scenes/Bad.json", "Root/Child", "LevelSettings", "offset", "1e40" }
+        },
+        {
+            "number past the double range",
+            """{"objects": [{"name": "Root", "children": [{"name": "Child", "components": [{"type": "LevelSettings", "precise": 1e400}]}]}]}""",
+            new[] { "scenes/Bad.json", "Root/Child", "LevelSettings", "precise" }
+        },
+        {
+            "component whose constructor throws",
+            """{"objects": [{"name": "Root", "children": [{"name": "Child", "components": [{"type": "LevelBrokenPart"}]}]}]}""",
+            new[] { "scenes/Bad.json", "Root/Child", "LevelBrokenPart", "part could not start" }
+        },
+        {
             "bad JSON",
             """{"objects": [{"name": "Root", "children": [}]}""",
             new[] { "scenes/Bad.json", "JSON" }
