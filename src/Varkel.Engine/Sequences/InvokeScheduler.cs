@@ -27,8 +27,7 @@ public sealed class InvokeScheduler
     {
         if (owner.IsDestroyed)
             return;
-        MethodInfo? method = Methods.GetOrAdd((owner.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null));
+        MethodInfo? method = Methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
         if (method is null)
         {
             world.Log.Warning($"Invoke: {owner.GetType().Name} has no parameterless operation '{methodName}'");
@@ -36,6 +35,19 @@ public sealed class InvokeScheduler
         }
         var action = (Action)method.CreateDelegate(typeof(Action), owner);
         entries.Add(new Entry(owner, methodName, action, world.Time.TimeAsDouble + Math.Max(0f, delaySeconds), repeatSeconds));
+    }
+
+    // Reflection hides a base class's private methods from the derived type, so each level is asked.
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
+            if (m is not null)
+                return m;
+        }
+        return null;
     }
 
     internal void Cancel(Component owner, string? methodName)

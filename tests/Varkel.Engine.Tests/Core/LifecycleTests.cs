@@ -384,4 +384,32 @@ public class LifecycleTests
 
         Assert.Equal(0, world.Lifecycle.UpdateCount);
     }
+
+    private sealed class HidesInAwake : Probe
+    {
+        protected internal override void Awake()
+        {
+            base.Awake();
+            GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void An_object_that_deactivates_itself_in_Awake_gets_no_OnEnable_until_activated()
+    {
+        using var host = Hosts.New();
+        var go = host.World.CreateObject("H");
+        go.AddComponent<HidesInAwake>();
+        var journal = Journal.Of(host.World);
+        host.Step();
+        Assert.Equal(0, journal.Count("H.OnEnable"));
+        Assert.Equal(0, journal.Count("H.Update"));
+
+        go.SetActive(true);
+        host.Step();
+
+        Assert.Equal(1, journal.Count("H.Awake"));
+        Assert.Equal(1, journal.Count("H.OnEnable"));
+        Assert.Equal(1, journal.Count("H.Start"));
+    }
 }

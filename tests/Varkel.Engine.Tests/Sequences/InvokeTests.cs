@@ -5,11 +5,15 @@ namespace Varkel.Engine.Tests.Sequences;
 
 public class InvokeTests
 {
-    private sealed class Bell : Component
+    private class Bell : Component
     {
         public int Rings;
 
         private void Ring() => Rings++;
+    }
+
+    private sealed class ChurchBell : Bell
+    {
     }
 
     [Fact]
@@ -27,6 +31,19 @@ public class InvokeTests
 
         Assert.Equal(1, bell.Rings);
         Assert.False(bell.IsInvoking("Ring"));
+    }
+
+    [Fact]
+    public void Invoke_finds_a_private_operation_of_a_base_class()
+    {
+        using var host = Hosts.New(0.1f);
+        var bell = host.World.CreateObject("Bell").AddComponent<ChurchBell>();
+
+        bell.Invoke("Ring", 0.1f);
+        host.Step(2);
+
+        Assert.Equal(1, bell.Rings);
+        Assert.Empty(host.Warnings());
     }
 
     [Fact]

@@ -372,4 +372,47 @@ public class SequenceTests
         yield return null;
         throw new InvalidOperationException("sequence boom");
     }
+
+    private sealed class Restarter : Component
+    {
+        public readonly List<string> Steps = new();
+        public SequenceHandle Second;
+
+        public IEnumerator First()
+        {
+            yield return null;
+            StopAllSequences();
+            Second = StartSequence(Loop());
+            Steps.Add("first-after-restart");
+            yield return null;
+            Steps.Add("never");
+        }
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                Steps.Add("loop");
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_sequence_may_stop_everything_and_start_a_new_one_in_the_same_step()
+    {
+        using var host = Hosts.New(0.1f);
+        var r = host.World.CreateObject("R").AddComponent<Restarter>();
+        var first = r.StartSequence(r.First());
+
+        host.Step(4);
+        r.StopSequence(first);
+        host.Step();
+
+        Assert.True(r.Second.IsRunning);
+        Assert.Equal(5, r.Steps.Count(s => s == "loop"));
+        Assert.Contains("first-after-restart", r.Steps);
+        Assert.DoesNotContain("never", r.Steps);
+        Assert.Empty(host.Errors());
+    }
 }
