@@ -94,6 +94,7 @@ internal sealed class DesktopHost : IDisposable
             renderer.Draw(render.Frame);
             Raylib.BeginTextureMode(targets.Final);
             ui.Draw(EventSystem.For(world).DrawItems, ReferenceHeight);
+            renderer.DrawCanvas(render.CanvasFrame);
             WorldRenderer.MakeOpaque(ReferenceWidth, ReferenceHeight);
             Raylib.EndTextureMode();
             while (render.TryTakeScreenshotRequest(out string name) && world.Data is not null)

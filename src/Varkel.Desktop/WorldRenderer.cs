@@ -77,6 +77,24 @@ internal sealed unsafe class WorldRenderer
         Raylib.EndTextureMode();
     }
 
+    /// <summary>Skeletons on the canvas, over the UI: canvas units are reference pixels / 100, y up.</summary>
+    public void DrawCanvas(RenderFrame canvas)
+    {
+        if (canvas.Count == 0)
+            return;
+        float ppu = Varkel.Engine.Animation.SkeletonGraphic.PixelsPerUnit;
+        var camera = new Camera2D
+        {
+            Target = new Vector2(targets.Width * 0.5f / ppu, -targets.Height * 0.5f / ppu),
+            Offset = new Vector2(targets.Width * 0.5f, targets.Height * 0.5f),
+            Zoom = ppu,
+        };
+        Raylib.BeginMode2D(camera);
+        for (int i = 0; i < canvas.Count; i++)
+            DrawItem(canvas, ref canvas[i]);
+        Raylib.EndMode2D();
+    }
+
     // Alpha blending also blends the target's own alpha; a composed frame must stay fully opaque, or it
     // shows through to whatever is behind it (the window, a screenshot viewer). Keep colour, set alpha to 1.
     internal static void MakeOpaque(int width, int height)

@@ -489,8 +489,27 @@ public class SkeletonAnimation : Component
     }
 }
 
-/// <summary>The same skeleton runtime, drawn on the UI canvas.</summary>
+/// <summary>
+/// The same skeleton runtime, drawn on the UI canvas: it stands at the centre of its RectTransform, and
+/// one skeleton unit is <see cref="PixelsPerUnit"/> reference pixels × <see cref="scale"/>. Its draw
+/// items come out in canvas units (pixels / PixelsPerUnit, y up), so the host multiplies by PixelsPerUnit.
+/// </summary>
 public sealed class SkeletonGraphic : SkeletonAnimation
 {
+    public const float PixelsPerUnit = 100f;
+
+    public float scale = 1f;
+
     public override bool DrawsOnCanvas => true;
+
+    protected internal override void LateUpdate()
+    {
+        var rect = GetComponent<UI.RectTransform>();
+        if (rect is null)
+            return;
+        var centre = rect.ScreenRect.Center / PixelsPerUnit;
+        Transform.Position = new System.Numerics.Vector3(centre.X, centre.Y, 0f);
+        float sx = Transform.LocalScale.X < 0f ? -scale : scale;
+        Transform.LocalScale = new System.Numerics.Vector3(sx, scale, 1f);
+    }
 }

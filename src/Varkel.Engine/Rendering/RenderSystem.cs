@@ -16,6 +16,9 @@ public sealed class RenderSystem : IWorldSystem
 
     public RenderFrame Frame { get; } = new();
 
+    /// <summary>Skeletons drawn on the UI canvas, in canvas units (reference pixels / 100, y up).</summary>
+    public RenderFrame CanvasFrame { get; } = new();
+
     public SceneLook? Look { get; internal set; }
 
     public int RendererCount => renderers.Count;
@@ -116,6 +119,9 @@ public sealed class RenderSystem : IWorldSystem
         {
             animation.EnsureDrawLists(world.Time.FrameCount);
             skeletonItems.Append(animation.DrawItems, frame);
+            CanvasFrame.Clear();
+            skeletonItems.Append(animation.CanvasItems, CanvasFrame);
+            CanvasFrame.Sort();
         }
         for (int i = 0; i < lights.Count; i++)
             lights[i].Emit(frame);
