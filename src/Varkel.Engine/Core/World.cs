@@ -392,7 +392,8 @@ public sealed class World
                 Lifecycle.DestroyObject(scene.Roots[i]);
         }
         scene.Roots.Clear();
-        delayedDestroys.Clear();
+        // The scene's own entries are moot now; a persistent object's delayed destroy still stands.
+        delayedDestroys.RemoveAll(d => d.Obj?.IsDestroyed ?? d.Comp?.IsDestroyed ?? true);
         CompactRegistry();
         fixedAccumulator = 0;
         for (int i = 0; i < systems.Count; i++)

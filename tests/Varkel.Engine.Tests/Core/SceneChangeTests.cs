@@ -109,4 +109,37 @@ public class SceneChangeTests
             SceneStillFirstAfterCall = World.Scenes.ActiveSceneName == "First" && !GameObject.IsDestroyed;
         }
     }
+
+    private static System.Collections.IEnumerator Ticks(List<int> frames, World world)
+    {
+        while (true)
+        {
+            frames.Add(world.Time.FrameCount);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Timers_of_persistent_objects_carry_on_across_a_load()
+    {
+        using var host = WithScenes();
+        var world = host.World;
+        Assert.True(world.Scenes.LoadScene("First"));
+        var music = world.CreateObject("Music");
+        var fader = world.CreateObject("Fader");
+        var counter = music.AddComponent<UpdateCounter>();
+        world.DontDestroyOnLoad(music);
+        world.DontDestroyOnLoad(fader);
+        var frames = new List<int>();
+        var sequence = counter.StartSequence(Ticks(frames, world));
+        world.Destroy(fader, 0.5f);
+
+        Assert.True(world.Scenes.LoadScene("Second"));
+        host.Step(6);
+
+        Assert.True(sequence.IsRunning);
+        Assert.Equal(7, frames.Count);
+        Assert.True(fader.IsDestroyed);
+        Assert.False(music.IsDestroyed);
+    }
 }
