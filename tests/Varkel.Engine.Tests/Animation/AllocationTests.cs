@@ -4,6 +4,7 @@ using static Varkel.Engine.Tests.Animation.AnimationKit;
 
 namespace Varkel.Engine.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     private const string SwingJson = """

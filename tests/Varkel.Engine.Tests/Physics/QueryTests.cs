@@ -4,6 +4,7 @@ using Varkel.Engine.Physics;
 
 namespace Varkel.Engine.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class QueryTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Varkel.Engine.Storage;
 
 namespace Varkel.Engine.Tests.Storage;
 
+[Collection(AllocationCollection.Name)]
 public sealed class PrefsStoreTests : IDisposable
 {
     private readonly TempFolder temp = new();

@@ -6,6 +6,7 @@ using Varkel.Engine.UI;
 
 namespace Varkel.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class FrameAllocationTests
 {
     private int performed;
