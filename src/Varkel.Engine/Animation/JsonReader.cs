@@ -10,6 +10,19 @@ internal readonly struct JsonReader
 {
     public JsonReader(string file) => File = file;
 
+    /// <summary>Parses a hand-edited content file (comments and trailing commas allowed) or says where it breaks.</summary>
+    public static JsonDocument ParseDocument(string json, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, ContentLibrary.JsonOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException($"{file}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
+        }
+    }
+
     public string File { get; }
 
     public ContentException Fail(string where, string problem) => new($"{File}: {where}: {problem}");

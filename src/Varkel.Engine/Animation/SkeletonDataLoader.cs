@@ -20,15 +20,7 @@ public static class SkeletonDataLoader
 
     public static SkeletonData Parse(string json, string file)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException ex)
-        {
-            throw new ContentException($"{file}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
-        }
+        JsonDocument doc = JsonReader.ParseDocument(json, file);
         using (doc)
         {
             var r = new JsonReader(file);
