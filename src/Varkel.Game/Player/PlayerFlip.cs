@@ -1,0 +1,68 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+using Varkel.Engine.Input;
+using Varkel.Input;
+
+namespace Varkel.Player;
+
+/// <summary>Turns the character to face the way the stick points: yaw 0° for right, 180° for left.</summary>
+public sealed class PlayerFlip : Component
+{
+    private const float TurnThreshold = 0.1f;
+
+    [NonSerialized]
+    public PlayerInput? inputs;
+    public Vector2 movementInput;
+    public PlayerBaseState? playerBaseState;
+
+    [NonSerialized]
+    private Action<InputAction.CallbackContext>? onMove;
+
+    protected override void Awake()
+    {
+        playerBaseState = GetComponent<PlayerBaseState>();
+        inputs = new PlayerInput(World);
+        // Performed only: the last value stays after the stick is let go, so the character keeps its facing.
+        onMove = OnMoveCallbackInput;
+        inputs.CharacterControls.Movement.Performed += onMove;
+    }
+
+    protected override void OnEnable() => inputs?.Enable();
+
+    protected override void OnDisable() => inputs?.Disable();
+
+    protected override void OnDestroy() => inputs?.Dispose();
+
+    protected override void Update()
+    {
+        if (playerBaseState is not null && playerBaseState.IsUsingInputMobile)
+            movementInput = playerBaseState.MovementInputJoystick;
+        Flip();
+    }
+
+    /// <summary>Faces right whatever the permissions say; used by stage sequences.</summary>
+    public void FacingRight()
+    {
+        Transform.LocalEulerAngles = Vector3.Zero;
+        if (playerBaseState is not null)
+            playerBaseState.IsFacingRight = true;
+    }
+
+    private void OnMoveCallbackInput(InputAction.CallbackContext context) => movementInput = context.ReadValue<Vector2>();
+
+    private void Flip()
+    {
+        if (playerBaseState is null || !playerBaseState.canFlip)
+            return;
+        if (movementInput.X > TurnThreshold)
+        {
+            Transform.LocalEulerAngles = Vector3.Zero;
+            playerBaseState.IsFacingRight = true;
+        }
+        else if (movementInput.X < -TurnThreshold)
+        {
+            Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+            playerBaseState.IsFacingRight = false;
+        }
+    }
+}
