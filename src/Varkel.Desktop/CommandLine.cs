@@ -15,6 +15,7 @@ internal sealed class CommandLine
     public bool FixedStep { get; private set; }
     public string? Report { get; private set; }
     public bool NoPost { get; private set; }
+    public bool MouseAsTouch { get; private set; }
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -45,6 +46,7 @@ internal sealed class CommandLine
                 case "--report": result.Report = Next(); break;
                 case "--fixed-step": result.FixedStep = true; break;
                 case "--no-post": result.NoPost = true; break;
+                case "--mouse-as-touch": result.MouseAsTouch = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                     {
@@ -68,5 +70,5 @@ internal sealed class CommandLine
     }
 
     public const string Usage =
-        "usage: Varkel [check] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post]";
+        "usage: Varkel [check] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post] [--mouse-as-touch]";
 }

@@ -54,6 +54,13 @@ internal sealed class DesktopHost : IDisposable
         ApplyTargetFrameRate();
     }
 
+    /// <summary>Lets the mouse stand in for a finger, so touch controls can be played on a desktop.</summary>
+    public bool MouseAsTouch
+    {
+        get => InputSystem.For(world).Devices.MouseAsTouch;
+        set => InputSystem.For(world).Devices.MouseAsTouch = value;
+    }
+
     /// <summary>A replay that drives the devices instead of the keyboard and pads (automation).</summary>
     public IScriptedInput? Script { get; set; }
 
@@ -95,6 +102,7 @@ internal sealed class DesktopHost : IDisposable
             Raylib.BeginTextureMode(targets.Final);
             ui.Draw(EventSystem.For(world).DrawItems, ReferenceHeight);
             renderer.DrawCanvas(render.CanvasFrame);
+            UiRenderer.DrawJoystick(InputSystem.For(world).Devices.Joystick, ReferenceHeight);
             WorldRenderer.MakeOpaque(ReferenceWidth, ReferenceHeight);
             Raylib.EndTextureMode();
             while (render.TryTakeScreenshotRequest(out string name) && world.Data is not null)

@@ -80,6 +80,7 @@ using (var host = new DesktopHost(world, manualClock, library.Root))
 {
     host.PostEffects = !options.NoPost;
     host.Script = script;
+    host.MouseAsTouch = options.MouseAsTouch;
     frames = host.Run(options.Frames, options.Screenshot, out screenshotSaved);
     blank = host.LastFrameUniform;
 }

@@ -20,6 +20,18 @@ internal sealed class UiRenderer
         this.text = text;
     }
 
+    /// <summary>The on-screen stick, while a finger holds it: a ring where the touch went down and the knob.</summary>
+    public static void DrawJoystick(Varkel.Engine.Input.OnScreenJoystick stick, int screenHeight)
+    {
+        if (!stick.Enabled || !stick.IsHeld)
+            return;
+        var centre = new Vector2(stick.Center.X, screenHeight - stick.Center.Y);
+        var knob = new Vector2(stick.Knob.X, screenHeight - stick.Knob.Y);
+        Raylib.DrawCircleV(centre, stick.Radius, new Color(230, 228, 216, 40));
+        Raylib.DrawRing(centre, stick.Radius - 4f, stick.Radius, 0f, 360f, 48, new Color(230, 228, 216, 110));
+        Raylib.DrawCircleV(knob, stick.Radius * 0.42f, new Color(230, 228, 216, 150));
+    }
+
     public void Draw(IReadOnlyList<UIDrawItem> items, int screenHeight)
     {
         for (int i = 0; i < items.Count; i++)
