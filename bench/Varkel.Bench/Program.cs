@@ -1,6 +1,6 @@
 using Varkel.Bench;
 
-// Benchmarks print one line each, in a form the issue notes quote as they stand.
+// Each benchmark prints one line of name=value figures, easy to compare from run to run.
 string mode = args.Length > 0 ? args[0] : "frame";
 switch (mode)
 {
