@@ -99,12 +99,13 @@ if (options.Screenshot is not null && blank)
 }
 return 0;
 
-// The showcase until the menu exists: the first scene after the main menu when there is one.
+// Until the main menu is playable, the game starts on the first scene after it in the build order.
 static string DefaultScene(ContentLibrary library)
 {
-    if (library.BuildList.Contains("Sandbox"))
-        return "Sandbox";
-    return library.BuildList.Count > 0 ? library.BuildList[0] : "";
+    var build = library.BuildList;
+    if (build.Count > 1 && build[0] == "MainMenu")
+        return build[1];
+    return build.Count > 0 ? build[0] : "";
 }
 
 static FileLogSink? TryOpenLog(AppData data)
