@@ -41,8 +41,18 @@ def crate(x, y, size=64):
     return v, v - 2, v - 5, 255
 
 
+def shadow(x, y, width=64, height=16):
+    """A soft dark ellipse for a character's contact shadow; its tint fades it in and out."""
+    dx = (x + 0.5 - width / 2) / (width / 2)
+    dy = (y + 0.5 - height / 2) / (height / 2)
+    d = math.hypot(dx, dy)
+    a = max(0.0, 1.0 - d) ** 1.5 * 0.75
+    return 0, 0, 0, int(a * 255)
+
+
 if __name__ == "__main__":
     out = Path("content/sprites")
     out.mkdir(parents=True, exist_ok=True)
     write_png(out / "mote.png", 32, 32, mote)
     write_png(out / "crate.png", 64, 64, crate)
+    write_png(out / "shadow.png", 64, 16, shadow)

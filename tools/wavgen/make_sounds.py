@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
-"""Writes the small test sounds in content/sounds/: short 8 kHz mono 8-bit tones, a few kilobytes each."""
+"""Writes the small sounds in content/sounds/: short 8 kHz mono 8-bit tones and footstep loops, a few kilobytes each."""
 import math
 import os
+import random
 import wave
 
 RATE = 8000
@@ -26,7 +27,33 @@ def tone(name, seconds, freq, fade=True):
         w.writeframes(bytes(data))
 
 
+def footsteps(name, seconds, steps, weight, seed):
+    """A seamless loop of soft steps on a hard floor: a low thud under a short scuff of filtered noise."""
+    rng = random.Random(seed)
+    frames = int(RATE * seconds)
+    out = [0.0] * frames
+    for k in range(steps):
+        start = int(frames * k / steps)
+        low = 0.0
+        for i in range(int(0.16 * RATE)):
+            t = i / RATE
+            # The noise is smoothed so it reads as a scuff rather than a hiss.
+            low += 0.35 * (rng.uniform(-1, 1) - low)
+            thud = math.sin(2 * math.pi * (70 + 40 * math.exp(-t * 30)) * t) * math.exp(-t * 28)
+            scuff = low * math.exp(-t * 45)
+            out[(start + i) % frames] += weight * (0.8 * thud + 0.6 * scuff)
+    data = bytearray(int(128 + 100 * max(-1.0, min(1.0, v))) for v in out)
+    with wave.open(os.path.join(OUT, name), "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(1)
+        w.setframerate(RATE)
+        w.writeframes(bytes(data))
+
+
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
     tone("ui_click.wav", 0.125, 880.0)
     tone("ambience_hum.wav", 1.0, 110.0, fade=False)
+    # One loop is one walk or run cycle of the player's skeleton: two steps.
+    footsteps("footsteps_walk.wav", 1.1, 2, 0.55, 7)
+    footsteps("footsteps_run.wav", 0.62, 2, 0.8, 11)
