@@ -15,6 +15,14 @@ namespace Varkel.Desktop;
 /// into the window, so every stage shows the same view on any screen. F11 or Alt+Enter toggles
 /// fullscreen. With a fixed step the clock is simulated, so an automated run is repeatable.
 /// </summary>
+internal sealed class NoDisplayException : Exception
+{
+    public NoDisplayException()
+        : base("no window could be opened: there is no display (for automation, run under xvfb-run)")
+    {
+    }
+}
+
 internal sealed class DesktopHost : IDisposable
 {
     public const int ReferenceWidth = 1920;
@@ -38,8 +46,15 @@ internal sealed class DesktopHost : IDisposable
         this.manualClock = manualClock;
         // Our own checks report what matters; raylib's chatter would drown the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Without a display raylib's window set-up does not fail cleanly; say so before trying.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Varkel");
+        if (!Raylib.IsWindowReady())
+            throw new NoDisplayException();
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game's menus, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -76,7 +76,17 @@ if (options.InputFile is not null)
 int frames;
 bool screenshotSaved;
 bool blank;
-using (var host = new DesktopHost(world, manualClock, library.Root))
+DesktopHost openedHost;
+try
+{
+    openedHost = new DesktopHost(world, manualClock, library.Root);
+}
+catch (NoDisplayException ex)
+{
+    Console.Error.WriteLine("Varkel: " + ex.Message);
+    return 1;
+}
+using (var host = openedHost)
 {
     host.PostEffects = !options.NoPost;
     host.Script = script;

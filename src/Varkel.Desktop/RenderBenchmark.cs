@@ -30,7 +30,17 @@ internal static class RenderBenchmark
         if (!world.Scenes.LoadScene("RenderBench"))
             return 1;
         world.Time.TargetFrameRate = 0;
-        using var host = new DesktopHost(world, clock, library.Root);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(world, clock, library.Root);
+        }
+        catch (NoDisplayException ex)
+        {
+            Console.Error.WriteLine("render: " + ex.Message);
+            return 1;
+        }
+        using var ownedHost = host;
         host.Run(WarmupFrames, null, out _);
         long start = Stopwatch.GetTimestamp();
         int frames = host.Run(MeasuredFrames, null, out _);
