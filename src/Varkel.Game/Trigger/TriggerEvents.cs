@@ -1,0 +1,52 @@
+using System.Collections;
+using Varkel.Engine.Core;
+using Varkel.Engine.Events;
+using Varkel.Engine.Physics;
+using Varkel.Engine.Sequences;
+
+namespace Varkel.Trigger;
+
+/// <summary>Invokes its hooks, each after its own delay, when the named object enters or leaves the volume.</summary>
+public sealed class TriggerEvents : Component
+{
+    public string CompareNameObject = "";
+    public EventHook OnTriggerEventsEnter = new();
+    public float delayTriggerEnter;
+    public EventHook OnTriggerEventsExit = new();
+    public float delayTriggerExit;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Name == CompareNameObject)
+            StartSequence(PlayEventOnEnter());
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Name == CompareNameObject)
+            StartSequence(PlayEventOnExit());
+    }
+
+    /// <summary>Runs the leave hooks (after their delay), as a button or another hook may ask.</summary>
+    public void EventsOnEnter() => StartSequence(PlayEventOnExit());
+
+    public void DelayActivateObject(float delay) => StartSequence(ActivateSequence(delay));
+
+    private IEnumerator PlayEventOnEnter()
+    {
+        yield return Wait.Seconds(delayTriggerEnter);
+        OnTriggerEventsEnter.Invoke();
+    }
+
+    private IEnumerator PlayEventOnExit()
+    {
+        yield return Wait.Seconds(delayTriggerExit);
+        OnTriggerEventsExit.Invoke();
+    }
+
+    private IEnumerator ActivateSequence(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        GameObject.SetActive(true);
+    }
+}

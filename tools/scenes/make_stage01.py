@@ -1,0 +1,181 @@
+#!/usr/bin/env python3
+"""Writes content/scenes/Stage01.json: the first stretch of the hospital, a long corridor in sick
+green-grey. Flat floor, a ramp to a raised platform whose rim drops back to the floor, a mud patch that
+slows the walk, lamps that hum and one that fails, and walls at both ends."""
+import json
+import math
+import os
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage01.json")
+
+LEFT_END, RIGHT_END = -10.0, 44.0
+WALL = [0.11, 0.14, 0.12, 1]
+WALL_LOW = [0.085, 0.105, 0.09, 1]
+TRIM = [0.16, 0.2, 0.17, 1]
+SOLID = [0.045, 0.05, 0.048, 1]
+DOOR = [0.04, 0.045, 0.043, 1]
+PANE = [0.42, 0.55, 0.46, 1]
+TUBE = [0.85, 1.0, 0.88, 1]
+LAMP = [0.72, 0.95, 0.78, 1]
+
+
+def shape(name, pos, size, color, layer="Background", order=0, kind=None, rot=None, lit=True):
+    c = {"type": "ShapeRenderer", "size": size, "color": color, "sortingLayerName": layer, "sortingOrder": order}
+    if kind:
+        c["shape"] = kind
+    if not lit:
+        c["lit"] = False
+    t = {"position": pos}
+    if rot is not None:
+        t["rotation"] = [0, 0, rot]
+    return {"name": name, "transform": t, "components": [c]}
+
+
+def solid(name, pos, size, color=SOLID, rot=None, layer="Ground"):
+    """Level geometry: drawn and collided with."""
+    t = {"position": pos}
+    if rot is not None:
+        t["rotation"] = [0, 0, rot]
+    return {"name": name, "layer": layer, "transform": t, "components": [
+        {"type": "ShapeRenderer", "size": size[:2], "color": color, "sortingLayerName": "Default", "sortingOrder": 2},
+        {"type": "BoxCollider", "size": size},
+    ]}
+
+
+def door(i, x):
+    return {"name": f"Door {i}", "transform": {"position": [x, 0, 0]}, "children": [
+        shape("Frame", [0, 1.35, 0], [1.6, 2.8], WALL_LOW, order=2),
+        shape("Leaf", [0, 1.3, 0], [1.3, 2.6], DOOR, order=3),
+        shape("Pane", [0.25, 1.9, 0], [0.36, 0.5], PANE, order=4, lit=False),
+        shape("Handle", [-0.45, 1.2, 0], [0.12, 0.05], TRIM, order=4),
+        {"name": "Number", "transform": {"position": [0, 2.95, 0]}, "components": [
+            {"type": "WorldText", "text": str(101 + i), "size": 0.22, "color": [0.5, 0.58, 0.5, 0.7], "sortingLayerName": "Background", "sortingOrder": 5}]},
+    ]}
+
+
+def lamp(i, x, flicker=False, dead=False):
+    glow = {"type": "Light2D", "color": LAMP, "intensity": 0 if dead else 1.25, "pointLightInnerRadius": 0.4, "pointLightOuterRadius": 5.2}
+    bulb = {"name": "Tube", "transform": {"position": [0, 0, 0]}, "components": [
+        {"type": "ShapeRenderer", "size": [1.3, 0.09], "color": [0.25, 0.3, 0.26, 1] if dead else TUBE, "lit": dead, "sortingLayerName": "Background", "sortingOrder": 6},
+        glow,
+    ]}
+    if flicker:
+        bulb["components"].append({"type": "LightFlicker", "baseIntensity": 1.25, "wobble": 0.2, "dropoutsPerSecond": 1.4, "dropoutSeconds": 0.12, "seed": 11 + i})
+    return {"name": f"Lamp {i}", "transform": {"position": [x, 4.05, 0]}, "children": [
+        shape("Housing", [0, 0.1, 0], [1.5, 0.12], SOLID, order=5),
+        bulb,
+    ]}
+
+
+def gurney(x):
+    return {"name": "Gurney", "transform": {"position": [x, 0, 0]}, "children": [
+        shape("Bed", [0, 0.85, 0], [2.1, 0.14], SOLID, order=6),
+        shape("Sheet", [0.1, 0.98, 0], [1.7, 0.12], [0.2, 0.24, 0.21, 1], order=7),
+        shape("Leg A", [-0.85, 0.42, 0], [0.06, 0.84], SOLID, order=6),
+        shape("Leg B", [0.85, 0.42, 0], [0.06, 0.84], SOLID, order=6),
+        shape("Wheel A", [-0.85, 0.06, 0], [0.13, 0.13], SOLID, order=6, kind="Ellipse"),
+        shape("Wheel B", [0.85, 0.06, 0], [0.13, 0.13], SOLID, order=6, kind="Ellipse"),
+    ]}
+
+
+def wheelchair(x):
+    return {"name": "Wheelchair", "transform": {"position": [x, 0, 0]}, "children": [
+        shape("Wheel", [0, 0.38, 0], [0.76, 0.76], SOLID, order=6, kind="Ellipse"),
+        shape("Seat", [0.2, 0.62, 0], [0.55, 0.08], SOLID, order=7),
+        shape("Back", [-0.05, 0.95, 0], [0.07, 0.7], SOLID, order=7, rot=-8),
+        shape("Front Wheel", [0.5, 0.08, 0], [0.16, 0.16], SOLID, order=7, kind="Ellipse"),
+    ]}
+
+
+def iv_stand(x):
+    return {"name": "Drip Stand", "transform": {"position": [x, 0, 0]}, "children": [
+        shape("Pole", [0, 1.0, 0], [0.04, 2.0], SOLID, layer="Foreground"),
+        shape("Hook", [0, 2.0, 0], [0.4, 0.04], SOLID, layer="Foreground"),
+        shape("Bag", [0.15, 1.78, 0], [0.16, 0.3], [0.3, 0.38, 0.32, 0.9], layer="Foreground", kind="Ellipse"),
+        shape("Base", [0, 0.03, 0], [0.5, 0.06], SOLID, layer="Foreground"),
+    ]}
+
+
+def ramp(x0, x1, rise, thickness=0.4):
+    run = x1 - x0
+    angle = math.degrees(math.atan2(rise, run))
+    length = math.hypot(run, rise) + 0.3
+    a = math.radians(angle)
+    # The top face passes through (x0, 0) and (x1, rise); the box hangs below it.
+    cx = (x0 + x1) / 2 + math.sin(a) * thickness / 2
+    cy = rise / 2 - math.cos(a) * thickness / 2
+    return solid("Ramp", [round(cx, 4), round(cy, 4), 0], [round(length, 4), thickness, 4], rot=round(angle, 3))
+
+
+def main():
+    objects = [
+        {"name": "Look", "components": [
+            {"type": "SceneLook", "ambient": [0.15, 0.19, 0.16, 1], "skyTop": [0.02, 0.035, 0.03, 1], "skyBottom": [0.1, 0.13, 0.11, 1],
+             "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}]},
+        {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [-4, 2, -10]},
+         "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
+        {"name": "Follow Camera", "components": [
+            {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
+             "followOffset": [1.5, 2.2, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5}]},
+        # The far end of the ward, seen past the corridor's windows: a dim wing of the building.
+        {"name": "Far Wing", "transform": {"position": [0, 0, 20]},
+         "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],
+         "children": [
+             shape("Block A", [-6, 3, 0], [10, 9], [0.07, 0.09, 0.08, 1], layer="Far"),
+             shape("Block B", [12, 2.5, 0], [14, 8], [0.06, 0.08, 0.07, 1], layer="Far"),
+             shape("Lit Window", [10, 4.2, 0], [0.6, 0.8], [0.55, 0.68, 0.5, 1], layer="Far", order=1, lit=False),
+         ]},
+        {"name": "Corridor Wall", "transform": {"position": [0, 0, 4]},
+         "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
+         "children": [
+             shape("Upper Wall", [17, 3.3, 0], [RIGHT_END - LEFT_END + 8, 2.6], WALL, order=0),
+             shape("Lower Wall", [17, 0.95, 0], [RIGHT_END - LEFT_END + 8, 1.9], WALL_LOW, order=0),
+             shape("Rail", [17, 1.9, 0], [RIGHT_END - LEFT_END + 8, 0.08], TRIM, order=1),
+             shape("Skirting", [17, 0.1, 0], [RIGHT_END - LEFT_END + 8, 0.2], SOLID, order=1),
+             shape("Ceiling", [17, 6.3, 0], [RIGHT_END - LEFT_END + 8, 3.8], SOLID, order=1),
+         ] + [
+             # Tall windows onto the far wing: the fog and the sky show through them.
+             shape(f"Window Gap {i}", [x, 3.1, 0], [1.6, 1.5], [0.14, 0.18, 0.15, 0.55], order=1)
+             for i, x in enumerate([-3, 13, 29])
+         ]},
+        {"name": "Doors", "children": [door(i, x) for i, x in enumerate([-6.5, 2.5, 8.5, 26.5, 35.5])]},
+        {"name": "Lamps", "children": [
+            lamp(0, -6), lamp(1, 1.5, flicker=True), lamp(2, 9), lamp(3, 17, dead=True), lamp(4, 24), lamp(5, 32, flicker=True), lamp(6, 40)]},
+        {"name": "Props", "children": [gurney(5.5), wheelchair(-8.3), iv_stand(12.2), iv_stand(38.5)]},
+        {"name": "Exit Sign", "transform": {"position": [42, 3.4, 0]}, "components": [
+            {"type": "ShapeRenderer", "size": [1.0, 0.36], "color": [0.45, 0.85, 0.5, 1], "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
+            {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
+        # The walkable world.
+        solid("Floor", [17, -2.5, 0], [RIGHT_END - LEFT_END + 4, 5, 6]),
+        shape("Floor Shine", [17, -0.04, 0], [RIGHT_END - LEFT_END, 0.08], [0.13, 0.16, 0.14, 1], layer="Default", order=3),
+        ramp(14.0, 18.0, 1.2),
+        solid("Platform", [21, 0.6, 0], [6, 1.2, 4]),
+        shape("Platform Rim", [21, 1.17, 0], [6, 0.06], TRIM, layer="Default", order=3),
+        solid("Left Wall", [LEFT_END - 0.5, 4, 0], [1, 12, 6], layer="Wall"),
+        solid("Right Wall", [RIGHT_END + 0.5, 4, 0], [1, 12, 6], layer="Wall"),
+        {"name": "Mud", "transform": {"position": [31, 0, 0]}, "children": [
+            shape("Puddle", [0, 0.02, 0], [3.2, 0.08], [0.12, 0.11, 0.07, 1], layer="Default", order=4),
+            {"name": "Volume", "layer": "Trigger", "transform": {"position": [0, 0.6, 0]}, "components": [
+                {"type": "BoxCollider", "isTrigger": True, "size": [3, 1.2, 4]},
+                {"type": "TriggerEvents", "CompareNameObject": "Player",
+                 "OnTriggerEventsEnter": [
+                     {"target": "Player", "component": "PlayerMovement", "method": "EventSetSpeedWalk", "arg": 1.5},
+                     {"target": "Player", "component": "PlayerMovement", "method": "EventSetSpeedRun", "arg": 2.2}],
+                 "OnTriggerEventsExit": [
+                     {"target": "Player", "component": "PlayerMovement", "method": "EventResetSpeedMovement"}]}]},
+        ]},
+        {"prefab": "Player", "transform": {"position": [-4, 0, 0]}},
+        {"name": "Sounds", "components": [
+            {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.45, "pitch": 0.8}]},
+        {"name": "Dust", "transform": {"position": [0, 1.5, 0]}, "components": [
+            {"type": "ParticleSystem", "rateOverTime": 2, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 6,
+             "startColor": [0.7, 0.8, 0.7, 0.35], "endColor": [0.7, 0.8, 0.7, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 5}]},
+    ]
+    with open(OUT, "w") as f:
+        json.dump({"objects": objects}, f, indent=1)
+        f.write("\n")
+
+
+if __name__ == "__main__":
+    main()
