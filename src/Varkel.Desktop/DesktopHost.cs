@@ -38,6 +38,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly DesktopInput input = new();
     private readonly RaylibAudioOutput? audio;
     private readonly UiRenderer ui;
+    private readonly DeveloperOverlay overlay = new();
     private int targetFps;
 
     public DesktopHost(World world, ManualClock? manualClock, string contentRoot)
@@ -118,6 +119,7 @@ internal sealed class DesktopHost : IDisposable
             ui.Draw(EventSystem.For(world).DrawItems, ReferenceHeight);
             renderer.DrawCanvas(render.CanvasFrame);
             UiRenderer.DrawJoystick(InputSystem.For(world).Devices.Joystick, ReferenceHeight);
+            overlay.Draw(world, text, Raylib.GetFrameTime());
             WorldRenderer.MakeOpaque(ReferenceWidth, ReferenceHeight);
             Raylib.EndTextureMode();
             while (render.TryTakeScreenshotRequest(out string name) && world.Data is not null)
@@ -139,6 +141,8 @@ internal sealed class DesktopHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            overlay.Toggle();
     }
 
     private void ApplyTargetFrameRate()
