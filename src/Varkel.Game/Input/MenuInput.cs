@@ -27,7 +27,9 @@ public sealed class MenuInput : Component
     protected override void OnEnable()
     {
         inputs?.Enable();
-        EventSystem.For(World).SetSelectedGameObject(firstSelectedObject);
+        // Without a configured element the current selection (another menu's) is left alone.
+        if (firstSelectedObject is not null)
+            EventSystem.For(World).SetSelectedGameObject(firstSelectedObject);
     }
 
     protected override void OnDisable() => inputs?.Disable();

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Varkel.Engine.Content;
+using Varkel.Engine.Hosting;
+using Varkel.Engine.Input;
+
+namespace Varkel.Game.Tests.Player;
+
+public class PlayerAllocationTests
+{
+    [Fact]
+    public void A_warmed_up_walking_running_and_turning_player_allocates_nothing_per_frame()
+    {
+        var library = GameContent.Open(ContentLibrary.FindRoot()!);
+        using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f });
+        Assert.True(host.LoadScene("Stage01"));
+        var devices = InputSystem.For(host.World).Devices;
+
+        void Cycle()
+        {
+            devices.SetStick(0, GamepadStick.LeftStick, new Vector2(0.55f, 0f));
+            host.Step(40);
+            devices.SetStick(0, GamepadStick.LeftStick, Vector2.Zero);
+            devices.SetKey("d", true);
+            host.Step(40);
+            devices.SetKey("d", false);
+            host.Step(20);
+            devices.SetKey("a", true);
+            host.Step(40);
+            devices.SetKey("a", false);
+            host.Step(20);
+        }
+
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
