@@ -32,13 +32,13 @@ def shape(name, pos, size, color, layer="Background", order=0, kind=None, rot=No
     return {"name": name, "transform": t, "components": [c]}
 
 
-def solid(name, pos, size, color=SOLID, rot=None, layer="Ground"):
+def solid(name, pos, size, color=SOLID, rot=None, layer="Ground", order=2):
     """Level geometry: drawn and collided with."""
     t = {"position": pos}
     if rot is not None:
         t["rotation"] = [0, 0, rot]
     return {"name": name, "layer": layer, "transform": t, "components": [
-        {"type": "ShapeRenderer", "size": size[:2], "color": color, "sortingLayerName": "Default", "sortingOrder": 2},
+        {"type": "ShapeRenderer", "size": size[:2], "color": color, "sortingLayerName": "Default", "sortingOrder": order},
         {"type": "BoxCollider", "size": size},
     ]}
 
@@ -97,7 +97,7 @@ def iv_stand(x):
     ]}
 
 
-def ramp(x0, x1, rise, thickness=0.4):
+def ramp(x0, x1, rise, thickness=1.6):
     run = x1 - x0
     angle = math.degrees(math.atan2(rise, run))
     length = math.hypot(run, rise) + 0.3
@@ -105,7 +105,8 @@ def ramp(x0, x1, rise, thickness=0.4):
     # The top face passes through (x0, 0) and (x1, rise); the box hangs below it.
     cx = (x0 + x1) / 2 + math.sin(a) * thickness / 2
     cy = rise / 2 - math.cos(a) * thickness / 2
-    return solid("Ramp", [round(cx, 4), round(cy, 4), 0], [round(length, 4), thickness, 4], rot=round(angle, 3))
+    # Thick enough that its underside is hidden in the floor: the ramp reads as a solid wedge.
+    return solid("Ramp", [round(cx, 4), round(cy, 4), 0], [round(length, 4), thickness, 4], rot=round(angle, 3), order=1)
 
 
 def main():
