@@ -192,4 +192,54 @@ public class PlayerBaseStateTests
         using var mobile = PlayerRig.Create(configure: go => go.GetComponent<PlayerBaseState>()!.useMobileInput = true);
         Assert.True(mobile.State.isActivateInputForMobile);
     }
+
+    [Fact]
+    public void On_a_phone_the_touch_controls_turn_on_and_without_a_joystick_the_keyboard_still_works()
+    {
+        using var host = new Varkel.Engine.Hosting.HeadlessHost(new Varkel.Engine.Hosting.HeadlessOptions
+        {
+            FrameStep = 0.02f,
+            Platform = Varkel.Engine.Core.PlatformKind.Android,
+        });
+        var floor = host.World.CreateObject("Floor");
+        floor.Layer = PlayerRig.GroundLayer;
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<Varkel.Engine.Physics.BoxCollider>().size = new Vector3(40f, 1f, 6f);
+        var go = host.World.CreateDetached("Player");
+        go.AddComponent<Varkel.Engine.Physics.CharacterController>().radius = 0.4f;
+        var state = go.AddComponent<PlayerBaseState>();
+        state.groundLayer = PlayerRig.Ground;
+        go.AddComponent<PlayerMovement>().groundLayer = PlayerRig.Ground;
+        host.World.EnterScene(go);
+        host.Step(2);
+        Assert.True(state.isActivateInputForMobile);
+        Assert.False(state.IsUsingInputMobile);
+
+        Varkel.Engine.Input.InputSystem.For(host.World).Devices.SetKey("d", true);
+        host.StepSeconds(0.5f);
+        Assert.True(state.IsRun);
+        Assert.True(go.Transform.Position.X > 1.5f);
+    }
+
+    [Fact]
+    public void The_standalone_ground_sensor_tests_at_its_local_position()
+    {
+        using var rig = PlayerRig.Create();
+        var parent = rig.World.CreateObject("Holder");
+        parent.Transform.Position = new Vector3(0f, 50f, 0f);
+        var sensorObject = rig.World.CreateDetached("Sensor");
+        var sensor = sensorObject.AddComponent<GroundCheck>();
+        sensor.groundCheckCenter = new Vector3(0f, 0.4f, 0f);
+        sensor.groundRadius = 0.5f;
+        sensor.groundLayer = PlayerRig.Ground;
+        sensorObject.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        rig.World.EnterScene(sensorObject);
+        rig.Step();
+        // Fifty units above the floor in the world, but at (0, 0, 0) relative to its parent: it reports ground.
+        Assert.True(sensor.isGroundCheck);
+
+        sensorObject.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        rig.Step();
+        Assert.False(sensor.isGroundCheck);
+    }
 }
