@@ -5,6 +5,8 @@ using Varkel.Engine.Input;
 
 namespace Varkel.Game.Tests.Player;
 
+// Counted alone: another test growing a shared pool meanwhile must not be charged to this one.
+[Collection(FrameAllocationCollection.Name)]
 public class PlayerAllocationTests
 {
     [Fact]
