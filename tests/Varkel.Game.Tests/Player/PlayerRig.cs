@@ -18,6 +18,14 @@ internal sealed class PlayerRig : IDisposable
 
     public static readonly Type[] DefaultOrder = { typeof(PlayerBaseState), typeof(PlayerMovement), typeof(PlayerFlip) };
 
+    /// <summary>The whole ground-and-air set, blackboard first.</summary>
+    public static readonly Type[] AirOrder =
+        { typeof(PlayerBaseState), typeof(PlayerMovement), typeof(PlayerFlip), typeof(PlayerJump), typeof(PlayerLanding) };
+
+    /// <summary>The same set ticking the other way round, blackboard last.</summary>
+    public static readonly Type[] ReversedAirOrder =
+        { typeof(PlayerLanding), typeof(PlayerJump), typeof(PlayerFlip), typeof(PlayerMovement), typeof(PlayerBaseState) };
+
     private PlayerRig(float frameStep) => Host = new HeadlessHost(new HeadlessOptions { FrameStep = frameStep });
 
     public HeadlessHost Host { get; }
@@ -35,6 +43,12 @@ internal sealed class PlayerRig : IDisposable
     public PlayerMovement? Movement { get; private set; }
 
     public PlayerFlip? Flip { get; private set; }
+
+    public PlayerJump? Jump { get; private set; }
+
+    public PlayerLanding? Landing { get; private set; }
+
+    public float Y => Player.Transform.Position.Y;
 
     public float X => Player.Transform.Position.X;
 
@@ -90,6 +104,8 @@ internal sealed class PlayerRig : IDisposable
         if (Movement is not null)
             Movement.groundLayer = Ground;
         Flip = go.GetComponent<PlayerFlip>();
+        Jump = go.GetComponent<PlayerJump>();
+        Landing = go.GetComponent<PlayerLanding>();
         configure?.Invoke(go);
         Player = go;
         World.EnterScene(go);
@@ -103,6 +119,22 @@ internal sealed class PlayerRig : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    public bool StepUntil(Func<bool> condition, int maxFrames = 1000) => Host.StepUntil(condition, maxFrames);
+
+    /// <summary>Steps until the character stands on the ground again and returns the highest y on the way.</summary>
+    public float PeakUntilGrounded(int maxFrames = 1000)
+    {
+        float peak = Y;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Step();
+            peak = MathF.Max(peak, Y);
+            if (State.IsGrounded && Jump is { isJump: false, isFall: false })
+                return peak;
+        }
+        return peak;
+    }
 
     /// <summary>
     /// A raw stick position that the dead zone turns into the wanted value: exactly where one exists nearby,

@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Numerics;
+using Varkel.Engine.Audio;
+using Varkel.Engine.Core;
+using Varkel.Engine.Events;
+using Varkel.Engine.Input;
+using Varkel.Engine.Physics;
+using Varkel.Engine.Sequences;
+using Varkel.Input;
+
+namespace Varkel.Player;
+
+/// <summary>
+/// Measures each drop from its top to the touchdown and reacts: nothing, a soft landing, a heavy landing that
+/// holds the character, a heavy landing that rolls into a run, or death by height.
+/// </summary>
+public sealed class PlayerLanding : Component
+{
+    private const float MoveThreshold = 0.7f;
+    private const float RollAcceleration = 4f;
+
+    public bool isGrounded;
+    public bool isFall;
+    public bool isSetHighestJump;
+    public float highestJumping;
+    public float highLanding;
+    public float landingDistance;
+    public bool isStartToLanding;
+    public bool isLanding;
+    public bool canJumpWhenLandingFallAndRun;
+    public float minimalHightForLanding = 0.5f;
+    public float landingDelay;
+    public bool isLandingFallAndRun;
+    public bool isStandUp;
+    public float timeBeforeStandUp = 0.2f;
+    public float moveSpeed;
+    public float currentMoveSpeed;
+    public float minFallDistance;
+    public float maxFallDistance;
+    public float landingAnimationDelay;
+    public EventHook OnLandingAnimation = new();
+    public float landingFallAnimationDelay;
+    public EventHook OnLandingFallAnimation = new();
+    public float landingFallAndRunAnimationDelay;
+    public EventHook OnLandingFallAndRunAnimation = new();
+    public EventHook OnAfterAnimation = new();
+    public bool useDead;
+    public EventHook OnDeadByHeight = new();
+    public AudioSource? sfxLanding;
+    [NonSerialized]
+    public PlayerInput? inputs;
+    public bool isMove;
+    public Vector2 movementInput;
+    public Vector3 movement;
+    public PlayerBaseState? playerBaseState;
+    public CharacterController? characterController;
+
+    [NonSerialized]
+    private Action<InputAction.CallbackContext>? onMove;
+
+    protected override void Awake()
+    {
+        playerBaseState = GetComponent<PlayerBaseState>();
+        characterController = GetComponent<CharacterController>();
+        inputs = new PlayerInput(World);
+        onMove = OnMoveInput;
+        inputs.CharacterControls.Movement.Performed += onMove;
+        inputs.CharacterControls.Movement.Canceled += onMove;
+    }
+
+    protected override void OnEnable() => inputs?.Enable();
+
+    protected override void OnDisable() => inputs?.Disable();
+
+    protected override void OnDestroy() => inputs?.Dispose();
+
+    protected override void Update()
+    {
+        PlayerBaseState? s = playerBaseState;
+        if (s is null || s.isDead)
+            return;
+        if (s.IsUsingInputMobile)
+            SetStick(s.MovementInputJoystick);
+        CharacterLanding(s);
+    }
+
+    // ---- input ---------------------------------------------------------------------------------
+
+    private void OnMoveInput(InputAction.CallbackContext context) => SetStick(context.ReadValue<Vector2>());
+
+    private void SetStick(Vector2 value)
+    {
+        movementInput = value;
+        isMove = MathF.Abs(value.X) > MoveThreshold;
+    }
+
+    // ---- the landing ---------------------------------------------------------------------------
+
+    private void CharacterLanding(PlayerBaseState s)
+    {
+        if (!s.canLanding)
+            return;
+        isGrounded = s.IsGrounded;
+        isFall = s.IsFall;
+        if (isGrounded)
+        {
+            if (isFall && !isSetHighestJump)
+                RecordTop();
+            else if (isStartToLanding)
+                Touchdown(s);
+        }
+        else if (!isFall)
+        {
+            isSetHighestJump = false;
+        }
+        else if (!isSetHighestJump)
+        {
+            RecordTop();
+        }
+        LandingFallAndRunCondition();
+        JumpWhenLanding(s);
+    }
+
+    private void RecordTop()
+    {
+        highestJumping = Transform.Position.Y;
+        isSetHighestJump = true;
+        isStartToLanding = true;
+        Debug.Log("Set Highest jump");
+    }
+
+    // Every touchdown closes the measurement, short drops too, so a later walk down a slope never counts
+    // against an old top, and the next drop is recorded afresh whichever component ticked first.
+    private void Touchdown(PlayerBaseState s)
+    {
+        float y = Transform.Position.Y;
+        highLanding = y;
+        landingDistance = highestJumping - y;
+        isStartToLanding = false;
+        isSetHighestJump = false;
+        if (landingDistance <= minimalHightForLanding)
+            return;
+        isLanding = true;
+        s.isLanding = true;
+        if (sfxLanding is not null && !sfxLanding.IsPlaying)
+            sfxLanding.Play();
+        LandingCondition(s);
+    }
+
+    private void LandingCondition(PlayerBaseState s)
+    {
+        float d = landingDistance;
+        if (d > minimalHightForLanding && d <= minFallDistance)
+        {
+            if (isMove)
+            {
+                isLanding = false;
+                s.isLanding = false;
+                return;
+            }
+            OnLandingAnimation.Invoke();
+            landingDelay = landingAnimationDelay;
+            StartSequence(LandingStayDelay(landingDelay));
+        }
+        else if (d > maxFallDistance && useDead)
+        {
+            // A death like any other: the respawn clears isDead and the lock, and nothing waits on isLanding.
+            isLanding = false;
+            s.isLanding = false;
+            s.isDead = true;
+            s.isPlayerLock = true;
+            OnDeadByHeight.Invoke();
+        }
+        else if (d > minFallDistance)
+        {
+            if (isMove)
+            {
+                OnLandingFallAndRunAnimation.Invoke();
+                landingDelay = landingFallAndRunAnimationDelay;
+                StartSequence(LandingFallAndRunDelay(landingDelay));
+            }
+            else
+            {
+                OnLandingFallAnimation.Invoke();
+                s.canJump = false;
+                landingDelay = landingFallAnimationDelay;
+                StartSequence(LandingStayDelay(landingDelay));
+            }
+        }
+    }
+
+    private void LandingFallAndRunCondition()
+    {
+        if (!isLandingFallAndRun || !isMove || !isStandUp)
+            return;
+        movement = new Vector3(MathF.Sign(movementInput.X), 0f, 0f);
+        float dt = Time.DeltaTime;
+        if (currentMoveSpeed < moveSpeed)
+            currentMoveSpeed += RollAcceleration * dt;
+        characterController?.Move(movement * dt * currentMoveSpeed);
+    }
+
+    private void JumpWhenLanding(PlayerBaseState s)
+    {
+        if (!isLanding || !s.IsJump)
+            return;
+        StopAllSequences();
+        if (!s.isDead)
+        {
+            s.canFlip = true;
+            s.canMovement = true;
+            s.canPullAndPushBox = true;
+        }
+        isLandingFallAndRun = false;
+        isLanding = false;
+        s.isLanding = false;
+    }
+
+    // ---- timed sequences -----------------------------------------------------------------------
+
+    private IEnumerator LandingStayDelay(float delay)
+    {
+        PlayerBaseState s = playerBaseState!;
+        s.canFlip = false;
+        s.canMovement = false;
+        s.canPullAndPushBox = false;
+        yield return Wait.Seconds(delay);
+        if (!s.IsJump && !s.isClimbing && !s.isDead)
+            OnAfterAnimation.Invoke();
+        if (!s.isDead)
+        {
+            s.canFlip = true;
+            s.canMovement = true;
+            s.canJump = true;
+            s.canPullAndPushBox = true;
+        }
+        s.IsIdle = true;
+        isLanding = false;
+        s.isLanding = false;
+    }
+
+    private IEnumerator LandingFallAndRunDelay(float delay)
+    {
+        PlayerBaseState s = playerBaseState!;
+        s.canFlip = false;
+        s.canMovement = false;
+        s.canPullAndPushBox = false;
+        currentMoveSpeed = 0f;
+        isLandingFallAndRun = true;
+        yield return Wait.Seconds(timeBeforeStandUp);
+        isStandUp = true;
+        s.IsIdle = true;
+        yield return Wait.Seconds(delay);
+        if (!s.IsJump && !s.isClimbing && !s.isDead)
+            OnAfterAnimation.Invoke();
+        if (!s.isDead)
+        {
+            s.canFlip = true;
+            s.canMovement = true;
+            s.canPullAndPushBox = true;
+        }
+        isLandingFallAndRun = false;
+        isStandUp = false;
+        isLanding = false;
+        s.isLanding = false;
+    }
+}
