@@ -53,6 +53,10 @@ public sealed class SceneManager
         return codeBuildList.IndexOf(sceneName);
     }
 
+    /// <summary>True when a scene of that name can be loaded: a scene built by code or a scene file.</summary>
+    public bool HasScene(string sceneName) =>
+        codeScenes.ContainsKey(sceneName) || (world.Content is not null && world.Content.HasScene(sceneName));
+
     /// <summary>Adds a scene built by code, appended to the build order (tests, tools, the demo scene).</summary>
     public void RegisterCodeScene(string sceneName, Func<World, List<GameObject>> build)
     {

@@ -1,0 +1,82 @@
+using System.Collections;
+using Varkel.Engine.Animation;
+using Varkel.Engine.Core;
+using Varkel.Engine.Sequences;
+using Varkel.Engine.UI;
+using Varkel.Utility.Save;
+
+namespace Varkel.UI;
+
+/// <summary>
+/// Drives the full-screen cover's opacity: a fade in darkens the screen, a fade out clears it. Every scene
+/// opens by clearing it; a death darkens it and, when the player will respawn in place, clears it again.
+/// </summary>
+public sealed class ScreenTransition : Component
+{
+    /// <summary>The death transition's steps, in scaled seconds.</summary>
+    public const float TransitionFadeInDelay = 1.5f;
+    public const float TransitionFadeOutDelay = 3.5f;
+
+    public CanvasGroup? canvasGroup;
+    public float fadeInTime = 0.5f;
+    public float fadeOutTime = 1f;
+    public int fadeInId;
+    public int fadeOutId;
+    public SaveManager? saveManager;
+
+    private readonly Action<float> setAlpha;
+
+    public ScreenTransition() => setAlpha = SetAlpha;
+
+    protected override void Awake() => saveManager = FindObjectOfType<SaveManager>();
+
+    protected override void Start() => FadeOut();
+
+    protected override void OnDisable()
+    {
+        Tween.Cancel(World, fadeInId);
+        Tween.Cancel(World, fadeOutId);
+    }
+
+    // ---- operations --------------------------------------------------------------------------
+
+    public void FadeIn() => fadeInId = Tween.Value(GameObject, 0f, 1f, fadeInTime, setAlpha).Id;
+
+    public void FadeOut() => fadeOutId = Tween.Value(GameObject, 1f, 0f, fadeOutTime, setAlpha).Id;
+
+    public void FadeIn(float delay) => StartSequence(FadeInDelay(delay));
+
+    public void FadeOut(float delay) => StartSequence(FadeOutDelay(delay));
+
+    /// <summary>The death transition: dark from 1.5 s, clear again from 5 s only if a checkpoint waits.</summary>
+    public void Transition() => StartSequence(TransitionSequence());
+
+    private void SetAlpha(float value)
+    {
+        if (canvasGroup is not null)
+            canvasGroup.alpha = value;
+    }
+
+    // ---- timed sequences -----------------------------------------------------------------------
+
+    private IEnumerator FadeInDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        FadeIn();
+    }
+
+    private IEnumerator FadeOutDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        FadeOut();
+    }
+
+    private IEnumerator TransitionSequence()
+    {
+        yield return Wait.Seconds(TransitionFadeInDelay);
+        FadeIn();
+        yield return Wait.Seconds(TransitionFadeOutDelay);
+        if (saveManager is not null && SaveManager.HasCheckpoint(saveManager.playerCheckpointTransform))
+            FadeOut();
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+using Varkel.Engine.Storage;
+using Varkel.Player;
+
+namespace Varkel.Utility.Save;
+
+/// <summary>
+/// The stage's saves: the progress record at every stage start, the jumpscare file at jumpscare
+/// checkpoints (restored when continuing), and the in-memory normal checkpoint with the respawn.
+/// </summary>
+public sealed class SaveManager : Component
+{
+    public const string saveFolder = "/Resources/SaveFolder";
+    public const string saveCurrentStageNumber = "/CurrentStageNumberSaveData.txt";
+    public const string saveDataName = "/StageSaveData.txt";
+    public const string MainMenuSceneName = "MainMenu";
+
+    /// <summary>Respawn steps, in real milliseconds.</summary>
+    public const int RespawnMoveDelayMilliseconds = 800;
+    public const int RespawnReleaseDelayMilliseconds = 500;
+
+    public GameManager? gameManager;
+    public CheckLastScene? checkLastScene;
+    public string[] lastSceneNameToLoadJumpScare = Array.Empty<string>();
+    public Vector3 playerCheckpointTransform;
+    public bool isHaveJumpscare;
+    public float transformIgnoreValue = float.MinValue;
+    public bool isLoadJumpscare;
+    public List<SaveTarget> saveTargets = new();
+    public GameObject? player;
+    public SerializedSaveData? saveData;
+    public StageSaveData currentStageData = new();
+    public bool isPersistent;
+
+    private PlayerBaseState? playerState;
+
+    /// <summary>(0, 0, 0) means no normal checkpoint was reached.</summary>
+    public static bool HasCheckpoint(Vector3 checkpoint) => checkpoint.LengthSquared() >= 1e-10f;
+
+    protected override void Awake()
+    {
+        gameManager = FindObjectOfType<GameManager>();
+        saveTargets.Clear();
+        World.FindObjectsOfType(saveTargets);
+        if (isPersistent)
+        {
+            playerState = FindObjectOfType<PlayerBaseState>();
+            player = playerState?.GameObject;
+        }
+
+        if (checkLastScene is null)
+            return;
+        string last = checkLastScene.lastStageName;
+        if (last != MainMenuSceneName && Array.IndexOf(lastSceneNameToLoadJumpScare, last) < 0)
+            return;
+        if (checkLastScene.isContinue)
+        {
+            LoadJumpscare();
+            checkLastScene.isContinue = false;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (World.Scenes.ActiveSceneName != MainMenuSceneName)
+            SaveCurrentStageNumber();
+        if (checkLastScene is not null && gameManager is not null)
+            checkLastScene.lastStageName = gameManager.stageName;
+    }
+
+    // ---- jumpscare file ----------------------------------------------------------------------
+
+    public void SaveJumpscare()
+    {
+        if (World.Data is null)
+            return;
+        var root = new SerializedSaveData();
+        FillStageData();
+        FillSerializedData(root);
+        JsonRecord.Save(World.Data, saveDataName, root);
+    }
+
+    public void LoadJumpscare()
+    {
+        if (!isPersistent || World.Data is null)
+            return;
+        // An unreadable file is set aside by the loader and counts as no save.
+        if (!JsonRecord.TryLoad<SerializedSaveData>(World.Data, saveDataName, Debug, out var loaded))
+            return;
+        ExtractSerializedData(loaded);
+    }
+
+    public void FillSerializedData(SerializedSaveData data) => data.stageSaveData.Add(currentStageData);
+
+    public void FillStageData()
+    {
+        if (gameManager is not null)
+        {
+            currentStageData.chapterNumber = gameManager.chapterNumber;
+            currentStageData.stageNumber = gameManager.stageNumber;
+            currentStageData.stageName = gameManager.stageName;
+        }
+        if (isHaveJumpscare)
+        {
+            Debug.Log("isHaveJumpscare");
+            currentStageData.jumpscareData = FillJumpscareData();
+        }
+        else
+        {
+            var status = currentStageData.jumpscareData.playerStatus;
+            SetMarker(status.playerPosition);
+            SetMarker(status.playerRotation);
+        }
+    }
+
+    public JumpscareData FillJumpscareData()
+    {
+        var data = new JumpscareData();
+        if (player is not null && !player.IsDestroyed)
+        {
+            Set(data.playerStatus.playerPosition, player.Transform.Position);
+            Set(data.playerStatus.playerRotation, player.Transform.EulerAngles);
+        }
+        else
+        {
+            SetMarker(data.playerStatus.playerPosition);
+            SetMarker(data.playerStatus.playerRotation);
+        }
+        for (int i = 0; i < saveTargets.Count; i++)
+        {
+            SaveTarget target = saveTargets[i];
+            var status = new ObjectStatus
+            {
+                id = target.id,
+                isActive = target.isSetActive,
+                isAfterInteracted = target.isAfterInteractedJumpscare,
+            };
+            if (target.isNeedToSaveTransform && target.thisTransform is not null)
+            {
+                Set(status.position, target.thisTransform.Position);
+                Set(status.rotation, target.thisTransform.EulerAngles);
+            }
+            else
+            {
+                SetMarker(status.position);
+                SetMarker(status.rotation);
+            }
+            data.objectStatuses.Add(status);
+        }
+        return data;
+    }
+
+    public void ExtractSerializedData(SerializedSaveData data)
+    {
+        if (gameManager is null)
+            return;
+        bool nameFound = false;
+        for (int i = 0; i < data.stageSaveData.Count; i++)
+            nameFound |= data.stageSaveData[i].stageName == gameManager.stageName;
+        if (!nameFound)
+            return;
+        StageSaveData? stage = null;
+        for (int i = 0; i < data.stageSaveData.Count && stage is null; i++)
+        {
+            if (data.stageSaveData[i].stageNumber == gameManager.stageNumber)
+                stage = data.stageSaveData[i];
+        }
+        if (stage is null)
+            return;
+        currentStageData = stage;
+
+        var playerStatus = stage.jumpscareData.playerStatus;
+        Vector3 position = ToVector(playerStatus.playerPosition);
+        if (player is not null && !IsMarker(position))
+            player.Transform.SetPositionAndRotation(position, ToVector(playerStatus.playerRotation));
+
+        var statuses = stage.jumpscareData.objectStatuses;
+        for (int t = 0; t < saveTargets.Count; t++)
+        {
+            SaveTarget target = saveTargets[t];
+            for (int s = 0; s < statuses.Count; s++)
+            {
+                ObjectStatus status = statuses[s];
+                if (status.id != target.id)
+                    continue;
+                if (!status.isActive)
+                {
+                    target.GameObject.SetActive(false);
+                    continue;
+                }
+                if (target.isNeedToSaveTransform)
+                    target.Transform.SetPositionAndRotation(ToVector(status.position), ToVector(status.rotation));
+                if (status.isAfterInteracted)
+                    target.afterEventSetJumpscare.Invoke();
+            }
+        }
+    }
+
+    // ---- progress file -----------------------------------------------------------------------
+
+    public void SaveCurrentStageNumber()
+    {
+        if (World.Data is null)
+            return;
+        int stage = gameManager?.stageNumber ?? 0;
+        var record = LoadCurrentStageName();
+        if (record is not null)
+        {
+            record.currentStageNumber = stage;
+            if (record.farthestStageNumber < stage)
+                record.farthestStageNumber = stage;
+        }
+        else
+        {
+            record = new SerializedCurrentStageName { farthestStageNumber = stage, currentStageNumber = stage };
+        }
+        JsonRecord.Save(World.Data, saveCurrentStageNumber, record);
+        Debug.Log("Saved");
+    }
+
+    /// <summary>The progress record, or null when none was saved (or the file could not be read).</summary>
+    public SerializedCurrentStageName? LoadCurrentStageName()
+    {
+        if (World.Data is null)
+            return null;
+        return JsonRecord.TryLoad<SerializedCurrentStageName>(World.Data, saveCurrentStageNumber, Debug, out var record) ? record : null;
+    }
+
+    // ---- respawn -----------------------------------------------------------------------------
+
+    /// <summary>Moves the player back to the normal checkpoint after 800 ms, then releases it 500 ms later.</summary>
+    public async void PlayerRespawnFromCheckpoint()
+    {
+        saveTargets.Clear();
+        World.FindObjectsOfType(saveTargets);
+        // Both waits belong to this component: if the scene changed meanwhile, nothing below runs.
+        await DelayMilliseconds(RespawnMoveDelayMilliseconds);
+        if (IsDestroyed || playerState is null || playerState.IsDestroyed)
+            return;
+        playerState.canUseGravity = false;
+        playerState.Transform.Position = playerCheckpointTransform;
+        playerState.isDead = false;
+
+        await DelayMilliseconds(RespawnReleaseDelayMilliseconds);
+        if (IsDestroyed || playerState.IsDestroyed)
+            return;
+        SaveTargetRespawnEvent();
+        playerState.canUseGravity = true;
+        playerState.isPlayerLock = false;
+    }
+
+    public void SaveTargetRespawnEvent()
+    {
+        for (int i = 0; i < saveTargets.Count; i++)
+        {
+            SaveTarget target = saveTargets[i];
+            if (!target.IsDestroyed && target.isAfterInteractedNormal)
+                target.afterEventSetNormal.Invoke();
+        }
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------
+
+    private bool IsMarker(Vector3 v) =>
+        Vector3.DistanceSquared(v, new Vector3(transformIgnoreValue)) < 1e-10f;
+
+    private void SetMarker(Position p) => p.x = p.y = p.z = transformIgnoreValue;
+
+    private void SetMarker(Rotation r) => r.x = r.y = r.z = transformIgnoreValue;
+
+    private static void Set(Position p, Vector3 v)
+    {
+        p.x = v.X;
+        p.y = v.Y;
+        p.z = v.Z;
+    }
+
+    private static void Set(Rotation r, Vector3 v)
+    {
+        r.x = v.X;
+        r.y = v.Y;
+        r.z = v.Z;
+    }
+
+    private static Vector3 ToVector(Position p) => new(p.x, p.y, p.z);
+
+    private static Vector3 ToVector(Rotation r) => new(r.x, r.y, r.z);
+}
