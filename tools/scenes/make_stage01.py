@@ -1,7 +1,10 @@
 #!/usr/bin/env python3
 """Writes content/scenes/Stage01.json: the first stretch of the hospital, a long corridor in sick
 green-grey. Flat floor, a ramp to a raised platform whose rim drops back to the floor, a mud patch that
-slows the walk, lamps that hum and one that fails, and walls at both ends."""
+slows the walk, lamps that hum and one that fails, and walls at both ends. Then the jumps: a pit to jump
+over, a low duct hung with live wires over a second pit (only a short jump clears it), a ledge that only a
+full jump reaches, a stairwell up to a catwalk with a deadly shaft to jump across, and a way down in drops
+of heavy, soft and heavy height."""
 import json
 import math
 import os
@@ -9,7 +12,19 @@ import os
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage01.json")
 
-LEFT_END, RIGHT_END = -10.0, 44.0
+LEFT_END, RIGHT_END = -10.0, 86.0
+# Pits in the floor: (left edge, right edge, bottom). A pit's bottom is a soft drop, jumpable out of.
+PITS = [(6.5, 8.7, -1.5), (35.5, 37.1, -1.5)]
+FLOOR_DEPTH = 5.0
+# The duct over the second pit: the wires hang this low, so a full jump touches them and a short one does not.
+DUCT = (34.0, 38.6)
+WIRES_BOTTOM = 3.1
+# Stepped blocks (left, right, top): the full-jump ledge, the stairwell, the catwalk and the way down.
+LEDGE_TOP = 1.8
+STEPS = [(42.0, 48.0, LEDGE_TOP), (48.0, 50.0, 3.3), (50.0, 52.0, 4.8), (52.0, 54.0, 6.3)]
+CATWALK = [(54.0, 60.0, 7.8), (62.2, 68.0, 7.8)]
+SHAFT = (60.0, 62.2)
+DOWN = [(68.0, 72.0, 4.3), (72.0, 76.0, 3.2)]
 WALL = [0.11, 0.14, 0.12, 1]
 WALL_LOW = [0.085, 0.105, 0.09, 1]
 TRIM = [0.16, 0.2, 0.17, 1]
@@ -109,6 +124,54 @@ def ramp(x0, x1, rise, thickness=1.6):
     return solid("Ramp", [round(cx, 4), round(cy, 4), 0], [round(length, 4), thickness, 4], rot=round(angle, 3), order=1)
 
 
+def floor():
+    """The floor in pieces between the pits, each pit with its own bottom."""
+    parts, x = [], LEFT_END - 2
+    for i, (a, b, bottom) in enumerate(PITS + [(RIGHT_END + 2, None, None)]):
+        parts.append(solid(f"Floor {i}", [round((x + a) / 2, 3), -FLOOR_DEPTH / 2, 0], [round(a - x, 3), FLOOR_DEPTH, 6]))
+        parts.append(shape(f"Floor Shine {i}", [round((x + a) / 2, 3), -0.04, 0], [round(a - x, 3), 0.08], [0.13, 0.16, 0.14, 1], layer="Default", order=3))
+        if b is None:
+            break
+        depth = FLOOR_DEPTH + bottom
+        parts.append(solid(f"Pit {i}", [(a + b) / 2, -FLOOR_DEPTH + depth / 2, 0], [round(b - a, 3), round(depth, 3), 6], color=[0.03, 0.035, 0.033, 1]))
+        x = b
+    return parts
+
+
+def block(name, left, right, top, bottom=-0.5):
+    return solid(name, [round((left + right) / 2, 3), round((top + bottom) / 2, 3), 0], [round(right - left, 3), round(top - bottom, 3), 4])
+
+
+def jumps():
+    objs = []
+    a, b = DUCT
+    # The duct's underside and the sagging wires beneath it.
+    objs.append(solid("Duct", [(a + b) / 2, WIRES_BOTTOM + 0.25 + 1.0, 0], [b - a, 2.0, 4], layer="Wall"))
+    wires = {"name": "Live Wires", "transform": {"position": [(a + b) / 2, WIRES_BOTTOM + 0.12, 0]}, "children": [
+        shape(f"Wire {i}", [round(-1.9 + 0.42 * i, 3), 0.0 - 0.05 * (i % 3), 0], [0.03, 0.3 + 0.08 * (i % 3)], [0.5, 0.55, 0.3, 1], layer="Default", order=4)
+        for i in range(10)
+    ] + [
+        {"name": "Sparks", "transform": {"position": [0, -0.1, 0]}, "components": [
+            {"type": "ParticleSystem", "rateOverTime": 6, "startLifetime": 0.3, "startSpeed": 1.2, "startSize": 0.04, "shapeAngle": 60, "shapeRadius": 2,
+             "startColor": [1.0, 0.95, 0.6, 1], "endColor": [1.0, 0.6, 0.2, 0], "lit": False, "sortingLayerName": "Default", "sortingOrder": 5, "randomSeed": 9}]},
+        {"name": "Glow", "components": [{"type": "Light2D", "color": [0.9, 0.95, 0.55, 1], "intensity": 0.5, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.4}]},
+        # Touching them kills: the player's death trigger knows this name and tag.
+        {"name": "Kill Trigger", "tag": "Kill", "layer": "Trigger", "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [b - a - 0.4, 0.3, 4]}]},
+    ]}
+    objs.append(wires)
+    for i, (l, r, top) in enumerate(STEPS):
+        objs.append(block("Ledge" if i == 0 else f"Stair {i}", l, r, top))
+    for i, (l, r, top) in enumerate(CATWALK):
+        objs.append(solid(f"Catwalk {i}", [(l + r) / 2, top - 0.2, 0], [r - l, 0.4, 4], color=TRIM))
+    # The shaft under the catwalk's break: a fall down it is deadly.
+    a, b = SHAFT
+    objs.append(shape("Shaft", [(a + b) / 2, 3.9, 0], [b - a, 7.8], [0.015, 0.02, 0.018, 1], layer="Default", order=1))
+    for i, (l, r, top) in enumerate(DOWN):
+        objs.append(block(f"Landing {i}", l, r, top))
+    return objs
+
+
 def main():
     objects = [
         {"name": "Look", "components": [
@@ -140,16 +203,16 @@ def main():
              shape(f"Window Gap {i}", [x, 3.1, 0], [1.6, 1.5], [0.14, 0.18, 0.15, 0.55], order=1)
              for i, x in enumerate([-3, 13, 29])
          ]},
-        {"name": "Doors", "children": [door(i, x) for i, x in enumerate([-6.5, 2.5, 8.5, 26.5, 35.5])]},
+        {"name": "Doors", "children": [door(i, x) for i, x in enumerate([-6.5, 2.5, 10.0, 26.5, 79.0])]},
         {"name": "Lamps", "children": [
-            lamp(0, -6), lamp(1, 1.5, flicker=True), lamp(2, 9), lamp(3, 17, dead=True), lamp(4, 24), lamp(5, 32, flicker=True), lamp(6, 40)]},
-        {"name": "Props", "children": [gurney(5.5), wheelchair(-8.3), iv_stand(12.2), iv_stand(38.5)]},
-        {"name": "Exit Sign", "transform": {"position": [42, 3.4, 0]}, "components": [
+            lamp(0, -6), lamp(1, 1.5, flicker=True), lamp(2, 9), lamp(3, 17, dead=True), lamp(4, 24), lamp(5, 32, flicker=True), lamp(6, 42),
+            lamp(7, 76), lamp(8, 82, flicker=True)]},
+        {"name": "Props", "children": [gurney(11.0), wheelchair(-8.3), iv_stand(12.2), iv_stand(80.5)]},
+        {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "components": [
             {"type": "ShapeRenderer", "size": [1.0, 0.36], "color": [0.45, 0.85, 0.5, 1], "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
         # The walkable world.
-        solid("Floor", [17, -2.5, 0], [RIGHT_END - LEFT_END + 4, 5, 6]),
-        shape("Floor Shine", [17, -0.04, 0], [RIGHT_END - LEFT_END, 0.08], [0.13, 0.16, 0.14, 1], layer="Default", order=3),
+    ] + floor() + [
         ramp(14.0, 18.0, 1.2),
         solid("Platform", [21, 0.6, 0], [6, 1.2, 4]),
         shape("Platform Rim", [21, 1.17, 0], [6, 0.06], TRIM, layer="Default", order=3),
@@ -166,6 +229,7 @@ def main():
                  "OnTriggerEventsExit": [
                      {"target": "Player", "component": "PlayerMovement", "method": "EventResetSpeedMovement"}]}]},
         ]},
+    ] + jumps() + [
         {"prefab": "Player", "transform": {"position": [-4, 0, 0]}},
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.45, "pitch": 0.8}]},

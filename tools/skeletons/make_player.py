@@ -1,6 +1,8 @@
 #!/usr/bin/env python3
 """Writes content/skeletons/Player.json: the player's figure, a thin near-black child in a long coat with a
-hood of hair, pale eyes and hands. Idle is a slow breath, walk a careful step, run a hunched dash."""
+hood of hair, pale eyes and hands. Idle is a slow breath, walk a careful step, run a hunched dash; the
+air and landing poses carry a jump from its crouch to the fall, and a drop from a soft dip to a heavy slam, a
+roll back into the run, or a lifeless crumple."""
 import json
 import math
 import os
@@ -132,6 +134,119 @@ def idle():
     }
 
 
+def pose(duration, rotations, hips=None):
+    """Keys of a one-shot move: each bone's rotation at the given times, the hips' height likewise."""
+    bones = {}
+    for bone, keys in rotations.items():
+        bones[bone] = {"rotate": [{"time": t, "value": v, "curve": EASE} for t, v in keys]}
+    if hips:
+        bones["hips"] = {"translate": [{"time": t, "x": x, "y": y, "curve": EASE} for t, x, y in hips]}
+    return {"duration": duration, "bones": bones}
+
+
+def jump_up():
+    # A short gather, then the body stretches up with the arms thrown forward.
+    return pose(0.4, {
+        "torso": [(0, -10), (0.08, -16), (0.22, 4), (0.4, 2)],
+        "head": [(0, 4), (0.22, -6), (0.4, -4)],
+        "hair": [(0, 4), (0.22, -14), (0.4, -10)],
+        "thighFront": [(0, 30), (0.08, 40), (0.22, 10), (0.4, 38)],
+        "shinFront": [(0, -40), (0.08, -55), (0.22, -8), (0.4, -50)],
+        "thighBack": [(0, -10), (0.08, 12), (0.22, -14), (0.4, -6)],
+        "shinBack": [(0, -20), (0.08, -40), (0.22, -6), (0.4, -24)],
+        "upperArmFront": [(0, -20), (0.08, -30), (0.22, 120), (0.4, 100)],
+        "upperArmBack": [(0, 20), (0.08, -20), (0.22, 95), (0.4, 80)],
+        "lowerArmFront": [(0, 20), (0.22, 30), (0.4, 25)],
+        "lowerArmBack": [(0, 20), (0.22, 35), (0.4, 30)],
+    }, hips=[(0, 0, -0.05), (0.08, 0, -0.1), (0.22, 0, 0.03), (0.4, 0, 0.02)])
+
+
+def fall():
+    # Arms up and out, legs reaching for a floor that is not there; hair streams upward.
+    d = 0.8
+    return {"duration": d, "bones": {
+        "torso": {"rotate": wave(d, 4, 2, 0.0)},
+        "head": {"rotate": wave(d, 8, 2, 0.2)},
+        "hair": {"rotate": wave(d, -28, 6, 0.1, 8, 2)},
+        "thighFront": {"rotate": wave(d, 22, 6, 0.0)},
+        "shinFront": {"rotate": wave(d, -30, 6, 0.3)},
+        "thighBack": {"rotate": wave(d, -8, 6, 0.5)},
+        "shinBack": {"rotate": wave(d, -18, 6, 0.8)},
+        "upperArmFront": {"rotate": wave(d, 130, 10, 0.0, 8, 2)},
+        "upperArmBack": {"rotate": wave(d, 110, 10, 0.5, 8, 2)},
+        "lowerArmFront": {"rotate": wave(d, 20, 8, 0.2)},
+        "lowerArmBack": {"rotate": wave(d, 25, 8, 0.7)},
+    }}
+
+
+def landing_soft():
+    return pose(0.35, {
+        "torso": [(0, 2), (0.08, -10), (0.35, -1)],
+        "head": [(0, 6), (0.1, 4), (0.35, -3)],
+        "thighFront": [(0, 30), (0.08, 34), (0.35, 0)],
+        "shinFront": [(0, -30), (0.08, -58), (0.35, 0)],
+        "thighBack": [(0, -6), (0.08, 26), (0.35, 0)],
+        "shinBack": [(0, -18), (0.08, -50), (0.35, 0)],
+        "upperArmFront": [(0, 90), (0.08, 30), (0.35, 3)],
+        "upperArmBack": [(0, 80), (0.08, 20), (0.35, -3)],
+        "lowerArmFront": [(0, 20), (0.35, 8)],
+        "lowerArmBack": [(0, 20), (0.35, 6)],
+    }, hips=[(0, 0, 0), (0.08, 0, -0.14), (0.35, 0, 0)])
+
+
+def landing_heavy():
+    # A slam onto one knee with a hand to the floor, held, then a slow, aching rise.
+    return pose(0.9, {
+        "torso": [(0, 0), (0.06, -34), (0.55, -30), (0.9, -2)],
+        "head": [(0, 4), (0.06, 18), (0.55, 14), (0.9, -3)],
+        "hair": [(0, -20), (0.06, 20), (0.9, 4)],
+        "thighFront": [(0, 30), (0.06, 80), (0.55, 78), (0.9, 0)],
+        "shinFront": [(0, -30), (0.06, -100), (0.55, -98), (0.9, 0)],
+        "thighBack": [(0, -6), (0.06, -10), (0.55, -10), (0.9, 0)],
+        "shinBack": [(0, -18), (0.06, -110), (0.55, -108), (0.9, 0)],
+        "upperArmFront": [(0, 100), (0.06, -40), (0.55, -38), (0.9, 3)],
+        "upperArmBack": [(0, 90), (0.06, 10), (0.55, 12), (0.9, -3)],
+        "lowerArmFront": [(0, 20), (0.06, 10), (0.9, 8)],
+        "lowerArmBack": [(0, 20), (0.06, 40), (0.9, 6)],
+    }, hips=[(0, 0, 0), (0.06, 0, -0.42), (0.55, 0, -0.4), (0.9, 0, 0)])
+
+
+def roll_out():
+    # Low and tucked from the impact, pushing forward into the run's lean.
+    return pose(0.6, {
+        "torso": [(0, -40), (0.2, -36), (0.6, -14)],
+        "head": [(0, 20), (0.2, 16), (0.6, 2)],
+        "hair": [(0, 20), (0.6, 8)],
+        "thighFront": [(0, 70), (0.2, 60), (0.4, 30), (0.6, 20)],
+        "shinFront": [(0, -90), (0.2, -80), (0.6, -40)],
+        "thighBack": [(0, -10), (0.2, -30), (0.4, -20), (0.6, -25)],
+        "shinBack": [(0, -100), (0.2, -60), (0.6, -20)],
+        "upperArmFront": [(0, -30), (0.3, 30), (0.6, -20)],
+        "upperArmBack": [(0, 20), (0.3, -30), (0.6, 25)],
+        "lowerArmFront": [(0, 20), (0.6, 40)],
+        "lowerArmBack": [(0, 30), (0.6, 40)],
+    }, hips=[(0, 0, -0.38), (0.2, 0, -0.3), (0.6, 0, 0)])
+
+
+def death_height():
+    # The legs give way, the body folds and falls flat on its back; the eyes close and it stays down.
+    a = pose(1.4, {
+        "torso": [(0, -20), (0.15, -40), (0.6, 95), (0.75, 88), (1.4, 90)],
+        "head": [(0, 20), (0.6, -10), (0.75, 6), (1.4, 4)],
+        "hair": [(0, 20), (0.6, -30), (0.8, 10), (1.4, 10)],
+        "thighFront": [(0, 80), (0.6, 70), (0.8, 84), (1.4, 82)],
+        "shinFront": [(0, -100), (0.6, -20), (0.8, -6), (1.4, -4)],
+        "thighBack": [(0, -10), (0.6, 80), (0.8, 90), (1.4, 90)],
+        "shinBack": [(0, -110), (0.6, -30), (0.8, -2), (1.4, 0)],
+        "upperArmFront": [(0, -40), (0.6, 150), (0.8, 170), (1.4, 172)],
+        "upperArmBack": [(0, 10), (0.6, 120), (0.8, 150), (1.4, 150)],
+        "lowerArmFront": [(0, 10), (0.8, 4), (1.4, 2)],
+        "lowerArmBack": [(0, 40), (0.8, 10), (1.4, 8)],
+    }, hips=[(0, 0, -0.45), (0.6, 0, -0.7), (0.75, 0, -0.72), (1.4, 0, -0.72)])
+    a["slots"] = {name: {"attachment": [{"time": 0, "name": "open"}, {"time": 0.7, "name": "closed"}]} for name in ("eyeFront", "eyeBack")}
+    return a
+
+
 def main():
     data = {
         "name": "Player",
@@ -142,6 +257,12 @@ def main():
             "idle": idle(),
             "walk": gait(1.1, 22, 14, 14, 14, 8, -4, 0.03, 1.5),
             "run": gait(0.62, 40, 34, 32, 34, 40, -14, 0.06, 2.5),
+            "jump_up": jump_up(),
+            "fall": fall(),
+            "landing_soft": landing_soft(),
+            "landing_heavy": landing_heavy(),
+            "roll_out": roll_out(),
+            "death_height": death_height(),
         },
         "mixes": [
             {"from": "idle", "to": "walk", "duration": 0.25},
@@ -150,6 +271,32 @@ def main():
             {"from": "run", "to": "walk", "duration": 0.25},
             {"from": "idle", "to": "run", "duration": 0.18},
             {"from": "run", "to": "idle", "duration": 0.35},
+            # The air: a quick gather into the jump, a long blend from the stretch into the fall.
+            {"from": "idle", "to": "jump_up", "duration": 0.06},
+            {"from": "walk", "to": "jump_up", "duration": 0.06},
+            {"from": "run", "to": "jump_up", "duration": 0.06},
+            {"from": "jump_up", "to": "fall", "duration": 0.3},
+            {"from": "idle", "to": "fall", "duration": 0.2},
+            {"from": "walk", "to": "fall", "duration": 0.2},
+            {"from": "run", "to": "fall", "duration": 0.2},
+            # Touchdowns snap: the impact must read.
+            {"from": "fall", "to": "landing_soft", "duration": 0.04},
+            {"from": "fall", "to": "landing_heavy", "duration": 0.02},
+            {"from": "fall", "to": "roll_out", "duration": 0.03},
+            {"from": "fall", "to": "death_height", "duration": 0.02},
+            {"from": "fall", "to": "idle", "duration": 0.12},
+            {"from": "fall", "to": "walk", "duration": 0.12},
+            {"from": "fall", "to": "run", "duration": 0.1},
+            {"from": "jump_up", "to": "idle", "duration": 0.1},
+            {"from": "landing_soft", "to": "idle", "duration": 0.2},
+            {"from": "landing_soft", "to": "walk", "duration": 0.15},
+            {"from": "landing_soft", "to": "run", "duration": 0.12},
+            {"from": "landing_soft", "to": "jump_up", "duration": 0.05},
+            {"from": "landing_heavy", "to": "idle", "duration": 0.3},
+            {"from": "landing_heavy", "to": "walk", "duration": 0.25},
+            {"from": "roll_out", "to": "run", "duration": 0.2},
+            {"from": "roll_out", "to": "idle", "duration": 0.25},
+            {"from": "roll_out", "to": "jump_up", "duration": 0.06},
         ],
     }
     with open(OUT, "w") as f:

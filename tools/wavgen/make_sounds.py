@@ -57,3 +57,6 @@ if __name__ == "__main__":
     # One loop is one walk or run cycle of the player's skeleton: two steps.
     footsteps("footsteps_walk.wav", 1.1, 2, 0.55, 7)
     footsteps("footsteps_run.wav", 0.62, 2, 0.8, 11)
+    # One push off the floor, and the thud of a body coming down on it.
+    footsteps("jump_takeoff.wav", 0.2, 1, 0.6, 13)
+    footsteps("landing_thud.wav", 0.35, 1, 1.0, 17)
