@@ -94,7 +94,11 @@ internal sealed class StageRig : IDisposable
 
     /// <summary>A scene with only a plain object, for leaving a stage.</summary>
     public void AddEmptyScene(string name) =>
-        World.Scenes.RegisterCodeScene(name, w => new List<GameObject> { w.CreateDetached("Nothing") });
+        World.Scenes.RegisterCodeScene(name, w =>
+        {
+            builds[name] = BuildsOf(name) + 1;
+            return new List<GameObject> { w.CreateDetached("Nothing") };
+        });
 
     public void AddStage(string sceneName, StageSetup setup) =>
         World.Scenes.RegisterCodeScene(sceneName, w =>
