@@ -133,6 +133,13 @@ def floor():
         if b is None:
             break
         depth = FLOOR_DEPTH + bottom
+        # The pit's hollow reads as a dark hole in the floor, not as the wall behind it.
+        parts.append(shape(f"Pit Shade {i}", [(a + b) / 2, bottom / 2, 0], [round(b - a, 3), -bottom], [0.006, 0.008, 0.007, 1], layer="Default", order=3))
+        for side, x_edge in (("L", a + 0.03), ("R", b - 0.03)):
+            parts.append(shape(f"Pit Lip {i}{side}", [x_edge, bottom / 2, 0], [0.06, -bottom], [0.2, 0.25, 0.21, 1], layer="Default", order=4, lit=False))
+        for side, x_edge in (("L", a - 0.3), ("R", b + 0.3)):
+            # Worn floor paint at the edge: the hole must read even in the dark.
+            parts.append(shape(f"Pit Edge {i}{side}", [x_edge, -0.04, 0], [0.6, 0.08], [0.3, 0.34, 0.24, 1], layer="Default", order=4, lit=False))
         parts.append(solid(f"Pit {i}", [(a + b) / 2, -FLOOR_DEPTH + depth / 2, 0], [round(b - a, 3), round(depth, 3), 6], color=[0.03, 0.035, 0.033, 1]))
         x = b
     return parts
