@@ -39,4 +39,35 @@ public class PlayerAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    // Take-off and touchdown are events (a log line, the dust, a landing sequence); the frames between them are
+    // per-frame code and must allocate nothing.
+    [Fact]
+    public void A_warmed_up_player_in_the_air_allocates_nothing_per_frame()
+    {
+        var library = GameContent.Open(ContentLibrary.FindRoot()!);
+        using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f });
+        Assert.True(host.LoadScene("Stage01"));
+        var devices = InputSystem.For(host.World).Devices;
+        var state = host.World.Find("Player")!.GetComponent<Varkel.Player.PlayerBaseState>()!;
+
+        long Jump()
+        {
+            host.Step(60);
+            devices.SetKey("space", true);
+            host.Step(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(40);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(state.IsGrounded);
+            devices.SetKey("space", false);
+            host.Step(60);
+            Assert.True(state.IsGrounded);
+            return allocated;
+        }
+
+        Jump();
+        Jump();
+        Assert.Equal(0, Jump());
+    }
 }
