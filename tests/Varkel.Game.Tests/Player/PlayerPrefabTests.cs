@@ -35,6 +35,8 @@ public class PlayerPrefabTests
 
         public AudioSource Sound(string name) => Player.Transform.Find("Footsteps/" + name)!.GameObject.GetComponent<AudioSource>()!;
 
+        public AudioSource Effect(string name) => Player.Transform.Find("Sounds/" + name)!.GameObject.GetComponent<AudioSource>()!;
+
         public void Key(string name, bool down) => InputSystem.For(Host.World).Devices.SetKey(name, down);
 
         public void Dispose() => Host.Dispose();
@@ -56,6 +58,48 @@ public class PlayerPrefabTests
         Assert.NotNull(f.Player.GetComponent<PlayerDeadByTrigger>());
         Assert.False(state.IsUsingInputMobile);
         Assert.Equal("idle", f.Figure.AnimationName);
+    }
+
+    [Fact]
+    public void A_jump_plays_the_take_off_sound_the_jump_then_the_fall_and_lands_back_in_idle()
+    {
+        using var f = new Fixture();
+        f.Key("space", true);
+        f.Host.Step(2);
+        Assert.Equal("jump_up", f.Figure.AnimationName);
+        Assert.False(f.Figure.Loop);
+        Assert.True(f.Effect("Jump").IsPlaying);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal("fall", f.Figure.AnimationName);
+        Assert.True(f.Figure.Loop);
+
+        f.Host.StepSeconds(1f);
+        Assert.Equal("idle", f.Figure.AnimationName);
+        Assert.True(f.Player.GetComponent<PlayerBaseState>()!.IsGrounded);
+        Assert.Equal(0, f.Host.LogLines.Count(Varkel.Engine.Diagnostics.LogLevel.Warning));
+    }
+
+    // The prefab's bounds: soft up to 2.6, heavy beyond, deadly beyond 7.
+    [Theory]
+    [InlineData(1.5f, false, "landing_soft")]
+    [InlineData(4f, false, "landing_heavy")]
+    [InlineData(4f, true, "roll_out")]
+    [InlineData(9f, false, "death_height")]
+    [InlineData(9f, true, "death_height")]
+    public void A_drop_plays_its_landing_animation_and_the_landing_sound(float height, bool running, string animation)
+    {
+        using var f = new Fixture();
+        var state = f.Player.GetComponent<PlayerBaseState>()!;
+        f.Player.Transform.Position = new Vector3(0f, height, 0f);
+        f.Key("d", running);
+        f.Host.Step();
+        Assert.True(f.Host.StepUntil(() => state.IsGrounded && !state.IsFall, 300));
+        f.Host.Step();
+
+        Assert.Equal(animation, f.Figure.AnimationName);
+        Assert.True(f.Effect("Landing").IsPlaying);
+        Assert.Equal(animation == "death_height", state.isDead);
+        Assert.Equal(0, f.Host.LogLines.Count(Varkel.Engine.Diagnostics.LogLevel.Warning));
     }
 
     [Fact]
