@@ -45,6 +45,13 @@ public sealed class ParticleRope : Component
         float dt = Time.DeltaTime;
         if (dt <= 0f)
             return;
+        // A dynamic attachment starts the step where its object is, so outside moves carry over.
+        for (int a = 0; a < attachments.Count; a++)
+        {
+            var at = attachments[a];
+            if (Holds(at) && at.attachmentType == RopeAttachmentType.Dynamic)
+                positions[ResolveIndex(at.particleIndex)] = at.target!.Position;
+        }
         Vector3 step = gravity * (dt * dt);
         for (int i = 0; i < positions.Length; i++)
         {
@@ -54,8 +61,16 @@ public sealed class ParticleRope : Component
         }
         for (int k = 0; k < iterations; k++)
         {
+            HoldStatic();
             SolveSpacing();
-            HoldAttachments(pullObjects: k == iterations - 1);
+        }
+        HoldStatic();
+        // The rope carries a dynamic attachment's object along.
+        for (int a = 0; a < attachments.Count; a++)
+        {
+            var at = attachments[a];
+            if (Holds(at) && at.attachmentType == RopeAttachmentType.Dynamic)
+                at.target!.Position = positions[ResolveIndex(at.particleIndex)];
         }
     }
 
@@ -85,57 +100,40 @@ public sealed class ParticleRope : Component
             float length = delta.Length();
             if (length < 1e-6f)
                 continue;
-            Vector3 correction = delta * ((length - segmentLength) / length * 0.5f);
-            float wa = IsHeld(i) ? 0f : 1f;
-            float wb = IsHeld(i + 1) ? 0f : 1f;
+            float wa = Weight(i);
+            float wb = Weight(i + 1);
             float sum = wa + wb;
             if (sum <= 0f)
                 continue;
-            positions[i] += correction * (2f * wa / sum);
-            positions[i + 1] -= correction * (2f * wb / sum);
+            Vector3 correction = delta * ((length - segmentLength) / length / sum);
+            positions[i] += correction * wa;
+            positions[i + 1] -= correction * wb;
         }
     }
 
-    private bool IsHeld(int particle)
+    // How freely a particle moves in the spacing solve: held fast, shared with an object, or free.
+    private float Weight(int particle)
     {
         for (int a = 0; a < attachments.Count; a++)
         {
             var at = attachments[a];
-            if (at.IsActiveAndEnabled && at.target is not null && ResolveIndex(at.particleIndex) == particle)
-                return true;
+            if (Holds(at) && ResolveIndex(at.particleIndex) == particle)
+                return at.attachmentType == RopeAttachmentType.Static ? 0f : Math.Clamp(at.pullShare, 0.01f, 1f);
         }
-        return false;
+        return 1f;
     }
 
-    private void HoldAttachments(bool pullObjects)
+    private static bool Holds(RopeParticleAttachment at) =>
+        at.IsActiveAndEnabled && at.target is not null && !at.target.IsDestroyed;
+
+    private void HoldStatic()
     {
         for (int a = 0; a < attachments.Count; a++)
         {
             var at = attachments[a];
-            if (!at.IsActiveAndEnabled || at.target is null || at.target.IsDestroyed)
-                continue;
-            int i = ResolveIndex(at.particleIndex);
-            Vector3 anchor = at.target.Position;
-            if (at.attachmentType == RopeAttachmentType.Dynamic && pullObjects)
-            {
-                // The free rope's pull on the held particle moves the object by its share.
-                Vector3 pull = FreePosition(i) - anchor;
-                anchor += pull * at.pullShare;
-                at.target.Position = anchor;
-            }
-            positions[i] = anchor;
+            if (Holds(at) && at.attachmentType == RopeAttachmentType.Static)
+                positions[ResolveIndex(at.particleIndex)] = at.target!.Position;
         }
-    }
-
-    // Where the neighbour's spacing alone would put the particle.
-    private Vector3 FreePosition(int i)
-    {
-        int j = i == 0 ? 1 : i - 1;
-        if (j >= positions.Length)
-            return positions[i];
-        Vector3 delta = positions[i] - positions[j];
-        float length = delta.Length();
-        return length < 1e-6f ? positions[i] : positions[j] + delta * (segmentLength / length);
     }
 
     private void WriteLine()

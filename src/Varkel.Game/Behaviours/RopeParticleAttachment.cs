@@ -10,7 +10,7 @@ public sealed class RopeParticleAttachment : Component
     /// <summary>Negative counts from the end: -1 is the rope's last particle.</summary>
     public int particleIndex;
     public RopeAttachmentType attachmentType = RopeAttachmentType.Static;
-    /// <summary>Dynamic only: how much of the rope's pull moves the object each step (0..1).</summary>
+    /// <summary>Dynamic only: how freely the object gives to the rope, 0..1 (1 moves like a rope particle).</summary>
     public float pullShare = 0.5f;
 
     protected override void Awake()
