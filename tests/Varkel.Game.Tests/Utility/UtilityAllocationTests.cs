@@ -1,0 +1,57 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+using Varkel.Engine.Hosting;
+using Varkel.Engine.Rendering;
+using Varkel.Engine.UI;
+using Varkel.Behaviours;
+using Varkel.UI;
+using Varkel.Utility;
+using Varkel.Utility.Save;
+
+namespace Varkel.Game.Tests.Utility;
+
+// Counted alone: another test growing a shared pool meanwhile must not be charged to this one.
+[Collection(FrameAllocationCollection.Name)]
+public class UtilityAllocationTests
+{
+    [Fact]
+    public void A_running_stage_with_a_cover_rope_trail_readout_and_checkpoint_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 0.02f });
+        host.World.Scenes.RegisterCodeScene("Busy", w =>
+        {
+            var managers = w.CreateDetached("Managers");
+            managers.AddComponent<GameManager>().isLoadNormal = true;
+            managers.AddComponent<SaveManager>().checkLastScene = new CheckLastScene();
+
+            var cover = w.CreateDetached("Fade Cover");
+            var transition = cover.AddComponent<ScreenTransition>();
+            transition.canvasGroup = cover.AddComponent<CanvasGroup>();
+
+            var follow = w.CreateDetached("Follow");
+            var trail = w.CreateDetached("Trail");
+            var reposition = trail.AddComponent<ParticleUpdateReposition>();
+            reposition.Follow = follow;
+
+            var rope = w.CreateDetached("Rope");
+            rope.Transform.Position = new Vector3(0f, 5f, 0f);
+            rope.AddComponent<LineRenderer>();
+            rope.AddComponent<ParticleRope>();
+            var end = rope.AddComponent<RopeParticleAttachment>();
+            end.target = follow.Transform;
+            end.particleIndex = -1;
+            end.attachmentType = RopeAttachmentType.Dynamic;
+
+            var readout = w.CreateDetached("Readout");
+            readout.AddComponent<FrameRate>().text = readout.AddComponent<Text>();
+            return new List<GameObject> { managers, cover, follow, trail, rope, readout };
+        });
+        Assert.True(host.World.Scenes.LoadScene("Busy"));
+        // Warm up past the opening fade and until the frame-rate text has settled.
+        host.Step(400);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
