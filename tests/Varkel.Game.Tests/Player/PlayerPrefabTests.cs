@@ -154,4 +154,34 @@ public class PlayerPrefabTests
         Assert.Equal("walk", f.Figure.AnimationName);
         Assert.True(f.Player.Transform.Position.X > 0.3f);
     }
+
+    // On touch a swipe up on the right half is the held jump button; lifting the finger early cuts the jump.
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(3, true)]
+    public void A_swipe_up_jumps_and_lifting_the_finger_early_cuts_it_short(int heldFrames, bool cut)
+    {
+        using var f = new Fixture();
+        var state = f.Player.GetComponent<PlayerBaseState>()!;
+        var jump = f.Player.GetComponent<PlayerJump>()!;
+        state.isActivateInputForMobile = true;
+        var devices = InputSystem.For(f.Host.World).Devices;
+        var at = new Vector2(1400f, 400f);
+        devices.SetTouch(2, at);
+        f.Host.Step();
+        devices.SetTouch(2, at + new Vector2(0f, 90f));
+        // The touch area may tick after the jump: the swipe then reaches it one frame later.
+        Assert.True(f.Host.StepUntil(() => jump.isJump, 3));
+        float peak = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            if (i == heldFrames)
+                devices.EndTouch(2);
+            f.Host.Step();
+            peak = MathF.Max(peak, f.Player.Transform.Position.Y);
+        }
+
+        Assert.True(cut ? peak < 1.2f : peak > 1.9f, $"peak {peak}");
+        Assert.True(state.IsGrounded);
+    }
 }
