@@ -78,13 +78,25 @@ public class SceneFlowTests
         Assert.Equal(Expected(load), rig.World.Scenes.ActiveSceneName);
     }
 
-    public static TheoryData<string> UnknownScenes => new() { "name Nowhere", "name empty", "index 3", "index -1", "next after last" };
+    public static TheoryData<string, bool> UnknownScenes
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (bool async in new[] { false, true })
+            {
+                foreach (string ask in new[] { "name Nowhere", "name empty", "index 3", "index -1", "next after last" })
+                    data.Add(ask, async);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(UnknownScenes))]
-    public void A_scene_the_build_does_not_have_logs_an_error_and_stays(string ask)
+    public void A_scene_the_build_does_not_have_logs_an_error_and_stays(string ask, bool async)
     {
-        using var rig = ask == "next after last" ? LastInBuild() : InStage();
+        using var rig = ask == "next after last" ? LastInBuild(async) : InStage(async);
         rig.World.Time.TimeScale = 0f;
         var gm = rig.GameManager;
         string before = rig.World.Scenes.ActiveSceneName;
@@ -102,13 +114,35 @@ public class SceneFlowTests
         Assert.Equal(0f, rig.World.Time.TimeScale);
         var error = Assert.Single(rig.Host.LogLines.Entries, e => e.Level == LogLevel.Error);
         Assert.StartsWith("GameManager: no scene", error.Message);
+        Assert.Null(rig.GameManager.loadProgress);
     }
 
-    private static StageRig LastInBuild()
+    [Theory]
+    [InlineData("Sandbox", true)]
+    [InlineData("NoSuchScene", false)]
+    public void Scene_files_of_the_content_folder_load_by_name_and_a_missing_one_is_refused(string scene, bool loads)
+    {
+        var library = GameContent.Open(Varkel.Engine.Content.ContentLibrary.FindRoot()!);
+        using var host = new Varkel.Engine.Hosting.HeadlessHost(new Varkel.Engine.Hosting.HeadlessOptions { Content = library });
+        host.World.Scenes.RegisterCodeScene("Flow", w =>
+        {
+            var go = w.CreateDetached("Managers");
+            go.AddComponent<GameManager>().isLoadNormal = true;
+            return new List<Varkel.Engine.Core.GameObject> { go };
+        });
+        Assert.True(host.World.Scenes.LoadScene("Flow"));
+        host.Step();
+        host.World.FindObjectOfType<GameManager>()!.GoToSpesificScene(scene);
+        host.Step();
+        Assert.Equal(loads ? scene : "Flow", host.World.Scenes.ActiveSceneName);
+        Assert.Equal(loads ? 0 : 1, host.LogLines.Count(LogLevel.Error));
+    }
+
+    private static StageRig LastInBuild(bool async)
     {
         var rig = new StageRig();
-        rig.AddStage("MainMenu", new StageSetup { stageNumber = 0, stageName = "MainMenu", withPlayer = false });
-        rig.AddStage("Stage02", new StageSetup());
+        rig.AddStage("MainMenu", new StageSetup { stageNumber = 0, stageName = "MainMenu", withPlayer = false, isLoadAsyncronus = async });
+        rig.AddStage("Stage02", new StageSetup { isLoadAsyncronus = async });
         rig.Load("Stage02");
         rig.Step(2);
         return rig;
