@@ -252,4 +252,26 @@ public class PlayerLandingTests
         Assert.Equal("soft", hooks.Outcome);
         Assert.Contains(rig.Host.LogLines.Entries, e => e.Message == "Set Highest jump");
     }
+
+    // The smallest landing is strictly above minimalHightForLanding: a drop of exactly that much is no landing.
+    [Theory]
+    [InlineData(0f, "none")]
+    [InlineData(-0.01f, "soft")]
+    public void A_drop_of_exactly_the_minimal_height_is_no_landing(float offset, string outcome)
+    {
+        float measured;
+        using (var probe = Rig(new Vector3(0f, 0.8f, 0f)))
+        {
+            Land(probe);
+            measured = probe.Landing!.landingDistance;
+        }
+        using var rig = Rig(new Vector3(0f, 0.8f, 0f));
+        rig.Landing!.minimalHightForLanding = measured + offset;
+        var hooks = new Hooks(rig);
+        Land(rig);
+
+        Assert.Equal(measured, rig.Landing.landingDistance);
+        Assert.Equal(outcome, hooks.Outcome);
+        Assert.False(rig.Landing.isStartToLanding);
+    }
 }
