@@ -26,9 +26,9 @@ public sealed class Scrollbar : Selectable
 
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
-    private bool Horizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+    private bool Horizontal => direction.IsHorizontal();
 
-    private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Reversed => direction.IsReversed();
 
     private void Set(float newValue, bool notify)
     {
@@ -47,15 +47,10 @@ public sealed class Scrollbar : Selectable
     {
         if (!IsInteractable())
             return false;
-        int sign = (move, Horizontal) switch
-        {
-            (MoveDirection.Right, true) or (MoveDirection.Up, false) => 1,
-            (MoveDirection.Left, true) or (MoveDirection.Down, false) => -1,
-            _ => 0,
-        };
+        int sign = direction.StepSign(move);
         if (sign == 0)
             return false;
-        Value += sign * (Reversed ? -0.1f : 0.1f);
+        Value += sign * 0.1f;
         return true;
     }
 

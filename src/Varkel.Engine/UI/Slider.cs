@@ -42,9 +42,9 @@ public sealed class Slider : Selectable
 
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
-    private bool Horizontal => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+    private bool Horizontal => direction.IsHorizontal();
 
-    private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Reversed => direction.IsReversed();
 
     private float Step => wholeNumbers ? 1f : (maxValue - minValue) * 0.1f;
 
@@ -75,15 +75,10 @@ public sealed class Slider : Selectable
     {
         if (!IsInteractable())
             return false;
-        int sign = (move, Horizontal) switch
-        {
-            (MoveDirection.Right, true) or (MoveDirection.Up, false) => 1,
-            (MoveDirection.Left, true) or (MoveDirection.Down, false) => -1,
-            _ => 0,
-        };
+        int sign = direction.StepSign(move);
         if (sign == 0)
             return false;
-        Value += sign * (Reversed ? -Step : Step);
+        Value += sign * Step;
         return true;
     }
 
