@@ -124,29 +124,8 @@ public sealed partial class PhysicsWorld
 
     private void DispatchTriggers()
     {
-        triggerEvents.Clear();
-        triggerPhases.Clear();
-        foreach (var entry in triggerPrevious)
-        {
-            if (!triggerCurrent.ContainsKey(entry.Key))
-            {
-                triggerEvents.Add(entry.Value);
-                triggerPhases.Add(Phase.Exit);
-            }
-        }
-        foreach (var entry in triggerCurrent)
-        {
-            if (!triggerPrevious.ContainsKey(entry.Key))
-            {
-                triggerEvents.Add(entry.Value);
-                triggerPhases.Add(Phase.Enter);
-            }
-        }
-        foreach (var entry in triggerCurrent)
-        {
-            triggerEvents.Add(entry.Value);
-            triggerPhases.Add(Phase.Stay);
-        }
+        // A trigger's stay also comes on the step it was entered.
+        ComparePairs(triggerPrevious, triggerCurrent, triggerEvents, triggerPhases, stayOnEnter: true);
         for (int i = 0; i < triggerEvents.Count; i++)
         {
             TriggerPair p = triggerEvents[i];
@@ -161,21 +140,7 @@ public sealed partial class PhysicsWorld
 
     private void DispatchCollisions()
     {
-        contactEvents.Clear();
-        contactPhases.Clear();
-        foreach (var entry in contactPrevious)
-        {
-            if (!contactCurrent.ContainsKey(entry.Key))
-            {
-                contactEvents.Add(entry.Value);
-                contactPhases.Add(Phase.Exit);
-            }
-        }
-        foreach (var entry in contactCurrent)
-        {
-            contactEvents.Add(entry.Value);
-            contactPhases.Add(contactPrevious.ContainsKey(entry.Key) ? Phase.Stay : Phase.Enter);
-        }
+        ComparePairs(contactPrevious, contactCurrent, contactEvents, contactPhases, stayOnEnter: false);
         for (int i = 0; i < contactEvents.Count; i++)
         {
             ContactPair p = contactEvents[i];
@@ -185,6 +150,38 @@ public sealed partial class PhysicsWorld
             SendCollision(p.B.GameObject, p.A, p.Point, -p.NormalOnA, p.VelocityA - p.VelocityB, contactPhases[i]);
             if (BodyObjectOf(p.B) is GameObject bodyB)
                 SendCollision(bodyB, p.A, p.Point, -p.NormalOnA, p.VelocityA - p.VelocityB, contactPhases[i]);
+        }
+    }
+
+    // This step's pairs against the last step's: exits first, then enters and stays.
+    private static void ComparePairs<T>(Dictionary<long, T> previous, Dictionary<long, T> current, List<T> events, List<Phase> phases, bool stayOnEnter)
+    {
+        events.Clear();
+        phases.Clear();
+        foreach (var entry in previous)
+        {
+            if (!current.ContainsKey(entry.Key))
+            {
+                events.Add(entry.Value);
+                phases.Add(Phase.Exit);
+            }
+        }
+        foreach (var entry in current)
+        {
+            bool entered = !previous.ContainsKey(entry.Key);
+            if (entered || !stayOnEnter)
+            {
+                events.Add(entry.Value);
+                phases.Add(entered ? Phase.Enter : Phase.Stay);
+            }
+        }
+        if (!stayOnEnter)
+            return;
+        // Every enter of the step comes before the first stay.
+        foreach (var entry in current)
+        {
+            events.Add(entry.Value);
+            phases.Add(Phase.Stay);
         }
     }
 
