@@ -26,6 +26,18 @@ internal static class RunReport
             foreach (var player in players)
                 WritePlayer(json, player);
             json.WriteEndArray();
+            // Fade covers and other canvas groups: whether the screen was dark when the run ended.
+            json.WriteStartArray("canvasGroups");
+            var groups = new List<Varkel.Engine.UI.CanvasGroup>();
+            world.FindObjectsOfType(groups);
+            foreach (var group in groups)
+            {
+                json.WriteStartObject();
+                json.WriteString("path", group.GameObject.Path);
+                json.WriteNumber("alpha", group.alpha);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
             json.WriteEndObject();
         }
         TextFile.WriteAll(Path.GetFullPath(path), System.Text.Encoding.UTF8.GetString(stream.ToArray()));

@@ -4,7 +4,10 @@ green-grey. Flat floor, a ramp to a raised platform whose rim drops back to the 
 slows the walk, lamps that hum and one that fails, and walls at both ends. Then the jumps: a pit to jump
 over, a low duct hung with live wires over a second pit (only a short jump clears it), a ledge that only a
 full jump reaches, a stairwell up to a catwalk with a deadly shaft to jump across, and a way down in drops
-of heavy, soft and heavy height."""
+of heavy, soft and heavy height. The stage around them: the managers and the fade cover, a checkpoint on
+the platform before a ceiling piece that falls on a walker (a runner gets past), a checkpoint before the
+stairwell, a door that bursts open as a scare with the jumpscare checkpoint after it, and the way out to the
+next stage at the far end."""
 import json
 import math
 import os
@@ -174,13 +177,147 @@ def jumps():
     # The shaft under the catwalk's break: a fall down it is deadly.
     a, b = SHAFT
     objs.append(shape("Shaft", [(a + b) / 2, 3.9, 0], [b - a, 7.8], [0.015, 0.02, 0.018, 1], layer="Default", order=1))
+    # Whoever reaches the bottom does not walk out: a fall that catches on the edge is still a death.
+    objs.append({"prefab": "KillTrigger", "name": "Kill Trigger", "transform": {"position": [(a + b) / 2, 0.6, 0]},
+                 "components": [{"type": "BoxCollider", "size": [b - a - 0.2, 1.0, 4]}]})
     for i, (l, r, top) in enumerate(DOWN):
         objs.append(block(f"Landing {i}", l, r, top))
     return objs
 
 
+# Where a death sends the player: the respawn decision after the cover is fully dark, and the cover.
+DEATH_WAIT = 2.0
+HEIGHT_DEATH_WAIT = 3.0
+
+
+def death_hooks(wait):
+    return [
+        {"target": "Managers", "component": "GameManager", "method": "ReloadFromCheckpoint", "arg": wait},
+        {"target": "Fade Cover", "component": "ScreenTransition", "method": "Transition"},
+    ]
+
+
+def anim(name, loop):
+    return [
+        {"target": "Figure", "component": "SkeletonAnimation", "method": "set_Loop", "arg": loop},
+        {"target": "Figure", "component": "SkeletonAnimation", "method": "set_AnimationName", "arg": name},
+    ]
+
+
+def player():
+    # The prefab's hooks stay; the stage adds what a death does here. A hook listed again replaces the
+    # prefab's, so the height death repeats its animation and dust.
+    height_death = [{"target": "Player/" + c["target"], **{k: v for k, v in c.items() if k != "target"}}
+                    for c in anim("death_height", False)]
+    height_death.append({"target": "Player/Landing Dust", "component": "ParticleSystem", "method": "Emit", "arg": 24})
+    return {"prefab": "Player", "transform": {"position": [-4, 0, 0]}, "components": [
+        {"type": "PlayerDeadByTrigger", "OnDeadTriggeredByObject": death_hooks(DEATH_WAIT)},
+        {"type": "PlayerLanding", "OnDeadByHeight": height_death + death_hooks(HEIGHT_DEATH_WAIT)},
+    ]}
+
+
+def checkpoint(name, x, y, width, kind="NormalCheckpoint", disable_after=False):
+    return {"prefab": "Checkpoint", "name": name, "transform": {"position": [x, y, 0]}, "components": [
+        {"type": "BoxCollider", "size": [width, 2.4, 4]},
+        {"type": "SaveCheckpointTrigger", "checkpointType": kind, "isDisableAfter": disable_after}]}
+
+
+DEBRIS_X, DEBRIS_Y, DEBRIS_FLOOR = 27.3, 4.2, 0.17
+
+
+def debris():
+    """A ceiling panel over the corridor past the platform. It creaks and lets go as the player steps off
+    the rim, and comes down where a player who keeps going will be: the creak is the warning to stop."""
+    return [
+        shape("Ceiling Crack", [DEBRIS_X, 4.36, 0], [1.8, 0.1], [0.02, 0.025, 0.022, 1], layer="Background", order=7),
+        {"name": "Falling Panel", "transform": {"position": [DEBRIS_X, DEBRIS_Y, 0]}, "components": [
+            {"type": "FallingDebris", "floorY": DEBRIS_FLOOR, "gravity": 22,
+             "killObject": {"ref": "Falling Panel/Kill Trigger"},
+             "OnDrop": [{"target": "Falling Panel/Creak", "component": "AudioSource", "method": "Play"}],
+             "OnLanded": [
+                 {"target": "Falling Panel/Crash", "component": "AudioSource", "method": "Play"},
+                 {"target": "Falling Panel/Rubble Dust", "component": "ParticleSystem", "method": "Emit", "arg": 26}]},
+            # A death after the checkpoint puts the panel back up, so the next try meets it again.
+            {"type": "SaveTarget", "id": "ceiling_panel", "isSetActive": True, "isNeedToSaveTransform": False,
+             "isAfterInteractedNormal": True,
+             "afterEventSetNormal": [{"target": "Falling Panel", "component": "FallingDebris", "method": "ResetDebris"}]},
+        ], "children": [
+            shape("Slab", [0, 0, 0], [1.5, 0.34], [0.07, 0.08, 0.075, 1], layer="Default", order=5),
+            shape("Slab Edge", [0, 0.15, 0], [1.5, 0.05], [0.22, 0.26, 0.23, 1], layer="Default", order=6),
+            shape("Rebar", [0.45, -0.18, 0], [0.04, 0.3], [0.3, 0.22, 0.16, 1], layer="Default", order=6, rot=12),
+            {"prefab": "KillTrigger", "components": [{"type": "BoxCollider", "size": [1.2, 0.4, 4]}]},
+            {"name": "Creak", "components": [
+                {"type": "AudioSource", "clip": "sounds/ceiling_creak.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 0.85}]},
+            {"name": "Crash", "components": [
+                {"type": "AudioSource", "clip": "sounds/debris_crash.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 0.9}]},
+            {"name": "Rubble Dust", "transform": {"position": [0, -0.1, -0.2]}, "components": [
+                {"type": "ParticleSystem", "playOnAwake": False, "looping": False, "rateOverTime": 0, "startLifetime": 1.1, "startSpeed": 1.6,
+                 "startSize": 0.09, "shapeAngle": 70, "shapeRadius": 0.7, "gravityModifier": 0.3,
+                 "startColor": [0.55, 0.6, 0.55, 0.6], "endColor": [0.5, 0.55, 0.5, 0], "sortingLayerName": "Foreground", "randomSeed": 21}]},
+        ]},
+        {"name": "Panel Trip", "layer": "Trigger", "transform": {"position": [24.9, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
+            {"type": "TriggerEvents", "CompareNameObject": "Player", "delayTriggerEnter": 0.15,
+             "OnTriggerEventsEnter": [{"target": "Falling Panel", "component": "FallingDebris", "method": "Drop"}]}]},
+    ]
+
+
+SCARE_DOOR_X = 79.0
+
+
+def scare_door():
+    """Door 105 bursts open as the player reaches it: two pale eyes in the dark room behind. The jumpscare
+    checkpoint just past it writes the stage with the door open."""
+    hinge = SCARE_DOOR_X - 0.65
+    return [
+        {"name": "Scare Door", "transform": {"position": [SCARE_DOOR_X, 0, 0]}, "children": [
+            shape("Frame", [0, 1.35, 0], [1.6, 2.8], WALL_LOW, order=2),
+            shape("Dark Room", [0, 1.3, 0], [1.3, 2.6], [0.004, 0.005, 0.004, 1], order=3, lit=False),
+            {"name": "Eyes", "active": False, "transform": {"position": [0.15, 1.75, 0]}, "children": [
+                shape("Eye L", [-0.1, 0, 0], [0.07, 0.035], [0.85, 0.9, 0.8, 1], order=4, kind="Ellipse", lit=False),
+                shape("Eye R", [0.1, 0.01, 0], [0.07, 0.035], [0.85, 0.9, 0.8, 1], order=4, kind="Ellipse", lit=False)]},
+            {"name": "Number", "transform": {"position": [0, 2.95, 0]}, "components": [
+                {"type": "WorldText", "text": "105", "size": 0.22, "color": [0.5, 0.58, 0.5, 0.7], "sortingLayerName": "Background", "sortingOrder": 5}]},
+        ]},
+        {"name": "Scare Leaf", "transform": {"position": [hinge, 0, -0.01]}, "components": [
+            {"type": "DoorSlam", "openAngle": 78, "openTime": 0.16, "saveTarget": {"ref": "Scare Leaf", "component": "SaveTarget"},
+             "OnSlam": [
+                 {"target": "Scare Door/Eyes", "component": "GameObject", "method": "SetActive", "arg": True},
+                 {"target": "Scare Leaf/Sting", "component": "AudioSource", "method": "Play"}]},
+            {"type": "SaveTarget", "id": "door_105", "isSetActive": True, "isNeedToSaveTransform": True,
+             "thisTransform": {"ref": "Scare Leaf", "component": "Transform"},
+             "afterEventSetJumpscare": [{"target": "Scare Leaf", "component": "DoorSlam", "method": "SetOpen"}]},
+        ], "children": [
+            shape("Leaf", [0.65, 1.3, 0], [1.3, 2.6], DOOR, order=4),
+            shape("Pane", [0.9, 1.9, 0], [0.36, 0.5], PANE, order=5, lit=False),
+            shape("Handle", [0.2, 1.2, 0], [0.12, 0.05], TRIM, order=5),
+            {"name": "Sting", "components": [
+                {"type": "AudioSource", "clip": "sounds/sting_door.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 1}]},
+        ]},
+        # Tall: the player usually comes down from the last landing through it.
+        {"name": "Door Trip", "layer": "Trigger", "transform": {"position": [SCARE_DOOR_X - 1.6, 2.5, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 5.0, 4]},
+            {"type": "TriggerEvents", "CompareNameObject": "Player",
+             "OnTriggerEventsEnter": [{"target": "Scare Leaf", "component": "DoorSlam", "method": "Slam"}]}]},
+    ]
+
+
+def exit_volume():
+    """The far end: the player is held, the cover comes in and the next stage in the build loads."""
+    return {"name": "Stage Exit", "layer": "Trigger", "transform": {"position": [RIGHT_END - 1.2, 1.2, 0]}, "components": [
+        {"type": "BoxCollider", "isTrigger": True, "size": [1.2, 2.4, 4]},
+        {"type": "TriggerEvents", "CompareNameObject": "Player",
+         "OnTriggerEventsEnter": [
+             {"target": "Player", "component": "PlayerBaseState", "method": "SetPlayerLock", "arg": True},
+             {"target": "Fade Cover", "component": "ScreenTransition", "method": "FadeIn"},
+             {"target": "Managers", "component": "GameManager", "method": "GoToNextSceneWithDelay", "arg": 0.8},
+             {"target": "Stage Exit", "component": "GameObject", "method": "SetActive", "arg": False}]}]}
+
+
 def main():
     objects = [
+        {"prefab": "Managers"},
+        {"prefab": "FadeCover"},
         {"name": "Look", "components": [
             {"type": "SceneLook", "ambient": [0.15, 0.19, 0.16, 1], "skyTop": [0.02, 0.035, 0.03, 1], "skyBottom": [0.1, 0.13, 0.11, 1],
              "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}]},
@@ -210,7 +347,7 @@ def main():
              shape(f"Window Gap {i}", [x, 3.1, 0], [1.6, 1.5], [0.14, 0.18, 0.15, 0.55], order=1)
              for i, x in enumerate([-3, 13, 29])
          ]},
-        {"name": "Doors", "children": [door(i, x) for i, x in enumerate([-6.5, 2.5, 10.0, 26.5, 79.0])]},
+        {"name": "Doors", "children": [door(i, x) for i, x in enumerate([-6.5, 2.5, 10.0, 26.5])]},
         {"name": "Lamps", "children": [
             lamp(0, -6), lamp(1, 1.5, flicker=True), lamp(2, 9), lamp(3, 17, dead=True), lamp(4, 24), lamp(5, 32, flicker=True), lamp(6, 42),
             lamp(7, 76), lamp(8, 82, flicker=True)]},
@@ -237,7 +374,12 @@ def main():
                      {"target": "Player", "component": "PlayerMovement", "method": "EventResetSpeedMovement"}]}]},
         ]},
     ] + jumps() + [
-        {"prefab": "Player", "transform": {"position": [-4, 0, 0]}},
+        player(),
+        checkpoint("Checkpoint Platform", 21.0, 1.2, 5.0),
+        checkpoint("Checkpoint Stairwell", 40.4, 0.0, 2.6),
+        checkpoint("Jumpscare Checkpoint", 82.0, 0.0, 2.0, kind="JumpscareCheckpoint", disable_after=True),
+    ] + debris() + scare_door() + [
+        exit_volume(),
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.45, "pitch": 0.8}]},
         {"name": "Dust", "transform": {"position": [0, 1.5, 0]}, "components": [

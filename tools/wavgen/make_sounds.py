@@ -50,6 +50,62 @@ def footsteps(name, seconds, steps, weight, seed):
         w.writeframes(bytes(data))
 
 
+def write(name, samples):
+    data = bytearray(int(128 + 110 * max(-1.0, min(1.0, v))) for v in samples)
+    with wave.open(os.path.join(OUT, name), "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(1)
+        w.setframerate(RATE)
+        w.writeframes(bytes(data))
+
+
+def crash(name, seconds, seed):
+    """Something heavy hitting the floor: a deep thud, a burst of rubble noise and a few late rattles."""
+    rng = random.Random(seed)
+    frames = int(RATE * seconds)
+    out = [0.0] * frames
+    low = 0.0
+    for i in range(frames):
+        t = i / RATE
+        low += 0.5 * (rng.uniform(-1, 1) - low)
+        thud = math.sin(2 * math.pi * (45 + 60 * math.exp(-t * 20)) * t) * math.exp(-t * 9)
+        out[i] = 0.9 * thud + 0.7 * low * math.exp(-t * 7)
+    for k in range(6):
+        start = int(frames * (0.15 + 0.12 * k + rng.uniform(0, 0.05)))
+        for i in range(min(int(0.05 * RATE), frames - start)):
+            out[start + i] += 0.35 * math.exp(-k * 0.3) * rng.uniform(-1, 1) * math.exp(-i / RATE * 80)
+    write(name, out)
+
+
+def sting(name, seconds, base):
+    """The scare: a dissonant cluster that stabs in at once and rings away, with a scrape of noise on top."""
+    rng = random.Random(int(base))
+    frames = int(RATE * seconds)
+    out = []
+    for i in range(frames):
+        t = i / RATE
+        env = min(1.0, i / (0.004 * RATE)) * math.exp(-t * 2.6)
+        tone_sum = sum(math.sin(2 * math.pi * base * r * t + r) for r in (1.0, 1.06, 1.5, 2.13))
+        out.append(env * (0.22 * tone_sum + 0.25 * rng.uniform(-1, 1) * math.exp(-t * 6)))
+    write(name, out)
+
+
+def creak(name, seconds, seed):
+    """A ceiling giving way: a slow grinding groan that rises, under a trickle of grit."""
+    rng = random.Random(seed)
+    frames = int(RATE * seconds)
+    out, phase, grit = [], 0.0, 0.0
+    for i in range(frames):
+        t = i / RATE
+        freq = 38 + 30 * t / seconds + 6 * math.sin(2 * math.pi * 7 * t)
+        phase += freq / RATE
+        saw = 2 * (phase % 1.0) - 1
+        grit += 0.6 * (rng.uniform(-1, 1) - grit)
+        env = min(1.0, i / (0.05 * RATE), (frames - i) / (0.08 * RATE))
+        out.append(env * (0.55 * saw * (0.6 + 0.4 * math.sin(2 * math.pi * 11 * t)) + 0.25 * grit))
+    write(name, out)
+
+
 if __name__ == "__main__":
     os.makedirs(OUT, exist_ok=True)
     tone("ui_click.wav", 0.125, 880.0)
@@ -60,3 +116,7 @@ if __name__ == "__main__":
     # One push off the floor, and the thud of a body coming down on it.
     footsteps("jump_takeoff.wav", 0.2, 1, 0.6, 13)
     footsteps("landing_thud.wav", 0.35, 1, 1.0, 17)
+    # Stage props: the falling ceiling piece and the door's scare.
+    creak("ceiling_creak.wav", 0.7, 29)
+    crash("debris_crash.wav", 0.9, 23)
+    sting("sting_door.wav", 1.6, 311.0)

@@ -115,6 +115,32 @@ public class MiscUtilityTests
     }
 
     [Fact]
+    public void The_screenshot_key_saves_once_per_press_under_a_new_name_each_time()
+    {
+        using var host = Host();
+        var go = host.World.CreateObject("Managers");
+        go.AddComponent<Screenshot>();
+        go.AddComponent<ScreenshotKey>();
+        host.Step();
+        var render = RenderSystem.For(host.World);
+        var devices = Varkel.Engine.Input.InputSystem.For(host.World).Devices;
+
+        devices.SetKey(Varkel.Engine.Input.Key.F12, true);
+        host.Step(5);
+        Assert.True(render.TryTakeScreenshotRequest(out string first));
+        Assert.False(render.TryTakeScreenshotRequest(out _));
+        Assert.StartsWith("varkel-", first);
+
+        devices.SetKey(Varkel.Engine.Input.Key.F12, false);
+        host.Step();
+        devices.SetKey(Varkel.Engine.Input.Key.F12, true);
+        host.Step();
+        Assert.True(render.TryTakeScreenshotRequest(out string second));
+        Assert.StartsWith("varkel-", second);
+        Assert.NotEqual(first, second);
+    }
+
+    [Fact]
     public void FrameRate_writes_the_rate_and_scene_and_pins_sixty_frames_a_second()
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameStep = 0.02f });
