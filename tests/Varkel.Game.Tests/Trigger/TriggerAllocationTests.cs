@@ -1,0 +1,46 @@
+using System.Numerics;
+using Varkel.Engine.Core;
+using Varkel.Trigger;
+
+namespace Varkel.Game.Tests.Trigger;
+
+// Counted alone: another test growing a shared pool meanwhile must not be charged to this one.
+[Collection(FrameAllocationCollection.Name)]
+public class TriggerAllocationTests
+{
+    [Fact]
+    public void Counting_timers_and_volumes_with_someone_inside_allocate_nothing_per_frame()
+    {
+        using var rig = new TriggerRig();
+        var volume = rig.Volume();
+        volume.AddComponent<TriggerEvents>().CompareNameObject = "Player";
+        volume.AddComponent<TriggerEventsByLayer>().layerName = "Ghost";
+        var direction = volume.AddComponent<TriggerEventByDirection>();
+        direction.tagTarget = "Player";
+        direction.timer = 100f;
+        int resets = 0;
+        direction.EventReset.AddListener(() => resets++);
+
+        var timerObject = rig.World.CreateDetached("Timer");
+        var timer = timerObject.AddComponent<TimerEvent>();
+        timer.timer = 100f;
+        timer.isActive = true;
+        rig.World.EnterScene(timerObject);
+
+        var visitor = rig.Visitor("Player", tag: "Player", layer: TriggerRig.GhostLayer);
+        rig.Host.Step();
+        rig.MoveAndStep(visitor, Vector3.Zero);
+        rig.Host.Step(100);
+
+        float directionBefore = direction.currentTimer;
+        float timerBefore = timer.currenTimer;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Step(200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // Both were really counting while measured.
+        Assert.True(direction.currentTimer < directionBefore - 3f);
+        Assert.True(timer.currenTimer < timerBefore - 3f);
+        Assert.Equal(0, resets);
+    }
+}
