@@ -12,6 +12,9 @@ import json
 import math
 import os
 
+import scenekit as kit
+from scenekit import shape, death_hooks
+
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage01.json")
 
@@ -38,27 +41,8 @@ TUBE = [0.85, 1.0, 0.88, 1]
 LAMP = [0.72, 0.95, 0.78, 1]
 
 
-def shape(name, pos, size, color, layer="Background", order=0, kind=None, rot=None, lit=True):
-    c = {"type": "ShapeRenderer", "size": size, "color": color, "sortingLayerName": layer, "sortingOrder": order}
-    if kind:
-        c["shape"] = kind
-    if not lit:
-        c["lit"] = False
-    t = {"position": pos}
-    if rot is not None:
-        t["rotation"] = [0, 0, rot]
-    return {"name": name, "transform": t, "components": [c]}
-
-
 def solid(name, pos, size, color=SOLID, rot=None, layer="Ground", order=2):
-    """Level geometry: drawn and collided with."""
-    t = {"position": pos}
-    if rot is not None:
-        t["rotation"] = [0, 0, rot]
-    return {"name": name, "layer": layer, "transform": t, "components": [
-        {"type": "ShapeRenderer", "size": size[:2], "color": color, "sortingLayerName": "Default", "sortingOrder": order},
-        {"type": "BoxCollider", "size": size},
-    ]}
+    return kit.solid(name, pos, size, color, rot=rot, layer=layer, order=order)
 
 
 def door(i, x):
@@ -149,7 +133,7 @@ def floor():
 
 
 def block(name, left, right, top, bottom=-0.5):
-    return solid(name, [round((left + right) / 2, 3), round((top + bottom) / 2, 3), 0], [round(right - left, 3), round(top - bottom, 3), 4])
+    return kit.block(name, left, right, top, SOLID, bottom=bottom)
 
 
 def jumps():
@@ -190,13 +174,6 @@ DEATH_WAIT = 2.0
 HEIGHT_DEATH_WAIT = 3.0
 
 
-def death_hooks(wait):
-    return [
-        {"target": "Managers", "component": "GameManager", "method": "ReloadFromCheckpoint", "arg": wait},
-        {"target": "Fade Cover", "component": "ScreenTransition", "method": "Transition"},
-    ]
-
-
 def anim(name, loop):
     return [
         {"target": "Figure", "component": "SkeletonAnimation", "method": "set_Loop", "arg": loop},
@@ -216,10 +193,7 @@ def player():
     ]}
 
 
-def checkpoint(name, x, y, width, kind="NormalCheckpoint", disable_after=False):
-    return {"prefab": "Checkpoint", "name": name, "transform": {"position": [x, y, 0]}, "components": [
-        {"type": "BoxCollider", "size": [width, 2.4, 4]},
-        {"type": "SaveCheckpointTrigger", "checkpointType": kind, "isDisableAfter": disable_after}]}
+checkpoint = kit.checkpoint
 
 
 DEBRIS_X, DEBRIS_Y, DEBRIS_FLOOR = 27.3, 4.2, 0.17
@@ -302,18 +276,6 @@ def scare_door():
     ]
 
 
-def exit_volume():
-    """The far end: the player is held, the cover comes in and the next stage in the build loads."""
-    return {"name": "Stage Exit", "layer": "Trigger", "transform": {"position": [RIGHT_END - 1.2, 1.2, 0]}, "components": [
-        {"type": "BoxCollider", "isTrigger": True, "size": [1.2, 2.4, 4]},
-        {"type": "TriggerEvents", "CompareNameObject": "Player",
-         "OnTriggerEventsEnter": [
-             {"target": "Player", "component": "PlayerBaseState", "method": "SetPlayerLock", "arg": True},
-             {"target": "Fade Cover", "component": "ScreenTransition", "method": "FadeIn"},
-             {"target": "Managers", "component": "GameManager", "method": "GoToNextSceneWithDelay", "arg": 0.8},
-             {"target": "Stage Exit", "component": "GameObject", "method": "SetActive", "arg": False}]}]}
-
-
 def main():
     objects = [
         {"prefab": "Managers"},
@@ -379,7 +341,7 @@ def main():
         checkpoint("Checkpoint Stairwell", 40.4, 0.0, 2.6),
         checkpoint("Jumpscare Checkpoint", 82.0, 0.0, 2.0, kind="JumpscareCheckpoint", disable_after=True),
     ] + debris() + scare_door() + [
-        exit_volume(),
+        kit.stage_exit(RIGHT_END - 1.2),
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.45, "pitch": 0.8}]},
         {"name": "Dust", "transform": {"position": [0, 1.5, 0]}, "components": [

@@ -1,0 +1,71 @@
+"""Shared pieces for the stage generators: drawn shapes, solid level geometry, and the standard hooks."""
+
+
+def shape(name, pos, size, color, layer="Background", order=0, kind=None, rot=None, lit=True):
+    c = {"type": "ShapeRenderer", "size": size, "color": color, "sortingLayerName": layer, "sortingOrder": order}
+    if kind:
+        c["shape"] = kind
+    if not lit:
+        c["lit"] = False
+    t = {"position": pos}
+    if rot is not None:
+        t["rotation"] = [0, 0, rot]
+    return {"name": name, "transform": t, "components": [c]}
+
+
+def solid(name, pos, size, color, rot=None, layer="Ground", order=2):
+    """Level geometry: drawn and collided with."""
+    t = {"position": pos}
+    if rot is not None:
+        t["rotation"] = [0, 0, rot]
+    return {"name": name, "layer": layer, "transform": t, "components": [
+        {"type": "ShapeRenderer", "size": size[:2], "color": color, "sortingLayerName": "Default", "sortingOrder": order},
+        {"type": "BoxCollider", "size": size},
+    ]}
+
+
+def block(name, left, right, top, color, bottom=-0.5, layer="Ground"):
+    return solid(name, [round((left + right) / 2, 3), round((top + bottom) / 2, 3), 0], [round(right - left, 3), round(top - bottom, 3), 4],
+                 color, layer=layer)
+
+
+def death_hooks(wait):
+    """What a death does in a stage: the respawn decision once the cover is dark, and the cover itself."""
+    return [
+        {"target": "Managers", "component": "GameManager", "method": "ReloadFromCheckpoint", "arg": wait},
+        {"target": "Fade Cover", "component": "ScreenTransition", "method": "Transition"},
+    ]
+
+
+def checkpoint(name, x, y, width, kind="NormalCheckpoint", disable_after=False, height=2.4):
+    return {"prefab": "Checkpoint", "name": name, "transform": {"position": [x, y, 0]}, "components": [
+        {"type": "BoxCollider", "center": [0, height / 2, 0], "size": [width, height, 4]},
+        {"type": "SaveCheckpointTrigger", "checkpointType": kind, "isDisableAfter": disable_after}]}
+
+
+def sound(name, clip, volume=1.0, loop=False, play=False, group="Effects", pitch=None):
+    c = {"type": "AudioSource", "clip": clip, "outputAudioMixerGroup": group, "playOnAwake": play, "volume": volume}
+    if loop:
+        c["loop"] = True
+    if pitch is not None:
+        c["pitch"] = pitch
+    return {"name": name, "components": [c]}
+
+
+def call(target, component, method, arg=None):
+    c = {"target": target, "component": component, "method": method}
+    if arg is not None:
+        c["arg"] = arg
+    return c
+
+
+def stage_exit(x, y=1.2, delay=0.8):
+    """The far end: the player is held, the cover comes in and the next stage in the build loads."""
+    return {"name": "Stage Exit", "layer": "Trigger", "transform": {"position": [x, y, 0]}, "components": [
+        {"type": "BoxCollider", "isTrigger": True, "size": [1.2, 2.4, 4]},
+        {"type": "TriggerEvents", "CompareNameObject": "Player",
+         "OnTriggerEventsEnter": [
+             call("Player", "PlayerBaseState", "SetPlayerLock", True),
+             call("Fade Cover", "ScreenTransition", "FadeIn"),
+             call("Managers", "GameManager", "GoToNextSceneWithDelay", delay),
+             call("Stage Exit", "GameObject", "SetActive", False)]}]}
