@@ -247,6 +247,275 @@ def death_height():
     return a
 
 
+
+# ---- Posing helpers for the newer moves: limbs placed by where the hand or foot should be. ----
+
+ARM = (0.28, 0.28)   # shoulder to elbow, elbow to the centre of the hand
+LEG = (0.41, 0.39)   # hip to knee, knee to the ankle
+SHOULDER_Y = 0.5 + 0.04 + 0.86
+HIP_Y = 0.86 - 0.02
+
+
+def limb_dir(deg):
+    r = math.radians(deg)
+    return math.sin(r), -math.cos(r)
+
+
+def ik(origin, target, lengths, prefer):
+    """Two bones from origin reaching target: (upper's world angle, lower's angle relative to it), the bend
+    taken on the side of prefer (a direction the middle joint should lean)."""
+    l1, l2 = lengths
+    dx, dy = target[0] - origin[0], target[1] - origin[1]
+    d = math.hypot(dx, dy)
+    d = min(max(d, abs(l1 - l2) + 1e-3, 0.05), l1 + l2 - 1e-4)
+    phi = math.degrees(math.atan2(dx, -dy))
+    a = math.degrees(math.acos(max(-1, min(1, (l1 * l1 + d * d - l2 * l2) / (2 * l1 * d)))))
+    g = math.degrees(math.acos(max(-1, min(1, (l1 * l1 + l2 * l2 - d * d) / (2 * l1 * l2)))))
+    best = None
+    for sign in (1, -1):
+        upper = phi + sign * a
+        ex, ey = limb_dir(upper)
+        score = ex * prefer[0] + ey * prefer[1]
+        if best is None or score > best[0]:
+            best = (score, upper, -sign * (180 - g))
+    return best[1], best[2]
+
+
+def shoulder(side, hips, torso):
+    """World position of a shoulder (side -1 back, +1 front) with the hips moved and the torso turned."""
+    r = math.radians(torso)
+    lx, ly = 0.02 * side, 0.5
+    tx, ty = hips[0], 0.86 + hips[1] + 0.04
+    return tx + lx * math.cos(r) - ly * math.sin(r), ty + lx * math.sin(r) + ly * math.cos(r)
+
+
+def body(hips=(0, 0), torso=0.0, head=0.0, hair=0.0, hands=None, feet=None, arms=None, legs=None):
+    """One pose as bone rotations. hands / feet: world targets (back, front) solved with the elbows and knees
+    bent outward; arms / legs: plain rotations (upper, lower) for (back, front) where no target is wanted."""
+    pose = {"hips": (hips[0], hips[1]), "torso": torso, "head": head, "hair": hair}
+    if hands:
+        for side, name, target in ((-1, "Back", hands[0]), (1, "Front", hands[1])):
+            sx, sy = shoulder(side, hips, torso)
+            out = (0.03 * side if abs(target[0]) < 1e-9 else math.copysign(1, target[0]))
+            upper, lower = ik((sx, sy), target, ARM, (out, -0.6))
+            pose["upperArm" + name] = upper - torso
+            pose["lowerArm" + name] = lower
+    if arms:
+        for name, (u, l) in (("Back", arms[0]), ("Front", arms[1])):
+            pose["upperArm" + name], pose["lowerArm" + name] = u, l
+    if feet:
+        for side, name, target in ((-1, "Back", feet[0]), (1, "Front", feet[1])):
+            hx, hy = hips[0] + 0.03 * side, HIP_Y + hips[1]
+            # Seen from behind a raised knee comes toward the viewer: the leg foreshortens instead of
+            # splaying all the way out to the side.
+            lift = max(0.0, min(1.0, (target[1] - 0.05) / 0.4))
+            k = 1 - 0.28 * lift
+            upper, lower = ik((hx, hy), (target[0], target[1] + 0.04), (LEG[0] * k, LEG[1] * k), (side, 0.3))
+            pose["thigh" + name], pose["shin" + name] = upper, lower
+            pose["thigh" + name + ".scale"] = (1.0, k)
+    if legs:
+        for name, (u, l) in (("Back", legs[0]), ("Front", legs[1])):
+            pose["thigh" + name], pose["shin" + name] = u, l
+    return pose
+
+
+def keyed(duration, poses, eyes=None, curve=EASE, extra=None):
+    """A one-shot move from a list of (time, pose); bones a pose leaves out hold their setup."""
+    bones = {}
+    names = []
+    for _, p in poses:
+        for k in p:
+            if k not in names:
+                names.append(k)
+    for name in names:
+        keys = []
+        last = None
+        for t, p in poses:
+            if name not in p and not name.endswith(".scale"):
+                continue
+            v = p.get(name, (1.0, 1.0))
+            if name.endswith(".scale"):
+                key = {"time": round(t, 4), "x": round(v[0], 3), "y": round(v[1], 3)}
+            elif name == "hips":
+                key = {"time": round(t, 4), "x": round(v[0], 4), "y": round(v[1], 4)}
+            else:
+                # Keys interpolate as plain numbers: keep each within a half turn of the one before.
+                if last is not None:
+                    v -= 360 * round((v - last) / 360)
+                last = v
+                key = {"time": round(t, 4), "value": round(v, 2)}
+            if curve is not None:
+                key["curve"] = curve
+            keys.append(key)
+        if name.endswith(".scale"):
+            bones.setdefault(name[:-6], {})["scale"] = keys
+        else:
+            bones.setdefault(name, {})["translate" if name == "hips" else "rotate"] = keys
+    anim = {"duration": duration, "bones": bones}
+    if eyes:
+        anim["slots"] = {slot: {"attachment": [attachment_key(t, n) for t, n in eyes]} for slot in ("eyeFront", "eyeBack")}
+    if extra:
+        for bone, tl in extra.items():
+            bones.setdefault(bone, {}).update(tl)
+    return anim
+
+
+def attachment_key(t, name):
+    """A key showing the named attachment, or nothing when name is None."""
+    return {"time": t} if name is None else {"time": t, "name": name}
+
+
+def sampled(duration, fn, samples, eyes=None):
+    """A loop sampled from fn(u), u in 0..1, with straight segments so the motion is even; the last key repeats
+    the first so it closes."""
+    poses = [(duration * i / samples, fn((i % samples) / samples)) for i in range(samples + 1)]
+    return keyed(duration, poses, eyes, curve=None)
+
+
+def reversed_clip(anim):
+    """The same keys played from the end to the start."""
+    d = anim["duration"]
+    out = {"duration": d, "bones": {}}
+    for bone, tls in anim["bones"].items():
+        out["bones"][bone] = {}
+        for prop, keys in tls.items():
+            rk = []
+            for k in reversed(keys):
+                nk = dict(k)
+                nk["time"] = round(d - k["time"], 4)
+                rk.append(nk)
+            out["bones"][bone][prop] = rk
+    if "slots" in anim:
+        out["slots"] = anim["slots"]
+    return out
+
+
+def smooth(x):
+    x = max(0.0, min(1.0, x))
+    return x * x * (3 - 2 * x)
+
+
+STAND = {"hips": (0, 0), "torso": -1, "head": -3, "hair": 2, "upperArmFront": 3, "upperArmBack": -3,
+         "lowerArmFront": 8, "lowerArmBack": 6, "thighFront": 0, "shinFront": 0, "thighBack": 0, "shinBack": 0}
+# ---- Ladders: the figure turns its back to the viewer on the rungs; the two pale hands carry the read. ----
+
+RUNG_X = 0.2
+LADDER_T = 0.64      # one full climbing cycle: each hand moves once (about 1.3 units at the climbing speed)
+HAND_TOP, HAND_LOW = 1.98, 1.44
+FOOT_TOP, FOOT_LOW = 0.46, 0.04
+
+
+def ladder_hang(breath=0.0, sway=0.0):
+    return body(hips=(0, 0.012 * breath), torso=0.8 * sway, head=2.5 * sway, hair=1.5 * sway,
+                hands=((-RUNG_X, 1.94), (RUNG_X, 1.64)), feet=((-0.1, FOOT_TOP - 0.1), (0.1, FOOT_LOW + 0.06)))
+
+
+def ladder_climb_pose(u):
+    """u through one climbing cycle: the back hand holds and sinks while the front one reaches, then they swap;
+    each foot steps with the hand of the other side."""
+    def hand(phase, side):
+        p = (u + phase) % 1.0
+        if p < 0.5:   # holding a rung: the body rises past it
+            y = HAND_TOP - (HAND_TOP - HAND_LOW) * (p / 0.5)
+            x = RUNG_X * side
+        else:         # a quick reach up and a little out, grabbing the next rung
+            s = smooth((p - 0.5) / 0.42)
+            y = HAND_LOW + (HAND_TOP - HAND_LOW) * s + 0.05 * math.sin(math.pi * s)
+            x = side * (RUNG_X + 0.07 * math.sin(math.pi * s))
+        return x, y
+
+    def foot(phase, side):
+        p = (u + phase) % 1.0
+        if p < 0.5:
+            y = FOOT_TOP - (FOOT_TOP - FOOT_LOW) * (p / 0.5)
+            x = 0.1 * side
+        else:
+            s = smooth((p - 0.5) / 0.4)
+            y = FOOT_LOW + (FOOT_TOP - FOOT_LOW) * s + 0.04 * math.sin(math.pi * s)
+            x = side * (0.1 + 0.08 * math.sin(math.pi * s))
+        return x, y
+
+    sway = math.sin(2 * math.pi * u)
+    return body(hips=(0.015 * sway, 0.02 * math.cos(4 * math.pi * u)), torso=3 * sway, head=5 * sway, hair=-4 * sway,
+                hands=(hand(0.0, -1), hand(0.5, 1)), feet=(foot(0.5, -1), foot(0.0, 1)))
+
+
+def ladder_up():
+    return sampled(LADDER_T, ladder_climb_pose, 16, eyes=[(0, None)])
+
+
+def ladder_down():
+    a = reversed_clip(ladder_up())
+    return a
+
+
+def ladder_idle():
+    d = 3.6
+    poses = []
+    n = 12
+    for i in range(n + 1):
+        u = (i % n) / n
+        poses.append((d * i / n, ladder_hang(math.sin(2 * math.pi * u), math.sin(2 * math.pi * u + 1.2))))
+    return keyed(d, poses, eyes=[(0, None)], curve=None)
+
+
+def ladder_in():
+    # Turn the back to the viewer, both hands up to a rung, then one foot onto the lowest rung.
+    reach = body(hips=(0, -0.03), torso=2, head=4, hands=((-RUNG_X, 1.98), (RUNG_X, 1.98)), feet=((-0.1, 0), (0.1, 0)))
+    grab = body(hips=(0, 0.02), torso=-1, head=1, hands=((-RUNG_X, 1.94), (RUNG_X, 1.90)), feet=((-0.11, 0.2), (0.1, 0.02)))
+    turn = dict(STAND)
+    turn.update({"torso": 3, "head": 10, "upperArmFront": 45, "upperArmBack": -35, "lowerArmFront": 40, "lowerArmBack": -30})
+    lift = body(hips=(0, -0.02), torso=1, head=6, hands=((-0.24, 1.58), (0.24, 1.62)), feet=((-0.1, 0), (0.1, 0)))
+    return keyed(0.8, [(0, STAND), (0.12, turn), (0.24, lift), (0.36, reach), (0.56, grab), (0.8, ladder_hang())],
+                 eyes=[(0, "open"), (0.16, None)])
+
+
+def ladder_out():
+    # From the rungs over the edge: hands slam down on the platform, the front knee comes up, a heave onto the
+    # front foot, and the figure rises into its stance facing the way it goes.
+    hang = body(hands=((-RUNG_X, 1.96), (RUNG_X, 1.96)), feet=((-0.1, 0.3), (0.1, 0.04)))
+    heave = {"hips": (0.05, -0.34), "torso": -42, "head": 24, "hair": 18,
+             "upperArmFront": 40, "lowerArmFront": 20, "upperArmBack": 55, "lowerArmBack": 15,
+             "thighFront": 88, "shinFront": -112, "thighBack": -12, "shinBack": -60}
+    step = {"hips": (0.12, -0.14), "torso": -20, "head": 8, "hair": 10,
+            "upperArmFront": 20, "lowerArmFront": 18, "upperArmBack": -25, "lowerArmBack": 10,
+            "thighFront": 42, "shinFront": -40, "thighBack": -30, "shinBack": -50}
+    end = dict(STAND)
+    return keyed(0.62, [(0, hang), (0.14, heave), (0.36, step), (0.62, end)], eyes=[(0, None), (0.1, "open")])
+
+
+def ladder_jump_off():
+    # Gather low against the rungs, then a sudden push off to the side, arms flung, ending in the fall's pose.
+    hold = body(hands=((-RUNG_X, 1.9), (RUNG_X, 1.9)), feet=((-0.1, 0.3), (0.1, 0.1)))
+    gather = body(hips=(0, -0.16), torso=0, head=-4, hands=((-RUNG_X, 1.7), (RUNG_X, 1.72)), feet=((-0.1, 0.34), (0.1, 0.2)))
+    push = {"hips": (0.1, 0.04), "torso": -16, "head": -6, "hair": -14,
+            "upperArmFront": 125, "lowerArmFront": 30, "upperArmBack": 100, "lowerArmBack": 35,
+            "thighFront": 12, "shinFront": -10, "thighBack": -30, "shinBack": -18}
+    air = {"hips": (0, 0), "torso": 4, "head": 8, "hair": -28, "upperArmFront": 130, "upperArmBack": 110,
+           "lowerArmFront": 20, "lowerArmBack": 25, "thighFront": 22, "shinFront": -30, "thighBack": -8, "shinBack": -18}
+    return keyed(0.5, [(0, hold), (0.1, gather), (0.2, push), (0.5, air)], eyes=[(0, None), (0.15, "open")])
+
+
+def ladder_mixes():
+    m = [("idle", "ladder_in", 0.15), ("walk", "ladder_in", 0.2), ("run", "ladder_in", 0.2),
+         ("ladder_in", "ladder_idle", 0.25), ("ladder_in", "ladder_up", 0.15), ("ladder_in", "ladder_down", 0.15),
+         ("ladder_idle", "ladder_up", 0.15), ("ladder_idle", "ladder_down", 0.15),
+         ("ladder_up", "ladder_idle", 0.2), ("ladder_down", "ladder_idle", 0.2),
+         ("ladder_up", "ladder_down", 0.2), ("ladder_down", "ladder_up", 0.2),
+         # Caught by the ladder mid-air: the grab snaps.
+         ("jump_up", "ladder_idle", 0.08), ("fall", "ladder_idle", 0.08), ("jump_up", "ladder_in", 0.08), ("fall", "ladder_in", 0.08),
+         ("ladder_up", "ladder_out", 0.08), ("ladder_idle", "ladder_out", 0.1), ("ladder_down", "ladder_out", 0.1),
+         ("ladder_out", "idle", 0.25), ("ladder_out", "walk", 0.2), ("ladder_out", "run", 0.15),
+         # Stepping off at the foot turns back into the stance.
+         ("ladder_down", "idle", 0.3), ("ladder_idle", "idle", 0.3), ("ladder_up", "idle", 0.3), ("ladder_in", "idle", 0.25),
+         ("ladder_down", "walk", 0.25), ("ladder_idle", "walk", 0.25),
+         ("ladder_idle", "ladder_jump_off", 0.04), ("ladder_up", "ladder_jump_off", 0.04), ("ladder_down", "ladder_jump_off", 0.04),
+         ("ladder_in", "ladder_jump_off", 0.04),
+         ("ladder_jump_off", "jump_up", 0.12), ("ladder_jump_off", "fall", 0.2),
+         ("ladder_jump_off", "idle", 0.2), ("ladder_jump_off", "walk", 0.15), ("ladder_jump_off", "run", 0.15)]
+    return [{"from": a, "to": b, "duration": d} for a, b, d in m]
+
+
 def main():
     data = {
         "name": "Player",
@@ -263,6 +532,12 @@ def main():
             "landing_heavy": landing_heavy(),
             "roll_out": roll_out(),
             "death_height": death_height(),
+            "ladder_in": ladder_in(),
+            "ladder_idle": ladder_idle(),
+            "ladder_up": ladder_up(),
+            "ladder_down": ladder_down(),
+            "ladder_out": ladder_out(),
+            "ladder_jump_off": ladder_jump_off(),
         },
         "mixes": [
             {"from": "idle", "to": "walk", "duration": 0.25},
@@ -297,7 +572,7 @@ def main():
             {"from": "roll_out", "to": "run", "duration": 0.2},
             {"from": "roll_out", "to": "idle", "duration": 0.25},
             {"from": "roll_out", "to": "jump_up", "duration": 0.06},
-        ],
+        ] + ladder_mixes(),
     }
     with open(OUT, "w") as f:
         json.dump(data, f, indent=1)
