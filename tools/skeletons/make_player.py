@@ -2,13 +2,16 @@
 """Writes content/skeletons/Player.json: the player's figure, a thin near-black child in a long coat with a
 hood of hair, pale eyes and hands. Idle is a slow breath, walk a careful step, run a hunched dash; the
 air and landing poses carry a jump from its crouch to the fall, and a drop from a soft dip to a heavy slam, a
-roll back into the run, or a lifeless crumple."""
+roll back into the run, or a lifeless crumple. Ladders turn the figure's back to the viewer; boxes, hiding, holding
+breath, carrying and noticing stay in the side view. Also writes content/skeletons/PlayerFrontHand.json, the front
+forearm and hand alone, drawn over whatever the figure carries."""
 import json
 import math
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "skeletons", "Player.json")
+OUT_HAND = os.path.join(HERE, "..", "..", "content", "skeletons", "PlayerFrontHand.json")
 
 DARK = "#0E0F12"
 COAT = "#121317"
@@ -30,6 +33,8 @@ BONES = [
     {"name": "shinFront", "parent": "thighFront", "y": -0.41},
     {"name": "upperArmFront", "parent": "torso", "x": 0.02, "y": 0.5},
     {"name": "lowerArmFront", "parent": "upperArmFront", "y": -0.28},
+    # Where a carried object sits: in the front hand, a little toward the palm.
+    {"name": "hand_point", "parent": "lowerArmFront", "x": 0.06, "y": -0.3},
 ]
 
 
@@ -57,10 +62,12 @@ SLOTS = [
      "attachments": {"fringe": {"type": "polygon", "points": [[-0.1, 0.05], [0.16, 0.02], [0.17, -0.08], [0.06, -0.04], [-0.06, -0.06]]}}},
     {"name": "eyeBack", "bone": "head", "attachment": "open", "attachments": {
         "open": {"type": "ellipse", "width": 0.032, "height": 0.046, "x": 0.05, "y": 0.17, "color": PALE},
-        "closed": {"type": "rectangle", "width": 0.036, "height": 0.008, "x": 0.05, "y": 0.165, "color": PALE}}},
+        "closed": {"type": "rectangle", "width": 0.036, "height": 0.008, "x": 0.05, "y": 0.165, "color": PALE},
+        "wide": {"type": "ellipse", "width": 0.044, "height": 0.066, "x": 0.05, "y": 0.175, "color": PALE}}},
     {"name": "eyeFront", "bone": "head", "attachment": "open", "attachments": {
         "open": {"type": "ellipse", "width": 0.038, "height": 0.052, "x": 0.105, "y": 0.17, "color": PALE},
-        "closed": {"type": "rectangle", "width": 0.042, "height": 0.008, "x": 0.105, "y": 0.165, "color": PALE}}},
+        "closed": {"type": "rectangle", "width": 0.042, "height": 0.008, "x": 0.105, "y": 0.165, "color": PALE},
+        "wide": {"type": "ellipse", "width": 0.052, "height": 0.072, "x": 0.108, "y": 0.175, "color": PALE}}},
     {"name": "thighFront", "bone": "thighFront", "color": DARK, "attachment": "leg", "attachments": {"leg": capsule(0.13, 0.44, -0.2)}},
     {"name": "shinFront", "bone": "shinFront", "color": DARK, "attachment": "leg", "attachments": {"leg": capsule(0.11, 0.42, -0.19)}},
     {"name": "footFront", "bone": "shinFront", "color": DARK, "attachment": "foot", "attachments": {"foot": FOOT}},
@@ -289,23 +296,33 @@ def shoulder(side, hips, torso):
     return tx + lx * math.cos(r) - ly * math.sin(r), ty + lx * math.sin(r) + ly * math.cos(r)
 
 
-def body(hips=(0, 0), torso=0.0, head=0.0, hair=0.0, hands=None, feet=None, arms=None, legs=None):
-    """One pose as bone rotations. hands / feet: world targets (back, front) solved with the elbows and knees
-    bent outward; arms / legs: plain rotations (upper, lower) for (back, front) where no target is wanted."""
+def body(hips=(0, 0), torso=0.0, head=0.0, hair=0.0, hands=None, feet=None, arms=None, legs=None, elbows=None, knees=None):
+    """One pose as bone rotations. hands / feet: world targets (back, front). Without elbows / knees the figure is
+    seen from behind: elbows and knees bend outward and raised legs foreshorten; in the side view they give the
+    direction each (back, front) elbow or knee leans. arms / legs: plain rotations (upper, lower) for (back, front)."""
     pose = {"hips": (hips[0], hips[1]), "torso": torso, "head": head, "hair": hair}
     if hands:
-        for side, name, target in ((-1, "Back", hands[0]), (1, "Front", hands[1])):
+        for i, (side, name, target) in enumerate(((-1, "Back", hands[0]), (1, "Front", hands[1]))):
+            if target is None:
+                continue
             sx, sy = shoulder(side, hips, torso)
-            out = (0.03 * side if abs(target[0]) < 1e-9 else math.copysign(1, target[0]))
-            upper, lower = ik((sx, sy), target, ARM, (out, -0.6))
+            if elbows:
+                prefer = elbows[i]
+            else:
+                prefer = (math.copysign(1, target[0]) if abs(target[0]) > 1e-9 else 0.03 * side, -0.6)
+            upper, lower = ik((sx, sy), target, ARM, prefer)
             pose["upperArm" + name] = upper - torso
             pose["lowerArm" + name] = lower
     if arms:
         for name, (u, l) in (("Back", arms[0]), ("Front", arms[1])):
             pose["upperArm" + name], pose["lowerArm" + name] = u, l
     if feet:
-        for side, name, target in ((-1, "Back", feet[0]), (1, "Front", feet[1])):
+        for i, (side, name, target) in enumerate(((-1, "Back", feet[0]), (1, "Front", feet[1]))):
             hx, hy = hips[0] + 0.03 * side, HIP_Y + hips[1]
+            if knees:
+                upper, lower = ik((hx, hy), (target[0], target[1] + 0.04), LEG, knees[i])
+                pose["thigh" + name], pose["shin" + name] = upper, lower
+                continue
             # Seen from behind a raised knee comes toward the viewer: the leg foreshortens instead of
             # splaying all the way out to the side.
             lift = max(0.0, min(1.0, (target[1] - 0.05) / 0.4))
@@ -496,6 +513,224 @@ def ladder_jump_off():
     return keyed(0.5, [(0, hold), (0.1, gather), (0.2, push), (0.5, air)], eyes=[(0, None), (0.15, "open")])
 
 
+# ---- The side view: boxes, hiding, holding breath, carrying, noticing. ----
+
+KNEES_FORWARD = ((1, 0.2), (1, 0.2))
+
+
+def rot(x, y, deg):
+    r = math.radians(deg)
+    return x * math.cos(r) - y * math.sin(r), x * math.sin(r) + y * math.cos(r)
+
+
+def head_point(hips, torso, head, local):
+    """World position of a point given in the head's space (the mouth, say)."""
+    nx, ny = rot(0, 0.56 + 0.05, torso)
+    px, py = rot(local[0], local[1], torso + head)
+    return hips[0] + nx + px, 0.86 + hips[1] + 0.04 + ny + py
+
+
+MOUTH = (0.16, 0.07)
+
+
+def stride(p, length, lift, offset=0.0, stance=0.55, backward=False):
+    """A foot through one step cycle (phase p): planted and sliding back under the body for the stance, then
+    lifted forward. backward: planted sliding forward, stepping back (walking backwards)."""
+    p %= 1.0
+    if p < stance:
+        s = p / stance
+        x, y = length / 2 - length * s, 0.0
+    else:
+        s = smooth((p - stance) / (1 - stance))
+        x, y = -length / 2 + length * s, lift * math.sin(math.pi * s)
+    if backward:
+        x = -x
+    return x + offset, y
+
+
+# Boxes: hands flat on the box face in front, the body leaning into it or hanging back from it.
+BOX_HANDS = ((0.54, 1.08), (0.57, 1.01))
+PUSH_ELBOWS = ((-0.2, -1), (-0.2, -1))
+PULL_HANDS = ((0.5, 1.02), (0.53, 0.96))
+
+
+def push_lean(breath=0.0, heave=0.0):
+    return body(hips=(-0.04, -0.07 + 0.008 * breath), torso=-24 - 2 * heave + 0.8 * breath, head=10 + 2 * heave, hair=8,
+                hands=BOX_HANDS, elbows=PUSH_ELBOWS, feet=((-0.34, 0), (0.1, 0)), knees=KNEES_FORWARD)
+
+
+def push_start():
+    reach = dict(STAND)
+    reach.update({"torso": -10, "head": 6, "upperArmFront": 60, "lowerArmFront": 30, "upperArmBack": 50, "lowerArmBack": 35})
+    contact = body(hips=(-0.05, -0.1), torso=-28, head=12, hair=10, hands=BOX_HANDS, elbows=PUSH_ELBOWS,
+                   feet=((-0.34, 0), (0.1, 0)), knees=KNEES_FORWARD)
+    return keyed(0.45, [(0, STAND), (0.14, reach), (0.28, contact), (0.45, push_lean())])
+
+
+def push_idle():
+    d = 2.4
+    return sampled(d, lambda u: push_lean(math.sin(2 * math.pi * u)), 12)
+
+
+def push_walk_pose(u):
+    heave = math.cos(4 * math.pi * u)
+    return body(hips=(-0.06, -0.09 + 0.025 * heave), torso=-27 - 2 * heave, head=12 + 2 * heave, hair=9 + 3 * heave,
+                hands=BOX_HANDS, elbows=PUSH_ELBOWS,
+                feet=(stride(u + 0.5, 0.6, 0.1, -0.12), stride(u, 0.6, 0.1, -0.12)), knees=KNEES_FORWARD)
+
+
+def push_loop():
+    # Paced to the box's crawl (about 1.3 units a second): each foot pushes back 0.6 per step.
+    return sampled(0.9, push_walk_pose, 16)
+
+
+def push_end():
+    off = dict(STAND)
+    off.update({"torso": -8, "head": 2, "upperArmFront": 30, "lowerArmFront": 25, "upperArmBack": 20, "lowerArmBack": 20})
+    return keyed(0.4, [(0, push_lean()), (0.16, off), (0.4, STAND)])
+
+
+def pull_lean(breath=0.0):
+    return body(hips=(-0.1, -0.1 + 0.008 * breath), torso=12 + 0.8 * breath, head=-8, hair=-2,
+                hands=PULL_HANDS, elbows=((0, -1), (0, -1)), feet=((-0.26, 0), (0.16, 0)), knees=KNEES_FORWARD)
+
+
+def pull_idle():
+    return sampled(2.4, lambda u: pull_lean(math.sin(2 * math.pi * u)), 12)
+
+
+def pull_walk_pose(u):
+    tug = math.cos(4 * math.pi * u)
+    return body(hips=(-0.12, -0.1 + 0.022 * tug), torso=15 + 3 * tug, head=-9 - 2 * tug, hair=-4 + 2 * tug,
+                hands=PULL_HANDS, elbows=((0, -1), (0, -1)),
+                feet=(stride(u + 0.5, 0.5, 0.09, -0.04, backward=True), stride(u, 0.5, 0.09, -0.04, backward=True)),
+                knees=KNEES_FORWARD)
+
+
+def pull_loop():
+    return sampled(0.8, pull_walk_pose, 16)
+
+
+def pull_end():
+    off = dict(STAND)
+    off.update({"torso": 3, "head": -4, "upperArmFront": 35, "lowerArmFront": 25, "upperArmBack": 25, "lowerArmBack": 20})
+    return keyed(0.4, [(0, pull_lean()), (0.16, off), (0.4, STAND)])
+
+
+# Hiding: folded small, arms round the knees.
+def crouch(breath=0.0, look=0.0, hips_y=-0.5):
+    return body(hips=(-0.06, hips_y + 0.004 * breath), torso=-30 + 0.6 * breath, head=14 + 6 * look, hair=18,
+                hands=((0.32, 0.45), (0.36, 0.42)), elbows=((0.2, -1), (0.2, -1)),
+                feet=((-0.1, 0), (0.06, 0)), knees=KNEES_FORWARD)
+
+
+def hide_in():
+    drop = body(hips=(-0.02, -0.22), torso=-14, head=6, hair=8, arms=((10, 30), (20, 40)),
+                feet=((-0.1, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    return keyed(0.5, [(0, STAND), (0.12, drop), (0.3, crouch(hips_y=-0.55)), (0.5, crouch())])
+
+
+def hide_idle():
+    d = 4.0
+    a = sampled(d, lambda u: crouch(math.sin(2 * math.pi * u), 0.15 * math.sin(2 * math.pi * u + 0.8)), 8)
+    a["slots"] = {n: {"attachment": [{"time": 0, "name": "open"}, {"time": 2.9, "name": "closed"}, {"time": 3.1, "name": "open"}]}
+                  for n in ("eyeFront", "eyeBack")}
+    return a
+
+
+def hide_out():
+    peek = crouch(look=1.0, hips_y=-0.46)
+    rise = body(hips=(-0.02, -0.16), torso=-12, head=4, hair=6, arms=((5, 20), (12, 25)),
+                feet=((-0.1, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    return keyed(0.7, [(0, crouch()), (0.2, peek), (0.45, rise), (0.7, STAND)])
+
+
+# Holding breath: the front hand pressed over the mouth, the shoulders drawn up.
+def breath_pose(hips=(0, -0.02), torso=-6, head=-5, tremble=0.0, back_arm=(-8, 14), feet=None):
+    torso += 0.5 * tremble
+    head += 0.8 * tremble
+    hand = head_point(hips, torso, head, MOUTH)
+    p = body(hips=hips, torso=torso, head=head, hair=4, hands=(None, hand), elbows=((0, -1), (0.25, -1)),
+             feet=feet or ((-0.07, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    p["upperArmBack"], p["lowerArmBack"] = back_arm
+    return p
+
+
+def hold_breath_idle():
+    d = 3.0
+    return sampled(d, lambda u: breath_pose(hips=(0, -0.02 + 0.004 * math.sin(2 * math.pi * u)),
+                                               tremble=math.sin(6 * math.pi * u)), 12)
+
+
+def hold_breath_move():
+    # Long, low, careful steps: the creep still covers more than a unit a second.
+    d = 0.9
+
+    def f(u):
+        bobbing = math.cos(4 * math.pi * u)
+        return breath_pose(hips=(0, -0.12 + 0.015 * bobbing), torso=-12, head=-2 - bobbing,
+                           back_arm=(-8 + 8 * math.sin(2 * math.pi * u), 18),
+                           feet=(stride(u + 0.5, 0.56, 0.07, 0.02, 0.6), stride(u, 0.56, 0.07, 0.02, 0.6)))
+    return sampled(d, f, 16)
+
+
+# Carrying: the front hand holds the thing before the chest; hand_point rides in that hand.
+CARRY_HAND = (0.33, 1.08)
+CARRY_ELBOW = ((0, -1), (-0.5, -1))
+
+
+def carry(hips=(0, 0), torso=1.0, head=-5, hair=2, back_arm=(-3, 6), feet=((-0.02, 0), (0.03, 0)), hand=CARRY_HAND):
+    p = body(hips=hips, torso=torso, head=head, hair=hair, hands=(None, hand), elbows=CARRY_ELBOW, feet=feet, knees=KNEES_FORWARD)
+    p["upperArmBack"], p["lowerArmBack"] = back_arm
+    return p
+
+
+def take_apple():
+    bend = body(hips=(-0.08, -0.34), torso=-48, head=22, hair=22, hands=((0.36, 0.2), (0.44, 0.1)),
+                elbows=((0.3, -1), (0.3, -1)), feet=((-0.08, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    grip = body(hips=(-0.08, -0.36), torso=-50, head=24, hair=24, hands=((0.34, 0.22), (0.43, 0.08)),
+                elbows=((0.3, -1), (0.3, -1)), feet=((-0.08, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    rise = carry(hips=(-0.03, -0.1), torso=-14, head=4, back_arm=(10, 20), hand=(0.34, 0.85))
+    return keyed(0.6, [(0, STAND), (0.18, bend), (0.28, grip), (0.46, rise), (0.6, carry())])
+
+
+def idle_carry():
+    d = 3.2
+    return sampled(d, lambda u: carry(hips=(0, -0.006 + 0.006 * math.sin(2 * math.pi * u)),
+                                        torso=1 + 1.0 * math.sin(2 * math.pi * u),
+                                        head=-5 + 2 * math.sin(2 * math.pi * u + 0.9),
+                                        hand=(CARRY_HAND[0], CARRY_HAND[1] + 0.006 * math.sin(2 * math.pi * u))), 12)
+
+
+def walk_carry():
+    # At the carrying pace, about 1.4 units a second.
+    d = 0.9
+
+    def f(u):
+        bobbing = math.cos(4 * math.pi * u)
+        return carry(hips=(0, 0.015 + 0.015 * bobbing), torso=2 + bobbing, head=-5 - bobbing, hair=4 + 2 * bobbing,
+                     back_arm=(12 * math.sin(2 * math.pi * u + math.pi), 8),
+                     feet=(stride(u + 0.5, 0.6, 0.1, 0.0), stride(u, 0.6, 0.1, 0.0)),
+                     hand=(CARRY_HAND[0], CARRY_HAND[1] + 0.012 * bobbing))
+    return sampled(d, f, 16)
+
+
+def notice():
+    # A start: the head snaps toward what was seen, the shoulders jerk up, the eyes go wide; then a slow settle.
+    start = dict(STAND)
+    start.update({"hips": (-0.05, 0.05), "torso": 8, "head": -14, "neck": 10, "hair": -10,
+                  "upperArmFront": 25, "lowerArmFront": 55, "upperArmBack": 15, "lowerArmBack": 45})
+    held = dict(start)
+    held.update({"hips": (-0.02, 0.0), "torso": 4, "head": -12, "neck": 8, "hair": 6,
+                 "upperArmFront": 18, "lowerArmFront": 45, "upperArmBack": 10, "lowerArmBack": 35})
+    settle = dict(STAND)
+    settle.update({"head": -8, "neck": 4})
+    a = keyed(1.0, [(0, STAND | {"neck": 0}), (0.06, start), (0.45, held), (1.0, settle)])
+    a["slots"] = {n: {"attachment": [{"time": 0, "name": "open"}, {"time": 0.04, "name": "wide"}, {"time": 0.7, "name": "open"}]}
+                  for n in ("eyeFront", "eyeBack")}
+    return a
+
+
 def ladder_mixes():
     m = [("idle", "ladder_in", 0.15), ("walk", "ladder_in", 0.2), ("run", "ladder_in", 0.2),
          ("ladder_in", "ladder_idle", 0.25), ("ladder_in", "ladder_up", 0.15), ("ladder_in", "ladder_down", 0.15),
@@ -513,6 +748,67 @@ def ladder_mixes():
          ("ladder_in", "ladder_jump_off", 0.04),
          ("ladder_jump_off", "jump_up", 0.12), ("ladder_jump_off", "fall", 0.2),
          ("ladder_jump_off", "idle", 0.2), ("ladder_jump_off", "walk", 0.15), ("ladder_jump_off", "run", 0.15)]
+    return [{"from": a, "to": b, "duration": d} for a, b, d in m]
+
+
+def action_mixes():
+    m = []
+
+    def add(froms, tos, d):
+        for a in froms:
+            for b in tos:
+                if a != b:
+                    m.append((a, b, d))
+
+    stances = ["idle", "idle1", "walk", "run"]
+    # idle1 is idle under another name: crossing between them or to the others matches idle's own times.
+    add(["idle"], ["idle1"], 0.2)
+    add(["idle1"], ["idle"], 0.2)
+    add(["idle1"], ["walk"], 0.25)
+    add(["walk"], ["idle1"], 0.3)
+    add(["idle1"], ["run"], 0.18)
+    add(["run"], ["idle1"], 0.35)
+    add(["idle1"], ["jump_up"], 0.06)
+    add(["idle1"], ["fall"], 0.2)
+    add(["fall", "landing_soft", "landing_heavy", "roll_out", "ladder_out"], ["idle1"], 0.25)
+    # Boxes: the grab is quick, the lean carries through the changes of direction.
+    add(stances, ["push_start"], 0.1)
+    add(["push_start"], ["push_idle", "push_loop"], 0.12)
+    add(["push_start"], ["pull_idle", "pull_loop"], 0.2)
+    add(["push_idle"], ["push_loop"], 0.2)
+    add(["push_loop"], ["push_idle"], 0.25)
+    add(["pull_idle"], ["pull_loop"], 0.2)
+    add(["pull_loop"], ["pull_idle"], 0.25)
+    add(["push_idle", "push_loop"], ["pull_idle", "pull_loop"], 0.25)
+    add(["pull_idle", "pull_loop"], ["push_idle", "push_loop"], 0.25)
+    add(["push_start", "push_idle", "push_loop"], ["push_end"], 0.08)
+    add(["pull_idle", "pull_loop"], ["pull_end"], 0.08)
+    add(["push_start", "push_idle", "push_loop"], ["pull_end"], 0.12)
+    add(["pull_idle", "pull_loop"], ["push_end"], 0.12)
+    add(["push_end", "pull_end"], stances, 0.2)
+    add(["push_start", "push_idle", "push_loop", "pull_idle", "pull_loop"], stances, 0.25)
+    add(["push_start", "push_idle", "push_loop", "pull_idle", "pull_loop"], ["fall"], 0.15)
+    # Hiding: a sudden duck, a slow unfolding.
+    add(stances + ["hold_breath_idle", "hold_breath_move"], ["hide_in"], 0.08)
+    add(["hide_in"], ["hide_idle"], 0.3)
+    add(["hide_in", "hide_idle"], ["hide_out"], 0.2)
+    add(["hide_out"], stances, 0.25)
+    add(["hide_idle", "hide_in"], stances, 0.3)
+    # Holding breath: the hand goes up to the mouth fast, comes down slowly.
+    add(stances, ["hold_breath_idle", "hold_breath_move"], 0.12)
+    add(["hold_breath_idle"], ["hold_breath_move"], 0.25)
+    add(["hold_breath_move"], ["hold_breath_idle"], 0.3)
+    add(["hold_breath_idle", "hold_breath_move"], stances, 0.35)
+    add(["hide_out"], ["hold_breath_idle", "hold_breath_move"], 0.2)
+    # Carrying: the bend starts at once; the carrying loops cross slowly so the held thing does not jump.
+    add(stances, ["take apple back"], 0.08)
+    add(["take apple back"], ["idle apple back", "walk apple back"], 0.15)
+    add(["idle apple back"], ["walk apple back"], 0.25)
+    add(["walk apple back"], ["idle apple back"], 0.3)
+    add(["take apple back", "idle apple back", "walk apple back"], stances, 0.25)
+    # Noticing: the start snaps in; the settle back is slow.
+    add(stances, ["notice"], 0.04)
+    add(["notice"], stances, 0.4)
     return [{"from": a, "to": b, "duration": d} for a, b, d in m]
 
 
@@ -538,6 +834,24 @@ def main():
             "ladder_down": ladder_down(),
             "ladder_out": ladder_out(),
             "ladder_jump_off": ladder_jump_off(),
+            "push_start": push_start(),
+            "push_idle": push_idle(),
+            "push_loop": push_loop(),
+            "push_end": push_end(),
+            "pull_idle": pull_idle(),
+            "pull_loop": pull_loop(),
+            "pull_end": pull_end(),
+            "hide_in": hide_in(),
+            "hide_idle": hide_idle(),
+            "hide_out": hide_out(),
+            "hold_breath_idle": hold_breath_idle(),
+            "hold_breath_move": hold_breath_move(),
+            "take apple back": take_apple(),
+            "idle apple back": idle_carry(),
+            "walk apple back": walk_carry(),
+            # The name the game returns to after carrying and in its scripted moments: the same stance as idle.
+            "idle1": idle(),
+            "notice": notice(),
         },
         "mixes": [
             {"from": "idle", "to": "walk", "duration": 0.25},
@@ -572,11 +886,40 @@ def main():
             {"from": "roll_out", "to": "run", "duration": 0.2},
             {"from": "roll_out", "to": "idle", "duration": 0.25},
             {"from": "roll_out", "to": "jump_up", "duration": 0.06},
-        ] + ladder_mixes(),
+        ] + ladder_mixes() + action_mixes(),
     }
-    with open(OUT, "w") as f:
+    write(OUT, data)
+    write(OUT_HAND, front_hand(data))
+
+
+def write(path, data):
+    with open(path, "w") as f:
         json.dump(data, f, indent=1)
         f.write("\n")
+
+
+HAND_BONES = ("root", "hips", "torso", "upperArmFront", "lowerArmFront", "hand_point")
+HAND_SLOTS = ("lowerArmFront", "handFront")
+HAND_CLIPS = {"take apple front": "take apple back", "idle apple front": "idle apple back", "walk apple front": "walk apple back"}
+
+
+def front_hand(player):
+    """The front forearm and hand alone, drawn over a carried object: the character's own bones and keys, so the
+    two skeletons line up when they stand at the same place and play their clips together."""
+    bones = [b for b in player["bones"] if b["name"] in HAND_BONES]
+    slots = [sl for sl in player["slots"] if sl["name"] in HAND_SLOTS]
+    anims = {}
+    for name, source in HAND_CLIPS.items():
+        src = player["animations"][source]
+        anims[name] = {"duration": src["duration"],
+                       "bones": {b: tl for b, tl in src["bones"].items() if b in HAND_BONES}}
+    mixes = []
+    for m in player["mixes"]:
+        pair = [k for k, v in HAND_CLIPS.items() if v == m["from"]], [k for k, v in HAND_CLIPS.items() if v == m["to"]]
+        if pair[0] and pair[1]:
+            mixes.append({"from": pair[0][0], "to": pair[1][0], "duration": m["duration"]})
+    return {"name": "PlayerFrontHand", "defaultMix": player["defaultMix"], "bones": bones, "slots": slots,
+            "animations": anims, "mixes": mixes}
 
 
 if __name__ == "__main__":
