@@ -498,7 +498,8 @@ def ladder_out():
             "upperArmFront": 20, "lowerArmFront": 18, "upperArmBack": -25, "lowerArmBack": 10,
             "thighFront": 42, "shinFront": -40, "thighBack": -30, "shinBack": -50}
     end = dict(STAND)
-    return keyed(0.62, [(0, hang), (0.14, heave), (0.36, step), (0.62, end)], eyes=[(0, None), (0.1, "open")])
+    # Quick: the climb carries the figure over the edge in a fraction of a second and the stance takes over.
+    return keyed(0.42, [(0, hang), (0.09, heave), (0.22, step), (0.42, end)], eyes=[(0, None), (0.07, "open")])
 
 
 def ladder_jump_off():
@@ -510,7 +511,7 @@ def ladder_jump_off():
             "thighFront": 12, "shinFront": -10, "thighBack": -30, "shinBack": -18}
     air = {"hips": (0, 0), "torso": 4, "head": 8, "hair": -28, "upperArmFront": 130, "upperArmBack": 110,
            "lowerArmFront": 20, "lowerArmBack": 25, "thighFront": 22, "shinFront": -30, "thighBack": -8, "shinBack": -18}
-    return keyed(0.5, [(0, hold), (0.1, gather), (0.2, push), (0.5, air)], eyes=[(0, None), (0.15, "open")])
+    return keyed(0.42, [(0, hold), (0.06, gather), (0.15, push), (0.42, air)], eyes=[(0, None), (0.11, "open")])
 
 
 # ---- The side view: boxes, hiding, holding breath, carrying, noticing. ----
@@ -740,7 +741,7 @@ def ladder_mixes():
          # Caught by the ladder mid-air: the grab snaps.
          ("jump_up", "ladder_idle", 0.08), ("fall", "ladder_idle", 0.08), ("jump_up", "ladder_in", 0.08), ("fall", "ladder_in", 0.08),
          ("ladder_up", "ladder_out", 0.08), ("ladder_idle", "ladder_out", 0.1), ("ladder_down", "ladder_out", 0.1),
-         ("ladder_out", "idle", 0.25), ("ladder_out", "walk", 0.2), ("ladder_out", "run", 0.15),
+         ("ladder_out", "idle", 0.3), ("ladder_out", "walk", 0.25), ("ladder_out", "run", 0.2),
          # Stepping off at the foot turns back into the stance.
          ("ladder_down", "idle", 0.3), ("ladder_idle", "idle", 0.3), ("ladder_up", "idle", 0.3), ("ladder_in", "idle", 0.25),
          ("ladder_down", "walk", 0.25), ("ladder_idle", "walk", 0.25),
