@@ -2,13 +2,16 @@
 """Writes content/skeletons/Player.json: the player's figure, a thin near-black child in a long coat with a
 hood of hair, pale eyes and hands. Idle is a slow breath, walk a careful step, run a hunched dash; the
 air and landing poses carry a jump from its crouch to the fall, and a drop from a soft dip to a heavy slam, a
-roll back into the run, or a lifeless crumple."""
+roll back into the run, or a lifeless crumple. Ladders turn the figure's back to the viewer; boxes, hiding, holding
+breath, carrying and noticing stay in the side view. Also writes content/skeletons/PlayerFrontHand.json, the front
+forearm and hand alone, drawn over whatever the figure carries."""
 import json
 import math
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "skeletons", "Player.json")
+OUT_HAND = os.path.join(HERE, "..", "..", "content", "skeletons", "PlayerFrontHand.json")
 
 DARK = "#0E0F12"
 COAT = "#121317"
@@ -30,6 +33,8 @@ BONES = [
     {"name": "shinFront", "parent": "thighFront", "y": -0.41},
     {"name": "upperArmFront", "parent": "torso", "x": 0.02, "y": 0.5},
     {"name": "lowerArmFront", "parent": "upperArmFront", "y": -0.28},
+    # Where a carried object sits: in the front hand, a little toward the palm.
+    {"name": "hand_point", "parent": "lowerArmFront", "x": 0.06, "y": -0.3},
 ]
 
 
@@ -57,10 +62,12 @@ SLOTS = [
      "attachments": {"fringe": {"type": "polygon", "points": [[-0.1, 0.05], [0.16, 0.02], [0.17, -0.08], [0.06, -0.04], [-0.06, -0.06]]}}},
     {"name": "eyeBack", "bone": "head", "attachment": "open", "attachments": {
         "open": {"type": "ellipse", "width": 0.032, "height": 0.046, "x": 0.05, "y": 0.17, "color": PALE},
-        "closed": {"type": "rectangle", "width": 0.036, "height": 0.008, "x": 0.05, "y": 0.165, "color": PALE}}},
+        "closed": {"type": "rectangle", "width": 0.036, "height": 0.008, "x": 0.05, "y": 0.165, "color": PALE},
+        "wide": {"type": "ellipse", "width": 0.044, "height": 0.066, "x": 0.05, "y": 0.175, "color": PALE}}},
     {"name": "eyeFront", "bone": "head", "attachment": "open", "attachments": {
         "open": {"type": "ellipse", "width": 0.038, "height": 0.052, "x": 0.105, "y": 0.17, "color": PALE},
-        "closed": {"type": "rectangle", "width": 0.042, "height": 0.008, "x": 0.105, "y": 0.165, "color": PALE}}},
+        "closed": {"type": "rectangle", "width": 0.042, "height": 0.008, "x": 0.105, "y": 0.165, "color": PALE},
+        "wide": {"type": "ellipse", "width": 0.052, "height": 0.072, "x": 0.108, "y": 0.175, "color": PALE}}},
     {"name": "thighFront", "bone": "thighFront", "color": DARK, "attachment": "leg", "attachments": {"leg": capsule(0.13, 0.44, -0.2)}},
     {"name": "shinFront", "bone": "shinFront", "color": DARK, "attachment": "leg", "attachments": {"leg": capsule(0.11, 0.42, -0.19)}},
     {"name": "footFront", "bone": "shinFront", "color": DARK, "attachment": "foot", "attachments": {"foot": FOOT}},
@@ -247,6 +254,565 @@ def death_height():
     return a
 
 
+
+# ---- Posing helpers for the newer moves: limbs placed by where the hand or foot should be. ----
+
+ARM = (0.28, 0.28)   # shoulder to elbow, elbow to the centre of the hand
+LEG = (0.41, 0.39)   # hip to knee, knee to the ankle
+SHOULDER_Y = 0.5 + 0.04 + 0.86
+HIP_Y = 0.86 - 0.02
+
+
+def limb_dir(deg):
+    r = math.radians(deg)
+    return math.sin(r), -math.cos(r)
+
+
+def ik(origin, target, lengths, prefer):
+    """Two bones from origin reaching target: (upper's world angle, lower's angle relative to it), the bend
+    taken on the side of prefer (a direction the middle joint should lean)."""
+    l1, l2 = lengths
+    dx, dy = target[0] - origin[0], target[1] - origin[1]
+    d = math.hypot(dx, dy)
+    d = min(max(d, abs(l1 - l2) + 1e-3, 0.05), l1 + l2 - 1e-4)
+    phi = math.degrees(math.atan2(dx, -dy))
+    a = math.degrees(math.acos(max(-1, min(1, (l1 * l1 + d * d - l2 * l2) / (2 * l1 * d)))))
+    g = math.degrees(math.acos(max(-1, min(1, (l1 * l1 + l2 * l2 - d * d) / (2 * l1 * l2)))))
+    best = None
+    for sign in (1, -1):
+        upper = phi + sign * a
+        ex, ey = limb_dir(upper)
+        score = ex * prefer[0] + ey * prefer[1]
+        if best is None or score > best[0]:
+            best = (score, upper, -sign * (180 - g))
+    return best[1], best[2]
+
+
+def shoulder(side, hips, torso):
+    """World position of a shoulder (side -1 back, +1 front) with the hips moved and the torso turned."""
+    r = math.radians(torso)
+    lx, ly = 0.02 * side, 0.5
+    tx, ty = hips[0], 0.86 + hips[1] + 0.04
+    return tx + lx * math.cos(r) - ly * math.sin(r), ty + lx * math.sin(r) + ly * math.cos(r)
+
+
+def body(hips=(0, 0), torso=0.0, head=0.0, hair=0.0, hands=None, feet=None, arms=None, legs=None, elbows=None, knees=None):
+    """One pose as bone rotations. hands / feet: world targets (back, front). Without elbows / knees the figure is
+    seen from behind: elbows and knees bend outward and raised legs foreshorten; in the side view they give the
+    direction each (back, front) elbow or knee leans. arms / legs: plain rotations (upper, lower) for (back, front)."""
+    pose = {"hips": (hips[0], hips[1]), "torso": torso, "head": head, "hair": hair}
+    if hands:
+        for i, (side, name, target) in enumerate(((-1, "Back", hands[0]), (1, "Front", hands[1]))):
+            if target is None:
+                continue
+            sx, sy = shoulder(side, hips, torso)
+            if elbows:
+                prefer = elbows[i]
+            else:
+                prefer = (math.copysign(1, target[0]) if abs(target[0]) > 1e-9 else 0.03 * side, -0.6)
+            upper, lower = ik((sx, sy), target, ARM, prefer)
+            pose["upperArm" + name] = upper - torso
+            pose["lowerArm" + name] = lower
+    if arms:
+        for name, (u, l) in (("Back", arms[0]), ("Front", arms[1])):
+            pose["upperArm" + name], pose["lowerArm" + name] = u, l
+    if feet:
+        for i, (side, name, target) in enumerate(((-1, "Back", feet[0]), (1, "Front", feet[1]))):
+            hx, hy = hips[0] + 0.03 * side, HIP_Y + hips[1]
+            if knees:
+                upper, lower = ik((hx, hy), (target[0], target[1] + 0.04), LEG, knees[i])
+                pose["thigh" + name], pose["shin" + name] = upper, lower
+                continue
+            # Seen from behind a raised knee comes toward the viewer: the leg foreshortens instead of
+            # splaying all the way out to the side.
+            lift = max(0.0, min(1.0, (target[1] - 0.05) / 0.4))
+            k = 1 - 0.28 * lift
+            upper, lower = ik((hx, hy), (target[0], target[1] + 0.04), (LEG[0] * k, LEG[1] * k), (side, 0.3))
+            pose["thigh" + name], pose["shin" + name] = upper, lower
+            pose["thigh" + name + ".scale"] = (1.0, k)
+    if legs:
+        for name, (u, l) in (("Back", legs[0]), ("Front", legs[1])):
+            pose["thigh" + name], pose["shin" + name] = u, l
+    return pose
+
+
+def keyed(duration, poses, eyes=None, curve=EASE, extra=None):
+    """A one-shot move from a list of (time, pose); bones a pose leaves out hold their setup."""
+    bones = {}
+    names = []
+    for _, p in poses:
+        for k in p:
+            if k not in names:
+                names.append(k)
+    for name in names:
+        keys = []
+        last = None
+        for t, p in poses:
+            if name not in p and not name.endswith(".scale"):
+                continue
+            v = p.get(name, (1.0, 1.0))
+            if name.endswith(".scale"):
+                key = {"time": round(t, 4), "x": round(v[0], 3), "y": round(v[1], 3)}
+            elif name == "hips":
+                key = {"time": round(t, 4), "x": round(v[0], 4), "y": round(v[1], 4)}
+            else:
+                # Keys interpolate as plain numbers: keep each within a half turn of the one before.
+                if last is not None:
+                    v -= 360 * round((v - last) / 360)
+                last = v
+                key = {"time": round(t, 4), "value": round(v, 2)}
+            if curve is not None:
+                key["curve"] = curve
+            keys.append(key)
+        if name.endswith(".scale"):
+            bones.setdefault(name[:-6], {})["scale"] = keys
+        else:
+            bones.setdefault(name, {})["translate" if name == "hips" else "rotate"] = keys
+    anim = {"duration": duration, "bones": bones}
+    if eyes:
+        anim["slots"] = {slot: {"attachment": [attachment_key(t, n) for t, n in eyes]} for slot in ("eyeFront", "eyeBack")}
+    if extra:
+        for bone, tl in extra.items():
+            bones.setdefault(bone, {}).update(tl)
+    return anim
+
+
+def attachment_key(t, name):
+    """A key showing the named attachment, or nothing when name is None."""
+    return {"time": t} if name is None else {"time": t, "name": name}
+
+
+def sampled(duration, fn, samples, eyes=None):
+    """A loop sampled from fn(u), u in 0..1, with straight segments so the motion is even; the last key repeats
+    the first so it closes."""
+    poses = [(duration * i / samples, fn((i % samples) / samples)) for i in range(samples + 1)]
+    return keyed(duration, poses, eyes, curve=None)
+
+
+def reversed_clip(anim):
+    """The same keys played from the end to the start."""
+    d = anim["duration"]
+    out = {"duration": d, "bones": {}}
+    for bone, tls in anim["bones"].items():
+        out["bones"][bone] = {}
+        for prop, keys in tls.items():
+            rk = []
+            for k in reversed(keys):
+                nk = dict(k)
+                nk["time"] = round(d - k["time"], 4)
+                rk.append(nk)
+            out["bones"][bone][prop] = rk
+    if "slots" in anim:
+        out["slots"] = anim["slots"]
+    return out
+
+
+def smooth(x):
+    x = max(0.0, min(1.0, x))
+    return x * x * (3 - 2 * x)
+
+
+STAND = {"hips": (0, 0), "torso": -1, "head": -3, "hair": 2, "upperArmFront": 3, "upperArmBack": -3,
+         "lowerArmFront": 8, "lowerArmBack": 6, "thighFront": 0, "shinFront": 0, "thighBack": 0, "shinBack": 0}
+# ---- Ladders: the figure turns its back to the viewer on the rungs; the two pale hands carry the read. ----
+
+RUNG_X = 0.2
+LADDER_T = 0.64      # one full climbing cycle: each hand moves once (about 1.3 units at the climbing speed)
+HAND_TOP, HAND_LOW = 1.98, 1.44
+FOOT_TOP, FOOT_LOW = 0.46, 0.04
+
+
+def ladder_hang(breath=0.0, sway=0.0):
+    return body(hips=(0, 0.012 * breath), torso=0.8 * sway, head=2.5 * sway, hair=1.5 * sway,
+                hands=((-RUNG_X, 1.94), (RUNG_X, 1.64)), feet=((-0.1, FOOT_TOP - 0.1), (0.1, FOOT_LOW + 0.06)))
+
+
+def ladder_climb_pose(u):
+    """u through one climbing cycle: the back hand holds and sinks while the front one reaches, then they swap;
+    each foot steps with the hand of the other side."""
+    def hand(phase, side):
+        p = (u + phase) % 1.0
+        if p < 0.5:   # holding a rung: the body rises past it
+            y = HAND_TOP - (HAND_TOP - HAND_LOW) * (p / 0.5)
+            x = RUNG_X * side
+        else:         # a quick reach up and a little out, grabbing the next rung
+            s = smooth((p - 0.5) / 0.42)
+            y = HAND_LOW + (HAND_TOP - HAND_LOW) * s + 0.05 * math.sin(math.pi * s)
+            x = side * (RUNG_X + 0.07 * math.sin(math.pi * s))
+        return x, y
+
+    def foot(phase, side):
+        p = (u + phase) % 1.0
+        if p < 0.5:
+            y = FOOT_TOP - (FOOT_TOP - FOOT_LOW) * (p / 0.5)
+            x = 0.1 * side
+        else:
+            s = smooth((p - 0.5) / 0.4)
+            y = FOOT_LOW + (FOOT_TOP - FOOT_LOW) * s + 0.04 * math.sin(math.pi * s)
+            x = side * (0.1 + 0.08 * math.sin(math.pi * s))
+        return x, y
+
+    sway = math.sin(2 * math.pi * u)
+    return body(hips=(0.015 * sway, 0.02 * math.cos(4 * math.pi * u)), torso=3 * sway, head=5 * sway, hair=-4 * sway,
+                hands=(hand(0.0, -1), hand(0.5, 1)), feet=(foot(0.5, -1), foot(0.0, 1)))
+
+
+def ladder_up():
+    return sampled(LADDER_T, ladder_climb_pose, 16, eyes=[(0, None)])
+
+
+def ladder_down():
+    a = reversed_clip(ladder_up())
+    return a
+
+
+def ladder_idle():
+    d = 3.6
+    poses = []
+    n = 12
+    for i in range(n + 1):
+        u = (i % n) / n
+        poses.append((d * i / n, ladder_hang(math.sin(2 * math.pi * u), math.sin(2 * math.pi * u + 1.2))))
+    return keyed(d, poses, eyes=[(0, None)], curve=None)
+
+
+def ladder_in():
+    # Turn the back to the viewer, both hands up to a rung, then one foot onto the lowest rung.
+    reach = body(hips=(0, -0.03), torso=2, head=4, hands=((-RUNG_X, 1.98), (RUNG_X, 1.98)), feet=((-0.1, 0), (0.1, 0)))
+    grab = body(hips=(0, 0.02), torso=-1, head=1, hands=((-RUNG_X, 1.94), (RUNG_X, 1.90)), feet=((-0.11, 0.2), (0.1, 0.02)))
+    turn = dict(STAND)
+    turn.update({"torso": 3, "head": 10, "upperArmFront": 45, "upperArmBack": -35, "lowerArmFront": 40, "lowerArmBack": -30})
+    lift = body(hips=(0, -0.02), torso=1, head=6, hands=((-0.24, 1.58), (0.24, 1.62)), feet=((-0.1, 0), (0.1, 0)))
+    return keyed(0.8, [(0, STAND), (0.12, turn), (0.24, lift), (0.36, reach), (0.56, grab), (0.8, ladder_hang())],
+                 eyes=[(0, "open"), (0.16, None)])
+
+
+def ladder_out():
+    # From the rungs over the edge: hands slam down on the platform, the front knee comes up, a heave onto the
+    # front foot, and the figure rises into its stance facing the way it goes.
+    hang = body(hands=((-RUNG_X, 1.96), (RUNG_X, 1.96)), feet=((-0.1, 0.3), (0.1, 0.04)))
+    heave = {"hips": (0.05, -0.34), "torso": -42, "head": 24, "hair": 18,
+             "upperArmFront": 40, "lowerArmFront": 20, "upperArmBack": 55, "lowerArmBack": 15,
+             "thighFront": 88, "shinFront": -112, "thighBack": -12, "shinBack": -60}
+    step = {"hips": (0.12, -0.14), "torso": -20, "head": 8, "hair": 10,
+            "upperArmFront": 20, "lowerArmFront": 18, "upperArmBack": -25, "lowerArmBack": 10,
+            "thighFront": 42, "shinFront": -40, "thighBack": -30, "shinBack": -50}
+    end = dict(STAND)
+    # Quick: the climb carries the figure over the edge in a fraction of a second and the stance takes over.
+    return keyed(0.42, [(0, hang), (0.09, heave), (0.22, step), (0.42, end)], eyes=[(0, None), (0.07, "open")])
+
+
+def ladder_jump_off():
+    # Gather low against the rungs, then a sudden push off to the side, arms flung, ending in the fall's pose.
+    hold = body(hands=((-RUNG_X, 1.9), (RUNG_X, 1.9)), feet=((-0.1, 0.3), (0.1, 0.1)))
+    gather = body(hips=(0, -0.16), torso=0, head=-4, hands=((-RUNG_X, 1.7), (RUNG_X, 1.72)), feet=((-0.1, 0.34), (0.1, 0.2)))
+    push = {"hips": (0.1, 0.04), "torso": -16, "head": -6, "hair": -14,
+            "upperArmFront": 125, "lowerArmFront": 30, "upperArmBack": 100, "lowerArmBack": 35,
+            "thighFront": 12, "shinFront": -10, "thighBack": -30, "shinBack": -18}
+    air = {"hips": (0, 0), "torso": 4, "head": 8, "hair": -28, "upperArmFront": 130, "upperArmBack": 110,
+           "lowerArmFront": 20, "lowerArmBack": 25, "thighFront": 22, "shinFront": -30, "thighBack": -8, "shinBack": -18}
+    return keyed(0.42, [(0, hold), (0.06, gather), (0.15, push), (0.42, air)], eyes=[(0, None), (0.11, "open")])
+
+
+# ---- The side view: boxes, hiding, holding breath, carrying, noticing. ----
+
+KNEES_FORWARD = ((1, 0.2), (1, 0.2))
+
+
+def rot(x, y, deg):
+    r = math.radians(deg)
+    return x * math.cos(r) - y * math.sin(r), x * math.sin(r) + y * math.cos(r)
+
+
+def head_point(hips, torso, head, local):
+    """World position of a point given in the head's space (the mouth, say)."""
+    nx, ny = rot(0, 0.56 + 0.05, torso)
+    px, py = rot(local[0], local[1], torso + head)
+    return hips[0] + nx + px, 0.86 + hips[1] + 0.04 + ny + py
+
+
+MOUTH = (0.16, 0.07)
+
+
+def stride(p, length, lift, offset=0.0, stance=0.55, backward=False):
+    """A foot through one step cycle (phase p): planted and sliding back under the body for the stance, then
+    lifted forward. backward: planted sliding forward, stepping back (walking backwards)."""
+    p %= 1.0
+    if p < stance:
+        s = p / stance
+        x, y = length / 2 - length * s, 0.0
+    else:
+        s = smooth((p - stance) / (1 - stance))
+        x, y = -length / 2 + length * s, lift * math.sin(math.pi * s)
+    if backward:
+        x = -x
+    return x + offset, y
+
+
+# Boxes: hands flat on the box face in front, the body leaning into it or hanging back from it.
+BOX_HANDS = ((0.54, 1.08), (0.57, 1.01))
+PUSH_ELBOWS = ((-0.2, -1), (-0.2, -1))
+PULL_HANDS = ((0.5, 1.02), (0.53, 0.96))
+
+
+def push_lean(breath=0.0, heave=0.0):
+    return body(hips=(-0.04, -0.07 + 0.008 * breath), torso=-24 - 2 * heave + 0.8 * breath, head=10 + 2 * heave, hair=8,
+                hands=BOX_HANDS, elbows=PUSH_ELBOWS, feet=((-0.34, 0), (0.1, 0)), knees=KNEES_FORWARD)
+
+
+def push_start():
+    reach = dict(STAND)
+    reach.update({"torso": -10, "head": 6, "upperArmFront": 60, "lowerArmFront": 30, "upperArmBack": 50, "lowerArmBack": 35})
+    contact = body(hips=(-0.05, -0.1), torso=-28, head=12, hair=10, hands=BOX_HANDS, elbows=PUSH_ELBOWS,
+                   feet=((-0.34, 0), (0.1, 0)), knees=KNEES_FORWARD)
+    return keyed(0.45, [(0, STAND), (0.14, reach), (0.28, contact), (0.45, push_lean())])
+
+
+def push_idle():
+    d = 2.4
+    return sampled(d, lambda u: push_lean(math.sin(2 * math.pi * u)), 12)
+
+
+def push_walk_pose(u):
+    heave = math.cos(4 * math.pi * u)
+    return body(hips=(-0.06, -0.09 + 0.025 * heave), torso=-27 - 2 * heave, head=12 + 2 * heave, hair=9 + 3 * heave,
+                hands=BOX_HANDS, elbows=PUSH_ELBOWS,
+                feet=(stride(u + 0.5, 0.6, 0.1, -0.12), stride(u, 0.6, 0.1, -0.12)), knees=KNEES_FORWARD)
+
+
+def push_loop():
+    # Paced to the box's crawl (about 1.3 units a second): each foot pushes back 0.6 per step.
+    return sampled(0.9, push_walk_pose, 16)
+
+
+def push_end():
+    off = dict(STAND)
+    off.update({"torso": -8, "head": 2, "upperArmFront": 30, "lowerArmFront": 25, "upperArmBack": 20, "lowerArmBack": 20})
+    return keyed(0.4, [(0, push_lean()), (0.16, off), (0.4, STAND)])
+
+
+def pull_lean(breath=0.0):
+    return body(hips=(-0.1, -0.1 + 0.008 * breath), torso=12 + 0.8 * breath, head=-8, hair=-2,
+                hands=PULL_HANDS, elbows=((0, -1), (0, -1)), feet=((-0.26, 0), (0.16, 0)), knees=KNEES_FORWARD)
+
+
+def pull_idle():
+    return sampled(2.4, lambda u: pull_lean(math.sin(2 * math.pi * u)), 12)
+
+
+def pull_walk_pose(u):
+    tug = math.cos(4 * math.pi * u)
+    return body(hips=(-0.12, -0.1 + 0.022 * tug), torso=15 + 3 * tug, head=-9 - 2 * tug, hair=-4 + 2 * tug,
+                hands=PULL_HANDS, elbows=((0, -1), (0, -1)),
+                feet=(stride(u + 0.5, 0.5, 0.09, -0.04, backward=True), stride(u, 0.5, 0.09, -0.04, backward=True)),
+                knees=KNEES_FORWARD)
+
+
+def pull_loop():
+    return sampled(0.8, pull_walk_pose, 16)
+
+
+def pull_end():
+    off = dict(STAND)
+    off.update({"torso": 3, "head": -4, "upperArmFront": 35, "lowerArmFront": 25, "upperArmBack": 25, "lowerArmBack": 20})
+    return keyed(0.4, [(0, pull_lean()), (0.16, off), (0.4, STAND)])
+
+
+# Hiding: folded small, arms round the knees.
+def crouch(breath=0.0, look=0.0, hips_y=-0.5):
+    return body(hips=(-0.06, hips_y + 0.004 * breath), torso=-30 + 0.6 * breath, head=14 + 6 * look, hair=18,
+                hands=((0.32, 0.45), (0.36, 0.42)), elbows=((0.2, -1), (0.2, -1)),
+                feet=((-0.1, 0), (0.06, 0)), knees=KNEES_FORWARD)
+
+
+def hide_in():
+    drop = body(hips=(-0.02, -0.22), torso=-14, head=6, hair=8, arms=((10, 30), (20, 40)),
+                feet=((-0.1, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    return keyed(0.5, [(0, STAND), (0.12, drop), (0.3, crouch(hips_y=-0.55)), (0.5, crouch())])
+
+
+def hide_idle():
+    d = 4.0
+    a = sampled(d, lambda u: crouch(math.sin(2 * math.pi * u), 0.15 * math.sin(2 * math.pi * u + 0.8)), 8)
+    a["slots"] = {n: {"attachment": [{"time": 0, "name": "open"}, {"time": 2.9, "name": "closed"}, {"time": 3.1, "name": "open"}]}
+                  for n in ("eyeFront", "eyeBack")}
+    return a
+
+
+def hide_out():
+    peek = crouch(look=1.0, hips_y=-0.46)
+    rise = body(hips=(-0.02, -0.16), torso=-12, head=4, hair=6, arms=((5, 20), (12, 25)),
+                feet=((-0.1, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    return keyed(0.7, [(0, crouch()), (0.2, peek), (0.45, rise), (0.7, STAND)])
+
+
+# Holding breath: the front hand pressed over the mouth, the shoulders drawn up.
+def breath_pose(hips=(0, -0.02), torso=-6, head=-5, tremble=0.0, back_arm=(-8, 14), feet=None):
+    torso += 0.5 * tremble
+    head += 0.8 * tremble
+    hand = head_point(hips, torso, head, MOUTH)
+    p = body(hips=hips, torso=torso, head=head, hair=4, hands=(None, hand), elbows=((0, -1), (0.25, -1)),
+             feet=feet or ((-0.07, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    p["upperArmBack"], p["lowerArmBack"] = back_arm
+    return p
+
+
+def hold_breath_idle():
+    d = 3.0
+    return sampled(d, lambda u: breath_pose(hips=(0, -0.02 + 0.004 * math.sin(2 * math.pi * u)),
+                                               tremble=math.sin(6 * math.pi * u)), 12)
+
+
+def hold_breath_move():
+    # Long, low, careful steps: the creep still covers more than a unit a second.
+    d = 0.9
+
+    def f(u):
+        bobbing = math.cos(4 * math.pi * u)
+        return breath_pose(hips=(0, -0.12 + 0.015 * bobbing), torso=-12, head=-2 - bobbing,
+                           back_arm=(-8 + 8 * math.sin(2 * math.pi * u), 18),
+                           feet=(stride(u + 0.5, 0.56, 0.07, 0.02, 0.6), stride(u, 0.56, 0.07, 0.02, 0.6)))
+    return sampled(d, f, 16)
+
+
+# Carrying: the front hand holds the thing before the chest; hand_point rides in that hand.
+CARRY_HAND = (0.33, 1.08)
+CARRY_ELBOW = ((0, -1), (-0.5, -1))
+
+
+def carry(hips=(0, 0), torso=1.0, head=-5, hair=2, back_arm=(-3, 6), feet=((-0.02, 0), (0.03, 0)), hand=CARRY_HAND):
+    p = body(hips=hips, torso=torso, head=head, hair=hair, hands=(None, hand), elbows=CARRY_ELBOW, feet=feet, knees=KNEES_FORWARD)
+    p["upperArmBack"], p["lowerArmBack"] = back_arm
+    return p
+
+
+def take_apple():
+    bend = body(hips=(-0.08, -0.34), torso=-48, head=22, hair=22, hands=((0.36, 0.2), (0.44, 0.1)),
+                elbows=((0.3, -1), (0.3, -1)), feet=((-0.08, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    grip = body(hips=(-0.08, -0.36), torso=-50, head=24, hair=24, hands=((0.34, 0.22), (0.43, 0.08)),
+                elbows=((0.3, -1), (0.3, -1)), feet=((-0.08, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    rise = carry(hips=(-0.03, -0.1), torso=-14, head=4, back_arm=(10, 20), hand=(0.34, 0.85))
+    return keyed(0.6, [(0, STAND), (0.18, bend), (0.28, grip), (0.46, rise), (0.6, carry())])
+
+
+def idle_carry():
+    d = 3.2
+    return sampled(d, lambda u: carry(hips=(0, -0.006 + 0.006 * math.sin(2 * math.pi * u)),
+                                        torso=1 + 1.0 * math.sin(2 * math.pi * u),
+                                        head=-5 + 2 * math.sin(2 * math.pi * u + 0.9),
+                                        hand=(CARRY_HAND[0], CARRY_HAND[1] + 0.006 * math.sin(2 * math.pi * u))), 12)
+
+
+def walk_carry():
+    # At the carrying pace, about 1.4 units a second.
+    d = 0.9
+
+    def f(u):
+        bobbing = math.cos(4 * math.pi * u)
+        return carry(hips=(0, 0.015 + 0.015 * bobbing), torso=2 + bobbing, head=-5 - bobbing, hair=4 + 2 * bobbing,
+                     back_arm=(12 * math.sin(2 * math.pi * u + math.pi), 8),
+                     feet=(stride(u + 0.5, 0.6, 0.1, 0.0), stride(u, 0.6, 0.1, 0.0)),
+                     hand=(CARRY_HAND[0], CARRY_HAND[1] + 0.012 * bobbing))
+    return sampled(d, f, 16)
+
+
+def notice():
+    # A start: the head snaps toward what was seen, the shoulders jerk up, the eyes go wide; then a slow settle.
+    start = dict(STAND)
+    start.update({"hips": (-0.05, 0.05), "torso": 8, "head": -14, "neck": 10, "hair": -10,
+                  "upperArmFront": 25, "lowerArmFront": 55, "upperArmBack": 15, "lowerArmBack": 45})
+    held = dict(start)
+    held.update({"hips": (-0.02, 0.0), "torso": 4, "head": -12, "neck": 8, "hair": 6,
+                 "upperArmFront": 18, "lowerArmFront": 45, "upperArmBack": 10, "lowerArmBack": 35})
+    settle = dict(STAND)
+    settle.update({"head": -8, "neck": 4})
+    a = keyed(1.0, [(0, STAND | {"neck": 0}), (0.06, start), (0.45, held), (1.0, settle)])
+    a["slots"] = {n: {"attachment": [{"time": 0, "name": "open"}, {"time": 0.04, "name": "wide"}, {"time": 0.7, "name": "open"}]}
+                  for n in ("eyeFront", "eyeBack")}
+    return a
+
+
+def ladder_mixes():
+    m = [("idle", "ladder_in", 0.15), ("walk", "ladder_in", 0.2), ("run", "ladder_in", 0.2),
+         ("ladder_in", "ladder_idle", 0.25), ("ladder_in", "ladder_up", 0.15), ("ladder_in", "ladder_down", 0.15),
+         ("ladder_idle", "ladder_up", 0.15), ("ladder_idle", "ladder_down", 0.15),
+         ("ladder_up", "ladder_idle", 0.2), ("ladder_down", "ladder_idle", 0.2),
+         ("ladder_up", "ladder_down", 0.2), ("ladder_down", "ladder_up", 0.2),
+         # Caught by the ladder mid-air: the grab snaps.
+         ("jump_up", "ladder_idle", 0.08), ("fall", "ladder_idle", 0.08), ("jump_up", "ladder_in", 0.08), ("fall", "ladder_in", 0.08),
+         ("ladder_up", "ladder_out", 0.08), ("ladder_idle", "ladder_out", 0.1), ("ladder_down", "ladder_out", 0.1),
+         ("ladder_out", "idle", 0.3), ("ladder_out", "walk", 0.25), ("ladder_out", "run", 0.2),
+         # Stepping off at the foot turns back into the stance.
+         ("ladder_down", "idle", 0.3), ("ladder_idle", "idle", 0.3), ("ladder_up", "idle", 0.3), ("ladder_in", "idle", 0.25),
+         ("ladder_down", "walk", 0.25), ("ladder_idle", "walk", 0.25),
+         ("ladder_idle", "ladder_jump_off", 0.04), ("ladder_up", "ladder_jump_off", 0.04), ("ladder_down", "ladder_jump_off", 0.04),
+         ("ladder_in", "ladder_jump_off", 0.04),
+         ("ladder_jump_off", "jump_up", 0.12), ("ladder_jump_off", "fall", 0.2),
+         ("ladder_jump_off", "idle", 0.2), ("ladder_jump_off", "walk", 0.15), ("ladder_jump_off", "run", 0.15)]
+    return [{"from": a, "to": b, "duration": d} for a, b, d in m]
+
+
+def action_mixes():
+    m = []
+
+    def add(froms, tos, d):
+        for a in froms:
+            for b in tos:
+                if a != b:
+                    m.append((a, b, d))
+
+    stances = ["idle", "idle1", "walk", "run"]
+    # idle1 is idle under another name: crossing between them or to the others matches idle's own times.
+    add(["idle"], ["idle1"], 0.2)
+    add(["idle1"], ["idle"], 0.2)
+    add(["idle1"], ["walk"], 0.25)
+    add(["walk"], ["idle1"], 0.3)
+    add(["idle1"], ["run"], 0.18)
+    add(["run"], ["idle1"], 0.35)
+    add(["idle1"], ["jump_up"], 0.06)
+    add(["idle1"], ["fall"], 0.2)
+    add(["fall", "landing_soft", "landing_heavy", "roll_out", "ladder_out"], ["idle1"], 0.25)
+    # Boxes: the grab is quick, the lean carries through the changes of direction.
+    add(stances, ["push_start"], 0.1)
+    add(["push_start"], ["push_idle", "push_loop"], 0.12)
+    add(["push_start"], ["pull_idle", "pull_loop"], 0.2)
+    add(["push_idle"], ["push_loop"], 0.2)
+    add(["push_loop"], ["push_idle"], 0.25)
+    add(["pull_idle"], ["pull_loop"], 0.2)
+    add(["pull_loop"], ["pull_idle"], 0.25)
+    add(["push_idle", "push_loop"], ["pull_idle", "pull_loop"], 0.25)
+    add(["pull_idle", "pull_loop"], ["push_idle", "push_loop"], 0.25)
+    add(["push_start", "push_idle", "push_loop"], ["push_end"], 0.08)
+    add(["pull_idle", "pull_loop"], ["pull_end"], 0.08)
+    add(["push_start", "push_idle", "push_loop"], ["pull_end"], 0.12)
+    add(["pull_idle", "pull_loop"], ["push_end"], 0.12)
+    add(["push_end", "pull_end"], stances, 0.2)
+    add(["push_start", "push_idle", "push_loop", "pull_idle", "pull_loop"], stances, 0.25)
+    add(["push_start", "push_idle", "push_loop", "pull_idle", "pull_loop"], ["fall"], 0.15)
+    # Hiding: a sudden duck, a slow unfolding.
+    add(stances + ["hold_breath_idle", "hold_breath_move"], ["hide_in"], 0.08)
+    add(["hide_in"], ["hide_idle"], 0.3)
+    add(["hide_in", "hide_idle"], ["hide_out"], 0.2)
+    add(["hide_out"], stances, 0.25)
+    add(["hide_idle", "hide_in"], stances, 0.3)
+    # Holding breath: the hand goes up to the mouth fast, comes down slowly.
+    add(stances, ["hold_breath_idle", "hold_breath_move"], 0.12)
+    add(["hold_breath_idle"], ["hold_breath_move"], 0.25)
+    add(["hold_breath_move"], ["hold_breath_idle"], 0.3)
+    add(["hold_breath_idle", "hold_breath_move"], stances, 0.35)
+    add(["hide_out"], ["hold_breath_idle", "hold_breath_move"], 0.2)
+    # Carrying: the bend starts at once; the carrying loops cross slowly so the held thing does not jump.
+    add(stances, ["take apple back"], 0.08)
+    add(["take apple back"], ["idle apple back", "walk apple back"], 0.15)
+    add(["idle apple back"], ["walk apple back"], 0.25)
+    add(["walk apple back"], ["idle apple back"], 0.3)
+    add(["take apple back", "idle apple back", "walk apple back"], stances, 0.25)
+    # Noticing: the start snaps in; the settle back is slow.
+    add(stances, ["notice"], 0.04)
+    add(["notice"], stances, 0.4)
+    return [{"from": a, "to": b, "duration": d} for a, b, d in m]
+
+
 def main():
     data = {
         "name": "Player",
@@ -263,6 +829,30 @@ def main():
             "landing_heavy": landing_heavy(),
             "roll_out": roll_out(),
             "death_height": death_height(),
+            "ladder_in": ladder_in(),
+            "ladder_idle": ladder_idle(),
+            "ladder_up": ladder_up(),
+            "ladder_down": ladder_down(),
+            "ladder_out": ladder_out(),
+            "ladder_jump_off": ladder_jump_off(),
+            "push_start": push_start(),
+            "push_idle": push_idle(),
+            "push_loop": push_loop(),
+            "push_end": push_end(),
+            "pull_idle": pull_idle(),
+            "pull_loop": pull_loop(),
+            "pull_end": pull_end(),
+            "hide_in": hide_in(),
+            "hide_idle": hide_idle(),
+            "hide_out": hide_out(),
+            "hold_breath_idle": hold_breath_idle(),
+            "hold_breath_move": hold_breath_move(),
+            "take apple back": take_apple(),
+            "idle apple back": idle_carry(),
+            "walk apple back": walk_carry(),
+            # The name the game returns to after carrying and in its scripted moments: the same stance as idle.
+            "idle1": idle(),
+            "notice": notice(),
         },
         "mixes": [
             {"from": "idle", "to": "walk", "duration": 0.25},
@@ -297,11 +887,40 @@ def main():
             {"from": "roll_out", "to": "run", "duration": 0.2},
             {"from": "roll_out", "to": "idle", "duration": 0.25},
             {"from": "roll_out", "to": "jump_up", "duration": 0.06},
-        ],
+        ] + ladder_mixes() + action_mixes(),
     }
-    with open(OUT, "w") as f:
+    write(OUT, data)
+    write(OUT_HAND, front_hand(data))
+
+
+def write(path, data):
+    with open(path, "w") as f:
         json.dump(data, f, indent=1)
         f.write("\n")
+
+
+HAND_BONES = ("root", "hips", "torso", "upperArmFront", "lowerArmFront", "hand_point")
+HAND_SLOTS = ("lowerArmFront", "handFront")
+HAND_CLIPS = {"take apple front": "take apple back", "idle apple front": "idle apple back", "walk apple front": "walk apple back"}
+
+
+def front_hand(player):
+    """The front forearm and hand alone, drawn over a carried object: the character's own bones and keys, so the
+    two skeletons line up when they stand at the same place and play their clips together."""
+    bones = [b for b in player["bones"] if b["name"] in HAND_BONES]
+    slots = [sl for sl in player["slots"] if sl["name"] in HAND_SLOTS]
+    anims = {}
+    for name, source in HAND_CLIPS.items():
+        src = player["animations"][source]
+        anims[name] = {"duration": src["duration"],
+                       "bones": {b: tl for b, tl in src["bones"].items() if b in HAND_BONES}}
+    mixes = []
+    for m in player["mixes"]:
+        pair = [k for k, v in HAND_CLIPS.items() if v == m["from"]], [k for k, v in HAND_CLIPS.items() if v == m["to"]]
+        if pair[0] and pair[1]:
+            mixes.append({"from": pair[0][0], "to": pair[1][0], "duration": m["duration"]})
+    return {"name": "PlayerFrontHand", "defaultMix": player["defaultMix"], "bones": bones, "slots": slots,
+            "animations": anims, "mixes": mixes}
 
 
 if __name__ == "__main__":
