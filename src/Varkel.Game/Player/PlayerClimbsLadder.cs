@@ -242,9 +242,16 @@ public sealed class PlayerClimbsLadder : Component
             bool hanging = ladderData is not null && ladderData.IsHangingLadder;
             bool canGoLower = hanging ? y > foot : y > foot + StandingReleaseHeight;
             if (canGoLower)
+            {
                 characterController?.Move(step);
+            }
             else
+            {
                 ResetClimbLadder();
+                // Let go above the floor (or off a hanging foot), the character is in the air inside the
+                // volume: it must drop, not be caught again as if it had jumped at the ladder.
+                isClimbWhenJump = true;
+            }
         }
         else if (isMoveUp)
         {

@@ -91,6 +91,50 @@ public class LadderClimbTests
         Assert.True(rig.Climber().isLadderDetected);
     }
 
+    // The floor's top is y = 0. A standing ladder's foot is just below it and the climb starts there; a hanging
+    // ladder hangs 1.5 above it from a platform and the climb starts on the platform.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Letting_go_at_the_foot_drops_the_character_to_the_floor_without_catching_it_again(bool hanging)
+    {
+        const float hangingFoot = 1.5f;
+        using var rig = LadderRig.Create(feet: new Vector3(hanging ? 0.3f : 0f, hanging ? hangingFoot + 3f : 0f, 0f));
+        if (hanging)
+        {
+            GameObject platform = rig.Block("Platform", new Vector3(0f, hangingFoot + 2.5f, 0f), new Vector3(6f, 1f, 4f));
+            rig.AddLadder(new Vector3(0f, hangingFoot, 0f), 3f, hanging: true, platform: platform);
+        }
+        else
+        {
+            rig.AddLadder(new Vector3(0f, -0.2f, 0f), Height);
+        }
+        rig.Step(3);
+        if (hanging)
+        {
+            rig.Key("s", true);
+            Assert.True(rig.StepUntil(() => rig.Climber().IsClimbing, 150));
+        }
+        else
+        {
+            rig.GetOnFromFoot();
+        }
+        int catches = rig.Logged("Climb When Jump");
+        rig.Key("s", true);
+        Assert.True(rig.StepUntil(() => !rig.Climber().IsClimbing, 300));
+        Assert.False(rig.State.IsGrounded);
+        Assert.True(rig.StepUntil(() => rig.State.IsGrounded, 100));
+
+        Assert.Equal(catches, rig.Logged("Climb When Jump"));
+        Assert.Equal(1, rig.Logged("Release from ladder"));
+        Assert.False(rig.State.isClimbLadder);
+        Assert.True(rig.Climber().isLadderDetected);
+        // Back on the floor the foot works as before.
+        rig.Key("s", false);
+        if (!hanging)
+            rig.GetOnFromFoot();
+    }
+
     [Theory]
     [InlineData(true, 0.5f)]
     [InlineData(false, -0.5f)]
