@@ -13,18 +13,20 @@ namespace Varkel.Game.Tests.Player;
 
 public class LadderPrefabTests
 {
-    [Fact]
-    public void The_ladder_prefab_is_a_tagged_trigger_on_the_ladder_layer_covering_its_height()
+    [Theory]
+    [InlineData("Ladder", false)]
+    [InlineData("HangingLadder", true)]
+    public void A_ladder_prefab_is_a_tagged_trigger_on_the_ladder_layer_covering_its_height(string prefab, bool hanging)
     {
         var library = GameContent.Open(ContentLibrary.FindRoot()!);
         using var host = new HeadlessHost(new HeadlessOptions { Content = library });
         World world = host.World;
-        GameObject go = world.Instantiate(library.LoadPrefab(world, "Ladder"), Vector3.Zero, Vector3.Zero);
+        GameObject go = world.Instantiate(library.LoadPrefab(world, prefab), Vector3.Zero, Vector3.Zero);
 
         Assert.True(go.CompareTag("Ladder"));
         Assert.Equal(world.Layers.NameToLayer("Ladder"), go.Layer);
         var ladder = go.GetComponent<Ladder>()!;
-        Assert.False(ladder.IsHangingLadder);
+        Assert.Equal(hanging, ladder.IsHangingLadder);
         var volume = go.GetComponent<BoxCollider>()!;
         Assert.True(volume.isTrigger);
         // From below the foot to well above the top, so a player standing on the top platform is inside.
