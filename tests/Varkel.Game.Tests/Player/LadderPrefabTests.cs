@@ -59,9 +59,6 @@ public class LadderPrefabTests
         Assert.Equal(3.8f, top, 4);
         GameObject player = world.Instantiate(library.LoadPrefab(world, "Player"), new Vector3(0.8f, 0f, 0f), Vector3.Zero);
         var climber = player.GetComponent<PlayerClimbsLadder>()!;
-        var animation = player.GetComponent<LadderClimbAnimation>()!;
-        animation.climbUpAnimation = "run";
-        animation.climbDownAnimation = "walk";
         var figure = player.Transform.Find("Figure")!.GameObject.GetComponent<SkeletonAnimation>()!;
         AudioSource sound = player.Transform.Find("Sounds/Ladder")!.GameObject.GetComponent<AudioSource>()!;
         var devices = InputSystem.For(world).Devices;
@@ -70,14 +67,14 @@ public class LadderPrefabTests
         devices.SetKey("w", true);
         Assert.True(host.StepUntil(() => climber.IsClimbing, 200));
         host.StepSeconds(0.3f);
-        Assert.Equal("run", figure.AnimationName);
+        Assert.Equal("ladder_up", figure.AnimationName);
         Assert.True(figure.Loop);
         Assert.True(sound.IsPlaying);
         Assert.True(platform.GetComponent<BoxCollider>()!.isTrigger);
         devices.SetKey("w", false);
         devices.SetKey("s", true);
         host.StepSeconds(0.2f);
-        Assert.Equal("walk", figure.AnimationName);
+        Assert.Equal("ladder_down", figure.AnimationName);
         devices.SetKey("s", false);
         host.Step(2);
         Assert.False(sound.IsPlaying);
