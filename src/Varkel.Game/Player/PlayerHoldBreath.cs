@@ -49,6 +49,9 @@ public sealed class PlayerHoldBreath : Component
         characterController = GetComponent<CharacterController>();
         holdBreathCount = 1f;
         barBreath?.SetActive(false);
+        // The level data cannot name an image's kind, and only a filled image shows its fill amount.
+        if (BreathBarFill is not null)
+            BreathBarFill.type = ImageType.Filled;
         inputs = new PlayerInput(World);
         onHoldBreath = OnHoldBreathInput;
         onMove = OnMoveInput;
