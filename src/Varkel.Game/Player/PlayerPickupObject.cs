@@ -161,7 +161,12 @@ public sealed class PlayerPickupObject : Component
             currentPickupObject = pickupObject;
             Rigidbody? body = currentPickupObject.GameObject.GetComponent<Rigidbody>();
             if (body is not null)
+            {
+                // Still in the hand: a kinematic body would keep drifting with the speed it had on the floor.
+                body.velocity = Vector3.Zero;
+                body.angularVelocity = Vector3.Zero;
                 body.isKinematic = true;
+            }
             currentPickupObject.SetParent(pickupObjectPoint, worldPositionStays: true);
             StartSequence(PickupObjectDelay());
             s.IsPickupObject = true;
