@@ -82,8 +82,10 @@ public class PickupTests
         }
 
         Assert.True(releasedFrame > 0, "never dropped");
-        // The frame the pick-up finishes is the frame the held-off release lands.
-        Assert.Equal(Math.Max(readyFrame + 1, releaseFrame), releasedFrame);
+        // 0.6 s of the take animation, the flight into the hand, 0.1 s to settle: never before 0.7 s.
+        Assert.True(readyFrame * Step >= 0.7f, $"ready after {readyFrame * Step} s");
+        // A release held off by the pick-up lands on the frame after it finishes.
+        Assert.Equal(releaseFrame <= readyFrame ? readyFrame + 1 : releaseFrame, releasedFrame);
         Assert.Null(key.Transform.Parent);
         Assert.False(key.GetComponent<Rigidbody>()!.isKinematic);
         Assert.False(p.FrontHand.GameObject.ActiveSelf);
