@@ -91,6 +91,9 @@ internal sealed class PickupRig : IDisposable
             notice.layertarget = new LayerMask(1 << InteractableLayer);
             notice.OnObjectDetected.AddListener(() => noticed++);
             go.GetComponent<PlayerLanding>()!.minimalHightForLanding = 0.5f;
+            var breath = go.GetComponent<PlayerHoldBreath>()!;
+            breath.barBreath = world.CreateObject("Breath Bar");
+            breath.BreathBarFill = world.CreateObject("Breath Fill", breath.barBreath.Transform).AddComponent<Varkel.Engine.UI.Image>();
         });
         float left = -20f;
         rig.Block("Floor", new Vector3((left + floorEnd) / 2f, -0.5f, 0f), new Vector3(floorEnd - left, 1f, 6f));
