@@ -49,9 +49,6 @@ public sealed class PlayerHoldBreath : Component
         characterController = GetComponent<CharacterController>();
         holdBreathCount = 1f;
         barBreath?.SetActive(false);
-        // The level data cannot name an image's kind, and only a filled image shows its fill amount.
-        if (BreathBarFill is not null)
-            BreathBarFill.type = ImageType.Filled;
         inputs = new PlayerInput(World);
         onHoldBreath = OnHoldBreathInput;
         onMove = OnMoveInput;
@@ -59,6 +56,13 @@ public sealed class PlayerHoldBreath : Component
         inputs.CharacterControls.HoldBreath.Canceled += onHoldBreath;
         inputs.CharacterControls.Movement.Performed += onMove;
         inputs.CharacterControls.Movement.Canceled += onMove;
+    }
+
+    protected override void Start()
+    {
+        // The level data cannot name an image's kind, and only a filled image shows its fill amount.
+        if (BreathBarFill is not null)
+            BreathBarFill.type = ImageType.Filled;
     }
 
     protected override void OnEnable() => inputs?.Enable();
