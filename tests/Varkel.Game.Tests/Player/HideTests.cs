@@ -30,6 +30,7 @@ public class HideTests
                     hide.OnHideInAnimation.AddListener(() => Calls.Add("in"));
                     hide.OnHideOutAnimation.AddListener(() => Calls.Add("out"));
                     hide.OnIdleAnimation.AddListener(() => Calls.Add("idle"));
+                    hide.OnHiddenAnimation.AddListener(() => Calls.Add("hidden"));
                     var dead = go.GetComponent<PlayerDeadByTrigger>()!;
                     dead.targetTag = "Kill";
                     dead.targetName = "Kill Trigger";
@@ -70,19 +71,20 @@ public class HideTests
         }
         // Half a second of 1/64 s frames.
         Assert.InRange(frames, 32, 33);
+        Assert.Equal(new[] { "in", "hidden" }, h.Calls);
         Assert.False(h.State.canMovement);
 
         h.Hide.PlayerHideOut();
         Assert.False(h.State.isHide);
         Assert.True(h.State.IsStartHide);
-        Assert.Equal(new[] { "in", "out" }, h.Calls);
+        Assert.Equal(new[] { "in", "hidden", "out" }, h.Calls);
         h.Seconds(HideOut - 2 * Step);
         Assert.True(h.State.isPlayerLock);
-        Assert.Equal(new[] { "in", "out" }, h.Calls);
+        Assert.Equal(new[] { "in", "hidden", "out" }, h.Calls);
         h.Rig.Step(2);
         Assert.False(h.State.isPlayerLock);
         Assert.False(h.State.IsStartHide);
-        Assert.Equal(new[] { "in", "out", "idle" }, h.Calls);
+        Assert.Equal(new[] { "in", "hidden", "out", "idle" }, h.Calls);
         h.Rig.Step();
         Assert.True(h.State.canMovement);
     }
@@ -120,7 +122,8 @@ public class HideTests
         Assert.True(h.State.isHide);
         h.Hide.PlayerHideIn();
         h.Seconds(1f);
-        Assert.Equal(new[] { "in", "in" }, h.Calls);
+        // The second way in repeats the animation and then finds the player already hidden.
+        Assert.Equal(new[] { "in", "in", "hidden", "hidden" }, h.Calls);
     }
 
     // Caught while coming out: the death keeps the player locked, so it cannot jump, and its animation is not
