@@ -20,7 +20,7 @@ public sealed class PlayerHide : Component
     public EventHook OnHideInAnimation = new();
     public EventHook OnHideOutAnimation = new();
     public EventHook OnIdleAnimation = new();
-    // Not one of the three the spot's timing needs: the loop to play while hidden, once the way in has played.
+    // The loop to play while hidden, once the way in has played.
     public EventHook OnHiddenAnimation = new();
 
     protected override void Start() => playerBaseState = GetComponent<PlayerBaseState>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.UI;
+using Varkel.Input;
 using Varkel.Player;
 
 namespace Varkel.Game.Tests.Player;
@@ -15,7 +16,7 @@ public class BreathHoldTests
 
     private sealed class Breath : IDisposable
     {
-        public Breath(Vector3? feet = null, bool floor = true)
+        public Breath(Vector3? feet = null, bool floor = true, bool touch = false)
         {
             GameObject? bar = null;
             Image? fill = null;
@@ -30,6 +31,14 @@ public class BreathHoldTests
                     hold.BreathBarFill = fill;
                     hold.OnHoldBreathIdle.AddListener(() => Idle++);
                     hold.OnHoldBreathMove.AddListener(() => Move++);
+                    if (touch)
+                    {
+                        var controls = go.World.CreateObject("Touch Controls");
+                        var state = go.GetComponent<PlayerBaseState>()!;
+                        state.screenJoystick = controls.AddComponent<ScreenJoystick>();
+                        state.inputTouchControl = controls.AddComponent<InputTouchControl>();
+                        state.useMobileInput = true;
+                    }
                 });
             Bar = bar!;
             Fill = fill!;
@@ -216,5 +225,28 @@ public class BreathHoldTests
         Assert.InRange(b.Rig.X - x, perSecond - 0.03f, perSecond + 0.03f);
         Assert.Equal(64, b.Move);
         Assert.True(b.State.isHoldBreath);
+    }
+
+    // The right half of the headless 1920 × 1080 screen; a swipe is 80 pixels.
+    [Fact]
+    public void On_touch_a_held_downward_swipe_holds_the_breath_and_lifting_the_finger_releases_it()
+    {
+        using var b = new Breath(touch: true);
+        var devices = b.Rig.Devices;
+        b.Rig.Step(3);
+        Assert.True(b.State.IsUsingInputMobile);
+        devices.SetTouch(1, new Vector2(1400f, 500f));
+        b.Rig.Step();
+        devices.SetTouch(1, new Vector2(1400f, 380f));
+        b.Rig.Step(2);
+        Assert.True(b.State.isHoldBreath);
+        b.Seconds(1f);
+        Assert.True(b.State.isHoldBreath);
+        Assert.True(b.Hold.holdBreathCount < 0.72f);
+
+        devices.EndTouch(1);
+        b.Rig.Step(2);
+        Assert.False(b.State.isHoldBreath);
+        Assert.True(b.State.canMovement);
     }
 }
