@@ -92,7 +92,8 @@ public sealed class HidingSpot : Component
             OnHideOut.Invoke();
             prompt?.SetActive(true);
         }
-        else if (!s.IsStartHide && !s.isPlayerLock && s.IsGrounded)
+        // Held breath keeps playing its own animation over the way in: breathe out first.
+        else if (!s.IsStartHide && !s.isPlayerLock && !s.isHoldBreath && s.IsGrounded)
         {
             hide.PlayerHideIn();
             OnHideIn.Invoke();
