@@ -1,0 +1,304 @@
+using System.Collections;
+using System.Numerics;
+using Varkel.Engine.Animation;
+using Varkel.Engine.Core;
+using Varkel.Engine.Input;
+using Varkel.Engine.Mathematics;
+using Varkel.Engine.Physics;
+using Varkel.Engine.Sequences;
+using Varkel.Input;
+
+namespace Varkel.Player;
+
+/// <summary>
+/// Picks up an object tagged "Object Pickup" while the hold-interact button is held, carries it at the hand
+/// point and walks slowly with it; drops it when the button is released, when the character leaves the
+/// ground or dies. Plays the carrying animations itself, with a second skeleton drawing the front hand.
+/// </summary>
+public sealed class PlayerPickupObject : Component
+{
+    public const string PickupTag = "Object Pickup";
+
+    private const float MoveThreshold = 0.1f;
+    private const float GroundPress = -0.3f;
+    private const float MinDirectionLength = 0.00001f;
+    private const float ArrivedSquaredDistance = 1e-10f;
+    // The take animation's length, then the object flies the rest of the way into the hand.
+    private const float TakeSeconds = 0.6f;
+    private const float ToHandSpeed = 4f;
+    private const float SettleSeconds = 0.1f;
+
+    private const string IdleAnimation = "idle1";
+    private const string TakeBack = "take apple back";
+    private const string TakeFront = "take apple front";
+    private const string IdleBack = "idle apple back";
+    private const string IdleFront = "idle apple front";
+    private const string WalkBack = "walk apple back";
+    private const string WalkFront = "walk apple front";
+
+    public bool interactHoldInput;
+    public bool isPickupObject;
+    public Transform? pickupObject;
+    public Transform? currentPickupObject;
+    public bool isObjectDetected;
+    public bool isMove;
+    public bool isFacingRight;
+    public bool isReadyToMove;
+    public Transform? pickupObjectPoint;
+    public SkeletonAnimation? Character;
+    public SkeletonAnimation? FrontHand;
+    public float pickupDistance = 1.1f;
+    public float pickupPosY = 0.3f;
+    public float moveSpeed = 1.5f;
+    public Vector2 movementInput;
+    public Vector3 movement;
+    [NonSerialized]
+    public PlayerInput? inputs;
+    public PlayerBaseState? playerBaseState;
+    public CharacterController? characterController;
+
+    [NonSerialized]
+    private Collider? pickupCollider;
+    [NonSerialized]
+    private Action<InputAction.CallbackContext>? onInteractHold;
+    [NonSerialized]
+    private Action<InputAction.CallbackContext>? onMove;
+
+    protected override void Awake()
+    {
+        FrontHand?.GameObject.SetActive(false);
+        playerBaseState = GetComponent<PlayerBaseState>();
+        characterController = GetComponent<CharacterController>();
+        inputs = new PlayerInput(World);
+        onInteractHold = OnInteractHoldInput;
+        onMove = OnMoveInput;
+        inputs.CharacterControls.InteractHold.Performed += onInteractHold;
+        inputs.CharacterControls.InteractHold.Canceled += onInteractHold;
+        inputs.CharacterControls.Movement.Performed += onMove;
+        inputs.CharacterControls.Movement.Canceled += onMove;
+    }
+
+    protected override void OnEnable() => inputs?.Enable();
+
+    protected override void OnDisable() => inputs?.Disable();
+
+    protected override void OnDestroy() => inputs?.Dispose();
+
+    protected override void Update()
+    {
+        PlayerBaseState? s = playerBaseState;
+        if (s is null)
+            return;
+        InputMobile(s);
+        CharacterPickupObject(s);
+        MovePickUpObject(s);
+        HandleAnimaton(s);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (pickupObject is not null || !other.CompareTag(PickupTag))
+            return;
+        pickupObject = other.Transform;
+        pickupCollider = other.GameObject.GetComponent<Collider>();
+        isObjectDetected = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (isPickupObject || !other.CompareTag(PickupTag))
+            return;
+        Forget();
+    }
+
+    // ---- input ---------------------------------------------------------------------------------
+
+    private void OnInteractHoldInput(InputAction.CallbackContext context) => interactHoldInput = context.ReadValueAsButton();
+
+    private void OnMoveInput(InputAction.CallbackContext context) => SetStick(context.ReadValue<Vector2>());
+
+    private void SetStick(Vector2 value)
+    {
+        movementInput = value;
+        isMove = MathF.Abs(value.X) > MoveThreshold;
+    }
+
+    private void InputMobile(PlayerBaseState s)
+    {
+        if (!s.IsUsingInputMobile)
+            return;
+        interactHoldInput = s.inputTouchControl is { } touch && touch.InputTapHold;
+        SetStick(s.MovementInputJoystick);
+    }
+
+    // ---- carrying ------------------------------------------------------------------------------
+
+    private void CharacterPickupObject(PlayerBaseState s)
+    {
+        if (s.isDead)
+        {
+            if (isPickupObject)
+            {
+                PutObjectDelay();
+                s.IsPickupObject = false;
+                isPickupObject = false;
+            }
+            return;
+        }
+
+        if (!interactHoldInput)
+        {
+            Release();
+        }
+        else if (s.IsGrounded && !s.isLanding && currentPickupObject is null && pickupObject is not null
+            && pickupCollider is not null && pickupCollider.Enabled && isObjectDetected && !isPickupObject
+            && !s.IsPullAndPushBox && !s.isHoldBreath)
+        {
+            s.canFlip = false;
+            s.canMovement = false;
+            s.canJump = false;
+            s.canPullAndPushBox = false;
+            currentPickupObject = pickupObject;
+            Rigidbody? body = currentPickupObject.GameObject.GetComponent<Rigidbody>();
+            if (body is not null)
+            {
+                // Still in the hand: a kinematic body would keep drifting with the speed it had on the floor.
+                body.velocity = Vector3.Zero;
+                body.angularVelocity = Vector3.Zero;
+                body.isKinematic = true;
+            }
+            currentPickupObject.SetParent(pickupObjectPoint, worldPositionStays: true);
+            StartSequence(PickupObjectDelay());
+            s.IsPickupObject = true;
+            isPickupObject = true;
+        }
+
+        if (!s.IsGrounded)
+            Release();
+
+        if (pickupObject is not null && (pickupObject.IsDestroyed || !pickupObject.GameObject.ActiveInHierarchy))
+            Forget();
+    }
+
+    private void MovePickUpObject(PlayerBaseState s)
+    {
+        if (s.isDead || !isReadyToMove || !s.IsGrounded || !isPickupObject)
+            return;
+        var direction = new Vector3(movementInput.X, GroundPress, 0f);
+        float length = direction.Length();
+        movement = length > MinDirectionLength ? direction / length : Vector3.Zero;
+        if (isMove)
+            characterController?.Move(movement * Time.DeltaTime * moveSpeed);
+    }
+
+    private void HandleAnimaton(PlayerBaseState s)
+    {
+        if (s.isDead || !isReadyToMove || !interactHoldInput || !isPickupObject)
+            return;
+        if (isMove)
+        {
+            KeepLooping(Character, WalkBack);
+            KeepLooping(FrontHand, WalkFront);
+        }
+        else
+        {
+            KeepLooping(Character, IdleBack);
+            KeepLooping(FrontHand, IdleFront);
+        }
+    }
+
+    // Every frame: only a change reaches the skeleton, and a name it lacks is not reported again each frame.
+    private static void KeepLooping(SkeletonAnimation? skeleton, string name)
+    {
+        if (skeleton is null || skeleton.GetAnimationName(0) == name || !skeleton.HasAnimation(name))
+            return;
+        skeleton.SetAnimation(0, name, true);
+    }
+
+    /// <summary>Drops the object, once the pick-up has finished; a release during it waits for it.</summary>
+    private void Release()
+    {
+        if (!isPickupObject || !isReadyToMove)
+            return;
+        PutObjectDelay();
+        if (playerBaseState is not null)
+            playerBaseState.IsPickupObject = false;
+        isPickupObject = false;
+        StopAllSequences();
+        Debug.Log("Release Object");
+    }
+
+    private void PutObjectDelay()
+    {
+        StopAllSequences();
+        isReadyToMove = false;
+        PlayerBaseState? s = playerBaseState;
+        if (s is not null)
+        {
+            s.canFlip = true;
+            s.canMovement = true;
+            s.canJump = true;
+            s.canPullAndPushBox = true;
+        }
+        FrontHand?.GameObject.SetActive(false);
+        Transform? carried = currentPickupObject;
+        currentPickupObject = null;
+        if (carried is not null && !carried.IsDestroyed)
+        {
+            Rigidbody? body = carried.GameObject.GetComponent<Rigidbody>();
+            if (body is not null)
+                body.isKinematic = false;
+            carried.SetParent(null, worldPositionStays: true);
+        }
+        if (s is not null && !s.isDead)
+            Character?.SetAnimation(0, IdleAnimation, true);
+    }
+
+    private void Forget()
+    {
+        pickupObject = null;
+        pickupCollider = null;
+        isObjectDetected = false;
+    }
+
+    private void Play(string back, string front, bool loop)
+    {
+        Character?.SetAnimation(0, back, loop);
+        FrontHand?.SetAnimation(0, front, loop);
+    }
+
+    // ---- timed sequences -----------------------------------------------------------------------
+
+    private IEnumerator PickupObjectDelay()
+    {
+        // Shown first, so the hand's skeleton is awake to take its animation.
+        FrontHand?.GameObject.SetActive(true);
+        Play(TakeBack, TakeFront, loop: false);
+        yield return Wait.Seconds(TakeSeconds);
+        if (currentPickupObject is null)
+            yield break;
+
+        while (currentPickupObject is not null && !currentPickupObject.IsDestroyed && pickupObjectPoint is not null)
+        {
+            Vector3 target = pickupObjectPoint.Position;
+            Vector3 position = currentPickupObject.Position;
+            if (Vector3.DistanceSquared(position, target) < ArrivedSquaredDistance)
+                break;
+            currentPickupObject.Position = Mathf.MoveTowards(position, target, ToHandSpeed * Time.DeltaTime);
+            if (Vector3.DistanceSquared(currentPickupObject.Position, target) < ArrivedSquaredDistance)
+                break;
+            yield return null;
+        }
+
+        if (currentPickupObject is not null && !currentPickupObject.IsDestroyed)
+        {
+            currentPickupObject.Rotation = Quaternion.Identity;
+            yield return Wait.Seconds(SettleSeconds);
+            Play(IdleBack, IdleFront, loop: true);
+        }
+
+        if (playerBaseState is not null)
+            playerBaseState.canFlip = true;
+        isReadyToMove = true;
+    }
+}
