@@ -42,10 +42,10 @@ public class PickupPrefabTests
     public void The_key_prefab_is_a_pale_pickup_on_its_layer_and_the_player_carries_it_away()
     {
         using var s = new Stage();
-        var point = s.World.CreateObject("Hand Point", s.Player.Transform);
-        point.Transform.LocalPosition = new Vector3(0.3f, 1f, -0.6f);
-        var pickup = s.Player.AddComponent<PlayerPickupObject>();
-        pickup.pickupObjectPoint = point.Transform;
+        // The shipped player carries with its own pick-up, at its own hand point.
+        var pickup = s.Player.GetComponent<PlayerPickupObject>()!;
+        var point = s.Player.Transform.Find("Hand Point")!.GameObject;
+        Assert.Same(point.Transform, pickup.pickupObjectPoint);
         GameObject key = s.Place("KeyPickup", new Vector3(0.5f, 0.05f, -0.6f));
         Assert.True(key.CompareTag("Object Pickup"));
         Assert.Equal(s.World.Layers.NameToLayer("Pickup"), key.Layer);
