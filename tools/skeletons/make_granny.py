@@ -353,7 +353,7 @@ def half():
     bones = standing(d, {})
     bones["torso"] = {"rotate": keys([(0, -46), (0.05, -4)]) + keys([(0.4, -8)], SLOW_IN) + keys([(0.8, -60), (0.95, -34), (1.1, -42), (d, -40)])}
     bones["waist"] = {"translate": move([(0, 0, 0)]) + move([(0.4, 0.02, 0)], SLOW_IN)
-                      + move([(0.85, 0.46, -0.66), (0.95, 0.48, -0.6), (1.1, 0.5, -0.42), (1.3, 0.5, -0.25), (d, 0.5, -0.24)]),
+                      + move([(0.85, 0.46, -0.66), (0.95, 0.48, -0.6), (1.1, 0.5, -0.4), (1.3, 0.5, -0.21), (d, 0.5, -0.2)]),
                       "rotate": keys([(0, 0), (0.4, 0), (0.85, -12), (d, -10)])}
     bones["neck"] = {"rotate": keys([(0, 22), (0.05, -20), (0.4, -16), (0.9, 30), (d, 20)])}
     bones["head"] = {"rotate": keys([(0, 26), (0.05, -24), (0.4, -20), (0.95, 34), (1.3, 18), (d, 20)])}
@@ -422,7 +422,7 @@ def granny():
 HALF_BODY_ROTATION = -50
 HALF_BONES = [
     {"name": "root"},
-    {"name": "body", "parent": "root", "x": -0.05, "y": 0.12, "rotation": HALF_BODY_ROTATION},
+    {"name": "body", "parent": "root", "x": -0.05, "y": 0.16, "rotation": HALF_BODY_ROTATION},
     {"name": "gut", "parent": "body", "rotation": 157},
     {"name": "gutTip", "parent": "gut", "y": 0.19, "rotation": 22},
     {"name": "neck", "parent": "body", "y": 0.46, "rotation": 20},
