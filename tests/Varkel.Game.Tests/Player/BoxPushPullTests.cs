@@ -1,4 +1,6 @@
 using System.Numerics;
+using Varkel.Engine.Input;
+using Varkel.Input;
 
 namespace Varkel.Game.Tests.Player;
 
@@ -90,6 +92,39 @@ public class BoxPushPullTests
 
         Assert.Equal(sequence, hooks!.Sequence);
         Assert.False(r.Hands.isPushObjectStartAnim);
+    }
+
+    // On touch, a finger held on the right half is the button and the on-screen joystick is the stick.
+    [Fact]
+    public void With_touch_controls_a_held_tap_grabs_and_the_joystick_pushes()
+    {
+        using var r = BoxRig.Create();
+        var controls = r.World.CreateObject("Touch Controls", r.Rig.Player.Transform);
+        r.State.screenJoystick = controls.AddComponent<ScreenJoystick>();
+        r.State.inputTouchControl = controls.AddComponent<InputTouchControl>();
+        r.State.isActivateInputForMobile = true;
+        var crate = r.Crate("Crate", 2f);
+        r.Step(5);
+        InputDevices devices = InputSystem.For(r.World).Devices;
+
+        devices.SetTouch(1, new Vector2(1400f, 400f));
+        r.Step(25);
+        Assert.True(r.State.IsUsingInputMobile);
+        Assert.False(r.Hands.isGrabBox);
+        Assert.True(r.Rig.StepUntil(() => r.Hands.isGrabBox, 10));
+
+        // A second finger on the left half grabs the joystick where it lands and drags it to the right.
+        devices.SetTouch(2, new Vector2(300f, 300f));
+        r.Step();
+        devices.SetTouch(2, new Vector2(300f + devices.Joystick.Radius, 300f));
+        r.StepSeconds(0.5f);
+        Assert.InRange(r.X, 0.5f, 0.7f);
+        Assert.True(crate.Transform.Position.X > 2.1f);
+
+        devices.EndTouch(1);
+        r.Step(2);
+        Assert.False(r.Hands.isGrabBox);
+        Assert.False(crate.IsGrabed);
     }
 
     [Fact]
