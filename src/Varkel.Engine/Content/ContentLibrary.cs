@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Varkel.Engine.Core;
 
@@ -6,7 +7,8 @@ namespace Varkel.Engine.Content;
 /// <summary>
 /// The level data on disk: content/build.json (the scene order; build index = position), scenes/,
 /// prefabs/ (template objects) and assets/ (data assets), plus layers.json. Prefab templates and data
-/// assets are loaded once and shared.
+/// assets are loaded once per world and shared within it: a template belongs to the world it was built
+/// in, and two games (two worlds, as tests run them) never see each other's asset values.
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
@@ -16,9 +18,8 @@ public sealed class ContentLibrary : ISceneSource
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<World, PerWorld> worlds = new();
     private readonly HashSet<string> templatesInProgress = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, DataAsset> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ValueConverter> converters = new();
     private readonly Dictionary<string, JsonDocument> documents = new(StringComparer.Ordinal);
 
@@ -96,6 +97,7 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>The template object of a prefab (content/prefabs/NAME.json), built once.</summary>
     public GameObject LoadPrefab(World world, string name)
     {
+        var templates = worlds.GetOrCreateValue(world).Templates;
         if (templates.TryGetValue(name, out var cached))
             return cached;
         if (!IsSafeName(name))
@@ -132,6 +134,7 @@ public sealed class ContentLibrary : ISceneSource
     public DataAsset LoadAsset(World world, string resourcePath)
     {
         string key = resourcePath.EndsWith(".json", StringComparison.Ordinal) ? resourcePath[..^5] : resourcePath;
+        var assets = worlds.GetOrCreateValue(world).Assets;
         if (assets.TryGetValue(key, out var cached))
             return cached;
         if (!IsSafePath(key))
@@ -236,5 +239,11 @@ public sealed class ContentLibrary : ISceneSource
                 return false;
         }
         return true;
+    }
+
+    private sealed class PerWorld
+    {
+        public readonly Dictionary<string, GameObject> Templates = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, DataAsset> Assets = new(StringComparer.Ordinal);
     }
 }

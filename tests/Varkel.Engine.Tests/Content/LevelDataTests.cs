@@ -1,5 +1,7 @@
 using System.Numerics;
+using Varkel.Engine.Content;
 using Varkel.Engine.Core;
+using Varkel.Engine.Hosting;
 using Varkel.Engine.Mathematics;
 using Varkel.Engine.Tests.Core;
 
@@ -187,6 +189,32 @@ public class LevelDataTests
         Assert.Same(first, second);
         Assert.Equal(1f, second.gravity);
         Assert.Same(first, host.World.Content!.LoadAsset<LevelTuning>(host.World, "assets/Tuning"));
+    }
+
+    [Fact]
+    public void Two_worlds_sharing_one_library_get_their_own_templates_and_assets()
+    {
+        using var folder = new ContentFolder("Main")
+            .Prefab("Spark", """{"name": "Spark", "components": [{"type": "LevelSettings", "speed": 3}]}""")
+            .Asset("Tuning", """{"type": "LevelTuning", "gravity": 9.5}""")
+            .Scene("Main", """[{"name": "Emitter", "components": [{"type": "LevelSettings", "template": {"prefab": "Spark"}, "tuning": "assets/Tuning"}]}]""");
+        var library = new ContentLibrary(folder.Root);
+        library.Types.AddAssembly(typeof(ContentFolder).Assembly);
+        using var first = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 0.1f });
+        using var second = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 0.1f });
+        Assert.True(first.LoadScene("Main"), string.Join("\n", first.Errors()));
+        first.World.Find("Emitter")!.GetComponent<LevelSettings>()!.tuning!.gravity = 1f;
+
+        Assert.True(second.LoadScene("Main"), string.Join("\n", second.Errors()));
+        var emitter = second.World.Find("Emitter")!.GetComponent<LevelSettings>()!;
+        // The second game starts from the level data, not from what the first one did.
+        Assert.Equal(9.5f, emitter.tuning!.gravity);
+        Assert.Same(second.World, emitter.template!.World);
+        var spark = second.World.Instantiate(emitter.template);
+        second.Step();
+        Assert.Same(second.World, spark.World);
+        Assert.True(spark.IsInScene);
+        Assert.Equal(1, spark.GetComponent<LevelSettings>()!.updates);
     }
 
     [Fact]
