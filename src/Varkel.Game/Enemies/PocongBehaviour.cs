@@ -2,6 +2,7 @@ using System.Numerics;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Core;
 using Varkel.Engine.Physics;
+using Varkel.Engine.Sequences;
 using Varkel.Player;
 
 namespace Varkel;
@@ -27,12 +28,15 @@ public sealed class PocongBehaviour : Component
 
     [NonSerialized]
     private BoxCollider? boxCollider;
+    [NonSerialized]
+    private Action? release;
 
     protected override void Awake()
     {
         player = FindObjectOfType<PlayerBaseState>()?.Transform;
         startPos = Transform.Position;
         boxCollider = GetComponent<BoxCollider>();
+        release = Release;
     }
 
     protected override void OnEnable()
@@ -58,12 +62,17 @@ public sealed class PocongBehaviour : Component
         SetAnimation(IdleAnimation);
     }
 
-    /// <summary>Releases a waiting pocong after <paramref name="delay"/> real seconds.</summary>
-    public async void EnableChase(float delay)
+    /// <summary>Releases a waiting pocong after <paramref name="delay"/> real seconds (0: at once).</summary>
+    public void EnableChase(float delay)
     {
-        // Owned by this component: a pocong destroyed meanwhile (or its scene unloaded) is never released.
+        // Owned by this pocong: if it is destroyed first (or its scene unloaded) the release is dropped.
         // Deactivating it does not cancel the release.
-        await DelaySeconds(delay);
+        release ??= Release;
+        World.Delays.Schedule(DelayScheduler.ToMilliseconds(delay), release, this);
+    }
+
+    private void Release()
+    {
         if (IsDestroyed)
             return;
         if (boxCollider is not null)
