@@ -63,6 +63,10 @@ public sealed class Rigidbody : Component
     private Vector3 pendingVelocityChange;
     [NonSerialized]
     private bool hasMoveTarget;
+    // Where the object stood when the move was asked for: being put somewhere else since (a teleport)
+    // wins over the move.
+    [NonSerialized]
+    private Vector3 moveRequestedFrom;
     [NonSerialized]
     private Vector3 moveTarget;
     [NonSerialized]
@@ -145,6 +149,7 @@ public sealed class Rigidbody : Component
         }
         hasMoveTarget = true;
         moveTarget = target;
+        moveRequestedFrom = Transform.Position;
     }
 
     public void MoveRotation(Quaternion target)
@@ -156,6 +161,7 @@ public sealed class Rigidbody : Component
         }
         hasRotationTarget = true;
         rotationTarget = Quaternion.Normalize(target);
+        moveRequestedFrom = Transform.Position;
     }
 
     protected internal override void Awake()
@@ -207,6 +213,11 @@ public sealed class Rigidbody : Component
         }
 
         int version = PhysicsWorld.ChainVersion(Transform);
+        if ((hasMoveTarget || hasRotationTarget) && Transform.Position != moveRequestedFrom)
+        {
+            hasMoveTarget = false;
+            hasRotationTarget = false;
+        }
         if (version != SyncedVersion)
         {
             body.Position = Transform.Position.ToJ();

@@ -41,6 +41,7 @@ public sealed class EnemyPatrolBehaviour : Component
     private Vector3 sentPosition;
     [NonSerialized]
     private double sentAtFixedTime = double.NaN;
+    private Vector3 sentFrom;
 
     protected override void Awake()
     {
@@ -145,8 +146,10 @@ public sealed class EnemyPatrolBehaviour : Component
             MoveLeft();
     }
 
+    // Within one fixed step the body has not moved yet, so the next move builds on the last one sent;
+    // unless something has put the ghost somewhere else since (a respawn hook), which then counts.
     private Vector3 CurrentPosition() =>
-        rb is not null && sentAtFixedTime == Time.FixedTimeAsDouble ? sentPosition : Transform.Position;
+        rb is not null && sentAtFixedTime == Time.FixedTimeAsDouble && Transform.Position == sentFrom ? sentPosition : Transform.Position;
 
     private void MoveBody(Vector3 target)
     {
@@ -158,5 +161,6 @@ public sealed class EnemyPatrolBehaviour : Component
         rb.MovePosition(target);
         sentPosition = target;
         sentAtFixedTime = Time.FixedTimeAsDouble;
+        sentFrom = Transform.Position;
     }
 }

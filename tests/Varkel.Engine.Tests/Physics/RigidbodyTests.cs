@@ -31,6 +31,24 @@ public class RigidbodyTests
         Assert.True(flat > 0.99f, $"not lying flat: {flat}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_body_put_somewhere_else_after_a_move_request_stays_where_it_was_put(bool teleport)
+    {
+        using var s = new PhysicsScene();
+        var body = s.Crate("Ghost", new Vector3(5f, 1f, 0f));
+        body.isKinematic = true;
+        body.useGravity = false;
+        s.Step(2);
+        // A move asked for, then (before the step that would carry it out) a respawn puts the body back.
+        body.MovePosition(new Vector3(5.5f, 1f, 0f));
+        if (teleport)
+            body.Transform.Position = new Vector3(-3f, 1f, 0f);
+        s.Step(3);
+        Assert.Equal(teleport ? -3f : 5.5f, body.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void Falls_under_gravity_of_nine_point_eight_one()
     {
