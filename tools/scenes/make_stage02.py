@@ -1,27 +1,279 @@
 #!/usr/bin/env python3
-"""Writes content/scenes/Stage02.json: for now the short landing past Stage 1's exit, a dark stair hall
-that tells the player the ward goes on. The ward itself grows here."""
+"""Writes content/scenes/Stage02.json: the hospital ward, reached from Stage 1's exit.
+
+The ground-floor corridor past the entrance belongs to a patrolling ghost, so the way on is over its head:
+a standing ladder up to a broken upper ward (a tall shelf beside it stops a jump off low down), a jump to a
+hanging ladder, the attic, and a long ladder down beyond the partition that ends the ghost's corridor. Then
+the east wing: a corridor lamp on a motion sensor, a pocong let loose from its alcove behind the player,
+a red lamp that comes on as it starts to hop, and a jammed door that gives way after ten blows."""
 import json
 import os
+
+import scenekit as kit
+from scenekit import call, checkpoint, death_hooks, shape, sound
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage02.json")
 
-SOLID = [0.045, 0.05, 0.048, 1]
+LEFT_END, RIGHT_END = -10.0, 100.0
+UPPER_Y = 4.0      # the upper ward's floor
+ATTIC_Y = 8.0      # the attic's floor
+DECK = 0.4         # thickness of both floors
+
+# The ladders: (x of the foot, foot height, height to the floor above it, hanging?).
+LADDER_UP = (6.0, 0.0, UPPER_Y, False)
+LADDER_HANGING = (24.0, 4.6, ATTIC_Y - 4.6, True)
+LADDER_DOWN = (41.0, 0.0, ATTIC_Y, False)
+UPPER_END = 21.0          # the upper ward's floor breaks off here
+PARTITION_X = 35.5        # the wall that ends the ghost's corridor
+GHOST_START, GHOST_LEFT, GHOST_RIGHT = 22.0, 13.0, 12.5
+POCONG_X = 37.8           # its corner by the partition, behind the player coming down the long ladder
+POCONG_RELEASE_X = 66.0
+JAMMED_DOOR_X = 80.0
+
 WALL = [0.1, 0.13, 0.11, 1]
+WALL_LOW = [0.08, 0.1, 0.085, 1]
+WALL_DARK = [0.06, 0.075, 0.065, 1]
+TRIM = [0.16, 0.2, 0.17, 1]
+SOLID = [0.045, 0.05, 0.048, 1]
+DOOR = [0.04, 0.045, 0.043, 1]
+PANE = [0.42, 0.55, 0.46, 1]
+TUBE = [0.85, 1.0, 0.88, 1]
+LAMP = [0.72, 0.95, 0.78, 1]
+RED = [0.95, 0.25, 0.18, 1]
 
 
-def shape(name, pos, size, color, layer="Background", order=0, lit=True):
-    c = {"type": "ShapeRenderer", "size": size, "color": color, "sortingLayerName": layer, "sortingOrder": order}
-    if not lit:
-        c["lit"] = False
-    return {"name": name, "transform": {"position": pos}, "components": [c]}
+def solid(name, pos, size, color=SOLID, layer="Ground", order=2):
+    return kit.solid(name, pos, size, color, layer=layer, order=order)
 
 
-def solid(name, pos, size, layer="Ground"):
-    return {"name": name, "layer": layer, "transform": {"position": pos}, "components": [
-        {"type": "ShapeRenderer", "size": size[:2], "color": SOLID, "sortingLayerName": "Default", "sortingOrder": 2},
-        {"type": "BoxCollider", "size": size}]}
+def slab(name, left, right, top, thickness=DECK, color=TRIM, layer="Ground"):
+    return solid(name, [round((left + right) / 2, 3), round(top - thickness / 2, 3), 0], [round(right - left, 3), thickness, 4], color, layer=layer)
+
+
+def lamp(name, x, y, dead=False, flicker=None, intensity=1.2, radius=5.0, color=LAMP, active=True):
+    glow = {"type": "Light2D", "color": color, "intensity": 0 if dead else intensity, "pointLightInnerRadius": 0.4, "pointLightOuterRadius": radius}
+    bulb = {"name": "Tube", "components": [
+        {"type": "ShapeRenderer", "size": [1.2, 0.09], "color": [0.25, 0.3, 0.26, 1] if dead else TUBE, "lit": dead, "sortingLayerName": "Background", "sortingOrder": 6},
+        glow]}
+    if flicker is not None:
+        bulb["components"].append({"type": "LightFlicker", "baseIntensity": intensity, "wobble": 0.2, "dropoutsPerSecond": 1.2, "dropoutSeconds": 0.12, "seed": flicker})
+    obj = {"name": name, "transform": {"position": [x, y, 0]}, "children": [shape("Housing", [0, 0.1, 0], [1.4, 0.12], SOLID, order=5), bulb]}
+    if not active:
+        obj["active"] = False
+    return obj
+
+
+def door(name, x, y=0.0, number=None):
+    parts = [
+        shape("Frame", [0, 1.35, 0], [1.6, 2.8], WALL_LOW, order=2),
+        shape("Leaf", [0, 1.3, 0], [1.3, 2.6], DOOR, order=3),
+        shape("Pane", [0.25, 1.9, 0], [0.36, 0.5], PANE, order=4, lit=False),
+        shape("Handle", [-0.45, 1.2, 0], [0.12, 0.05], TRIM, order=4),
+    ]
+    if number is not None:
+        parts.append({"name": "Number", "transform": {"position": [0, 2.95, 0]}, "components": [
+            {"type": "WorldText", "text": number, "size": 0.22, "color": [0.5, 0.58, 0.5, 0.7], "sortingLayerName": "Background", "sortingOrder": 5}]})
+    return {"name": name, "transform": {"position": [x, y, 0]}, "children": parts}
+
+
+def bed(name, x, y=0.0):
+    return {"name": name, "transform": {"position": [x, y, 0]}, "children": [
+        shape("Frame", [0, 0.55, 0], [2.0, 0.12], SOLID, order=6),
+        shape("Mattress", [0, 0.68, 0], [1.9, 0.16], [0.16, 0.19, 0.17, 1], order=7),
+        shape("Head", [-0.95, 0.9, 0], [0.08, 0.9], SOLID, order=6),
+        shape("Leg A", [-0.85, 0.27, 0], [0.06, 0.54], SOLID, order=6),
+        shape("Leg B", [0.85, 0.27, 0], [0.06, 0.54], SOLID, order=6),
+    ]}
+
+
+def ladder(name, spec, platform):
+    """The shipped ladder, stretched to its height; its volume reaches from below the foot to above the
+    floor it leads to, and it opens that floor's hatch while the player climbs through."""
+    x, foot, height, hanging = spec
+    reach = height + 1.5
+    return {"prefab": "Ladder", "name": name, "transform": {"position": [x, foot, 0]},
+            "components": [
+                {"type": "BoxCollider", "center": [0, round(reach / 2 - 0.3, 3), 0], "size": [1.6, round(reach + 0.6, 3), 2]},
+                {"type": "Ladder", "isHangingLadder": hanging, "ladderHight": height, "PlatformLadder": {"ref": platform}}],
+            "overrides": [{"path": "Art", "transform": {"scale": [1, round(height / 4.0, 4), 1]}}]}
+
+
+def hatch(name, x, top):
+    """The piece of floor a ladder climbs through: solid underfoot, opened by the ladder while climbing."""
+    return slab(name, x - 0.6, x + 0.6, top, color=[0.13, 0.16, 0.14, 1])
+
+
+def ground_floor():
+    objs = [
+        solid("Floor", [(LEFT_END + RIGHT_END) / 2, -2.5, 0], [RIGHT_END - LEFT_END + 4, 5, 6]),
+        shape("Floor Shine", [(LEFT_END + RIGHT_END) / 2, -0.04, 0], [RIGHT_END - LEFT_END + 4, 0.08], [0.13, 0.16, 0.14, 1], layer="Default", order=3),
+        solid("Left Wall", [LEFT_END - 0.5, 6, 0], [1, 14, 6], layer="Wall"),
+        solid("Right Wall", [RIGHT_END + 0.5, 6, 0], [1, 14, 6], layer="Wall"),
+        # The ward doors at the corridor's start are chained: the only way on is up or through the ghost.
+        solid("Partition", [PARTITION_X, (ATTIC_Y - DECK) / 2, 0], [0.5, ATTIC_Y - DECK, 6], color=WALL_DARK, layer="Wall"),
+        # A tall shelf beside the first ladder: low down on it, it leaves no room to jump off to the right.
+        {"name": "Shelf", "layer": "Wall", "transform": {"position": [7.65, 1.3, 0]}, "components": [
+            {"type": "ShapeRenderer", "size": [0.9, 2.6], "color": [0.05, 0.06, 0.055, 1], "sortingLayerName": "Default", "sortingOrder": 4},
+            {"type": "BoxCollider", "size": [0.9, 2.6, 4]}],
+         "children": [shape(f"Shelf Board {i}", [0, -1.0 + 0.65 * i, -0.01], [0.92, 0.05], TRIM, layer="Default", order=5) for i in range(4)]
+         + [shape("Jar", [0.2, 0.8, -0.01], [0.16, 0.26], [0.3, 0.36, 0.28, 1], layer="Default", order=5, kind="Ellipse")]},
+    ]
+    return objs
+
+
+def upper_floors():
+    x, _, _, _ = LADDER_UP
+    hx, hfoot, hh, _ = LADDER_HANGING
+    dx, _, _, _ = LADDER_DOWN
+    return [
+        # The upper ward over the ghost's corridor, broken off before the hanging ladder.
+        hatch("Upper Hatch", x, UPPER_Y),
+        slab("Upper Ward Floor", x + 0.6, UPPER_END, UPPER_Y),
+        shape("Broken Edge", [UPPER_END + 0.1, UPPER_Y - 0.25, 0], [0.3, 0.5], [0.09, 0.1, 0.09, 1], layer="Default", order=3, rot=-25),
+        slab("Entrance Ceiling", LEFT_END, x - 0.6, UPPER_Y, color=SOLID, layer="Wall"),
+        # The attic over everything, from above the upper ward to past the partition.
+        slab("Attic Floor West", 9.0, hx - 0.6, ATTIC_Y),
+        hatch("Attic Hatch West", hx, ATTIC_Y),
+        slab("Attic Floor", hx + 0.6, dx - 0.6, ATTIC_Y),
+        hatch("Attic Hatch East", dx, ATTIC_Y),
+        slab("Attic Floor East", dx + 0.6, 46.0, ATTIC_Y),
+        solid("Attic End", [46.25, ATTIC_Y + 2.0, 0], [0.5, 4.0, 6], color=WALL_DARK, layer="Wall"),
+        solid("Attic West End", [8.75, ATTIC_Y + 2.0, 0], [0.5, 4.0, 6], color=WALL_DARK, layer="Wall"),
+        solid("Attic Roof", [27.5, ATTIC_Y + 3.2, 0], [38.0, 0.4, 6], color=SOLID, layer="Wall"),
+        # The hanging ladder's chains up into the dark.
+        shape("Chain L", [hx - 0.35, (hfoot + hh + hfoot) / 2 + 1.0, 0.05], [0.03, 2.0], [0.2, 0.22, 0.2, 1], layer="Default", order=4),
+    ]
+
+
+def walls():
+    """The backdrop: the corridor's wall, the upper ward's wall and the attic's rafters, with windows."""
+    span = RIGHT_END - LEFT_END + 8
+    mid = (LEFT_END + RIGHT_END) / 2
+    return {"name": "Ward Walls", "transform": {"position": [0, 0, 4]}, "children": [
+        shape("Upper Wall", [mid, 2.9, 0], [span, 2.2], WALL, order=0),
+        shape("Lower Wall", [mid, 0.9, 0], [span, 1.8], WALL_LOW, order=0),
+        shape("Rail", [mid, 1.8, 0], [span, 0.08], TRIM, order=1),
+        shape("Skirting", [mid, 0.1, 0], [span, 0.2], SOLID, order=1),
+        shape("Ward Wall", [20, 6.0, 0], [40, 4.0], [0.085, 0.11, 0.095, 1], order=0),
+        shape("Attic Dark", [27.5, 9.6, 0], [38, 3.2], [0.03, 0.035, 0.032, 1], order=0),
+        shape("East Ceiling", [70, 6.0, 0], [64, 4.0], SOLID, order=1),
+    ] + [
+        shape(f"Rafter {i}", [10 + 4 * i, 9.6, 0], [0.15, 3.2], [0.05, 0.055, 0.05, 1], order=1, rot=8 if i % 2 else -8)
+        for i in range(9)
+    ] + [
+        shape(f"Window {i}", [x, 2.9, 0], [1.4, 1.3], [0.14, 0.18, 0.15, 0.55], order=1)
+        for i, x in enumerate([-4, 56, 72, 90])
+    ]}
+
+
+def patrol_ghost():
+    """The ghost of the ground-floor corridor: it walks its beat, follows the player it senses, and its
+    touch kills. A respawn puts it back where it started."""
+    return [
+        {"name": "Ghost Start", "transform": {"position": [GHOST_START, 0, 0]}, "components": [
+            {"type": "ChangePosObjCheckpoint", "targetObject": {"ref": "Patrol Ghost"}}]},
+        {"prefab": "PatrolGhost", "name": "Patrol Ghost", "transform": {"position": [GHOST_START, 0, 0]}, "components": [
+            # It hears a fall anywhere in its corridor.
+            {"type": "BoxCollider", "size": [16, 3, 2]},
+            {"type": "EnemyPatrolBehaviour", "leftMaxDistance": GHOST_LEFT, "rightMaxDistance": GHOST_RIGHT},
+            {"type": "SaveTarget", "id": "patrol_ghost", "isSetActive": True, "isAfterInteractedNormal": True,
+             "afterEventSetNormal": [call("Ghost Start", "ChangePosObjCheckpoint", "ChangePosition")]}]},
+    ]
+
+
+def pocong():
+    """In its corner, wrapped and still, as the player comes down the long ladder. Once let loose it hops
+    after the player until it touches them; a respawn switches it off and on, which puts it back, waiting."""
+    return [
+        shape("Alcove", [POCONG_X, 1.3, 0.5], [1.6, 2.8], [0.01, 0.012, 0.011, 1], layer="Background", order=3, lit=False),
+        {"prefab": "Pocong", "name": "Pocong", "transform": {"position": [POCONG_X, 0, 0]}, "components": [
+            # Waiting: its touch volume is off until it is let loose, and it makes no sound.
+            {"type": "BoxCollider", "enabled": False},
+            {"type": "PocongBehaviour", "isNotChaseWhenEnabled": True, "speed": 3.2},
+            {"type": "SaveTarget", "id": "pocong", "isSetActive": True, "isAfterInteractedNormal": True,
+             "afterEventSetNormal": [
+                 call("Pocong", "GameObject", "SetActive", False),
+                 call("Pocong", "GameObject", "SetActive", True),
+                 call("Pocong/Sounds/Hop", "AudioSource", "Stop"),
+                 call("Alcove Lamp", "TimerEvent", "ResetEvent"),
+                 call("Alcove Lamp/Lamp", "GameObject", "SetActive", False)]}],
+         "overrides": [{"path": "Sounds/Hop", "components": [{"type": "AudioSource", "playOnAwake": False}]}]},
+        # The red lamp over the alcove comes on as the pocong starts to hop.
+        {"name": "Alcove Lamp", "transform": {"position": [POCONG_X, 3.6, 0]}, "components": [
+            {"type": "TimerEvent", "isActive": False, "timer": 1.5,
+             "OnEvent": [call("Alcove Lamp/Lamp", "GameObject", "SetActive", True), call("Alcove Lamp/Buzz", "AudioSource", "Play"),
+                         call("Pocong/Sounds/Hop", "AudioSource", "Play")]}],
+         "children": [lamp("Lamp", 0, 0, intensity=1.4, radius=4.5, color=RED, active=False),
+                      sound("Buzz", "sounds/sting_door.wav", volume=0.8)]},
+        {"name": "Pocong Release", "layer": "Trigger", "transform": {"position": [POCONG_RELEASE_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
+            {"type": "TriggerEvents", "CompareNameObject": "Player",
+             "OnTriggerEventsEnter": [call("Pocong", "PocongBehaviour", "EnableChase", 1.5),
+                                      call("Alcove Lamp", "TimerEvent", "ActivateEvent")]}]},
+    ]
+
+
+def motion_lamp():
+    """A corridor lamp on a motion sensor: whoever passes switches it on, from either side, and it goes
+    out again a few seconds after the last movement."""
+    return [
+        lamp("Sensor Lamp", 58.0, 3.7, dead=True),
+        {"name": "Sensor Lamp Light", "active": False, "transform": {"position": [58.0, 3.7, 0]}, "components": [
+            {"type": "Light2D", "color": LAMP, "intensity": 1.3, "pointLightInnerRadius": 0.4, "pointLightOuterRadius": 5.5}],
+         "children": [shape("Lit Tube", [0, 0, -0.01], [1.2, 0.09], TUBE, order=7, lit=False)]},
+        {"name": "Motion Sensor", "layer": "Trigger", "transform": {"position": [58.0, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.8, 2.4, 4]},
+            {"type": "TriggerEventByDirection", "tagTarget": "Player", "timer": 4.0,
+             "EventEnterFromLeft": [call("Sensor Lamp Light", "GameObject", "SetActive", True), call("Motion Sensor/Click", "AudioSource", "Play")],
+             "EventEnterFromRight": [call("Sensor Lamp Light", "GameObject", "SetActive", True), call("Motion Sensor/Click", "AudioSource", "Play")],
+             "EventReset": [call("Sensor Lamp Light", "GameObject", "SetActive", False), call("Motion Sensor/Click", "AudioSource", "Play")]}],
+         "children": [sound("Click", "sounds/ui_click.wav", volume=0.5, pitch=0.6),
+                      shape("Sensor", [0, 2.2, 0.3], [0.18, 0.1], [0.3, 0.1, 0.08, 1], layer="Background", order=6, lit=False)]},
+    ]
+
+
+def jammed_door():
+    """The last door sticks: ten blows and it gives. The prompt shows while the player stands at it."""
+    x = JAMMED_DOOR_X
+    return [
+        # A door across the corridor, seen edge on: a heavy leaf in its frame, boarded shut.
+        shape("Jammed Door Header", [x, 2.85, 0], [0.7, 0.3], WALL_DARK, layer="Default", order=3),
+        shape("Jammed Door Post", [x + 0.28, 1.4, 0.1], [0.14, 2.8], WALL_DARK, layer="Default", order=3),
+        {"name": "Jammed Door", "layer": "Wall", "transform": {"position": [x, 1.35, 0]}, "components": [
+            {"type": "ShapeRenderer", "size": [0.36, 2.7], "color": [0.14, 0.16, 0.13, 1], "sortingLayerName": "Default", "sortingOrder": 4},
+            {"type": "BoxCollider", "size": [0.4, 2.7, 4]}],
+         "children": [shape("Edge", [-0.15, 0, -0.01], [0.05, 2.7], [0.24, 0.27, 0.22, 1], layer="Default", order=5),
+                      shape("Board A", [0, 0.6, -0.02], [0.62, 0.16], [0.2, 0.14, 0.08, 1], layer="Default", order=6, rot=-18),
+                      shape("Board B", [0, -0.3, -0.02], [0.62, 0.16], [0.2, 0.14, 0.08, 1], layer="Default", order=6, rot=14),
+                      shape("Handle", [-0.22, -0.05, -0.02], [0.08, 0.12], TRIM, layer="Default", order=6)]},
+        {"name": "Door Blows", "components": [
+            {"type": "ClickCountEvent", "maxCount": 10, "disableObject": [{"ref": "Jammed Door"}, {"ref": "Door Prompt"}],
+             "OnEventTriggered": [call("Door Blows/Give", "AudioSource", "Play")]}],
+         "children": [sound("Bang", "sounds/debris_crash.wav", volume=0.7, pitch=1.4),
+                      sound("Give", "sounds/ceiling_creak.wav", volume=0.9)]},
+        {"name": "Door Prompt", "layer": "Trigger", "transform": {"position": [x - 1.1, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [1.6, 2.4, 4]},
+            {"type": "InteractPrompt", "prompt": {"ref": "Door Prompt/Prompt"}, "button": {"ref": "Door Prompt/Prompt/Hit", "component": "Button"}}],
+         "children": [
+             {"name": "Prompt", "layer": "UI", "components": [{"type": "Canvas", "sortingOrder": 10}], "children": [
+                 {"name": "Hit", "layer": "UI", "components": [
+                     {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 150], "sizeDelta": [520, 70]},
+                     {"type": "Image", "color": [0.04, 0.05, 0.045, 0.8]},
+                     {"type": "Button", "onClick": [call("Door Blows", "ClickCountEvent", "ButtonAddCount"), call("Door Blows/Bang", "AudioSource", "Play")]}],
+                  "children": [{"name": "Label", "layer": "UI", "components": [
+                      {"type": "Text", "text": "The door is jammed. Force it  [E]", "fontSize": 30, "color": [0.8, 0.85, 0.8, 1]}]}]}]}]},
+    ]
+
+
+def player():
+    return {"prefab": "Player", "transform": {"position": [-6, 0, 0]}, "components": [
+        {"type": "PlayerDeadByTrigger", "OnDeadTriggeredByObject": death_hooks(2.0)},
+        {"type": "PlayerLanding", "OnDeadByHeight": [
+            call("Player/Figure", "SkeletonAnimation", "set_Loop", False),
+            call("Player/Figure", "SkeletonAnimation", "set_AnimationName", "death_height"),
+            call("Player/Landing Dust", "ParticleSystem", "Emit", 24)] + death_hooks(3.0)},
+    ]}
 
 
 def main():
@@ -29,36 +281,45 @@ def main():
         {"prefab": "Managers", "components": [{"type": "GameManager", "stageNumber": 2, "stageName": "Stage02"}]},
         {"prefab": "FadeCover"},
         {"name": "Look", "components": [
-            {"type": "SceneLook", "ambient": [0.13, 0.17, 0.14, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.08, 0.1, 0.09, 1],
-             "fogColor": [0.4, 0.5, 0.43, 1], "fogDensity": 0.4}]},
-        {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 2, -10]},
+            {"type": "SceneLook", "ambient": [0.14, 0.18, 0.15, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.09, 0.12, 0.1, 1],
+             "fogColor": [0.45, 0.55, 0.47, 1], "fogDensity": 0.42}]},
+        {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [-4, 2, -10]},
          "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
         {"name": "Follow Camera", "components": [
             {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
-             "followOffset": [1.5, 2.2, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5}]},
-        {"name": "Hall", "transform": {"position": [0, 0, 4]}, "children": [
-            shape("Wall", [4, 3, 0], [30, 8], WALL),
-            shape("Stair Shadow", [9, 2.5, 0], [4, 5], [0.03, 0.035, 0.032, 1], order=1),
-        ]},
-        solid("Floor", [4, -2.5, 0], [30, 5, 6]),
-        solid("Left Wall", [-8.5, 4, 0], [1, 12, 6], layer="Wall"),
-        solid("Right Wall", [12.5, 4, 0], [1, 12, 6], layer="Wall"),
-        {"name": "Lamp", "transform": {"position": [3, 4, 0]}, "components": [
-            {"type": "ShapeRenderer", "size": [1.2, 0.08], "color": [0.85, 1.0, 0.88, 1], "lit": False, "sortingLayerName": "Background", "sortingOrder": 6},
-            {"type": "Light2D", "color": [0.72, 0.95, 0.78, 1], "intensity": 1.1, "pointLightInnerRadius": 0.4, "pointLightOuterRadius": 5.5},
-            {"type": "LightFlicker", "baseIntensity": 1.1, "wobble": 0.2, "dropoutsPerSecond": 0.8, "dropoutSeconds": 0.1, "seed": 4}]},
-        {"name": "Caption", "transform": {"position": [3, 2.6, 0]}, "components": [
-            {"type": "WorldText", "text": "The ward goes on, deeper in.", "size": 0.32, "color": [0.65, 0.75, 0.66, 0.9],
-             "sortingLayerName": "Foreground", "sortingOrder": 5}]},
-        {"name": "Caption Chapter", "transform": {"position": [3, 2.1, 0]}, "components": [
-            {"type": "WorldText", "text": "Chapter 1 continues", "size": 0.2, "color": [0.5, 0.6, 0.52, 0.8],
-             "sortingLayerName": "Foreground", "sortingOrder": 5}]},
-        {"prefab": "Player", "transform": {"position": [-5, 0, 0]}, "components": [
-            {"type": "PlayerDeadByTrigger", "OnDeadTriggeredByObject": [
-                {"target": "Managers", "component": "GameManager", "method": "ReloadFromCheckpoint", "arg": 2.0},
-                {"target": "Fade Cover", "component": "ScreenTransition", "method": "Transition"}]}]},
-        {"name": "Sounds", "components": [
-            {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.35, "pitch": 0.7}]},
+             "followOffset": [1.5, 1.8, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5.5}]},
+        {"name": "Far Wing", "transform": {"position": [0, 0, 20]},
+         "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],
+         "children": [
+             shape("Block A", [-4, 3, 0], [12, 10], [0.07, 0.09, 0.08, 1], layer="Far"),
+             shape("Block B", [16, 2.5, 0], [16, 9], [0.06, 0.08, 0.07, 1], layer="Far"),
+             shape("Lit Window", [14, 5.0, 0], [0.6, 0.8], [0.55, 0.68, 0.5, 1], layer="Far", order=1, lit=False),
+         ]},
+        walls(),
+        {"name": "Doors", "children": [door("Door 201", -3.0, number="201"), door("Door 202 Chained", 12.0, number="202"),
+                                        door("Door 203", 30.0, number="203"), door("Door 207", 74.0, number="207")]},
+        {"name": "Beds", "children": [bed("Bed A", 15.5), bed("Bed B", 27.0), bed("Bed C", 14.0, UPPER_Y)]},
+        {"name": "Lamps", "children": [
+            lamp("Lamp 0", -5, 3.7), lamp("Lamp 1", 3, 3.7, flicker=3), lamp("Lamp 2", 18, 3.7, flicker=5, intensity=0.9),
+            lamp("Lamp 3", 29, 3.7, dead=True), lamp("Lamp 4", 13, 7.7, intensity=0.9), lamp("Lamp 5", 33, 11.0, intensity=0.8, radius=4.0),
+            lamp("Lamp 6", 44, 3.7, flicker=7), lamp("Lamp 7", 86, 3.7), lamp("Lamp 8", 95, 3.7, flicker=9)]},
+        {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "components": [
+            {"type": "ShapeRenderer", "size": [1.0, 0.36], "color": [0.45, 0.85, 0.5, 1], "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
+            {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
+    ] + ground_floor() + upper_floors() + [
+        ladder("Ladder Up", LADDER_UP, "Upper Hatch"),
+        ladder("Hanging Ladder", LADDER_HANGING, "Attic Hatch West"),
+        ladder("Ladder Down", LADDER_DOWN, "Attic Hatch East"),
+        checkpoint("Checkpoint Entrance", 2.5, 0.0, 3.0),
+        checkpoint("Checkpoint Upper Ward", 9.5, UPPER_Y, 3.0),
+        checkpoint("Checkpoint East Wing", 45.0, 0.0, 3.0),
+    ] + patrol_ghost() + pocong() + motion_lamp() + jammed_door() + [
+        kit.stage_exit(RIGHT_END - 1.5),
+        player(),
+        sound("Ambience", "sounds/ambience_hum.wav", volume=0.4, loop=True, play=True, group="Ambience", pitch=0.75),
+        {"name": "Dust", "transform": {"position": [20, 3, 0]}, "components": [
+            {"type": "ParticleSystem", "rateOverTime": 3, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 14,
+             "startColor": [0.7, 0.8, 0.7, 0.3], "endColor": [0.7, 0.8, 0.7, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 8}]},
     ]
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
