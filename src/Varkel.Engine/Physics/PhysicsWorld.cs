@@ -274,7 +274,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             Detach(c);
         Vector3 scale = c.Transform.LossyScale;
         if (c.Shape is not null && (c.PrimitiveChanged(scale) || c.BuiltCenter != c.center || c.BuiltScale != scale
-            || (rb is not null && RelativeVersion(c.Transform, rb.Transform) != c.BuiltRelativeVersion)))
+            || (rb is not null && RelativeVersion(c.Transform, rb.Transform) != c.BuiltRelativeVersion))
+            && !Mirror(c, rb, scale))
             Detach(c);
         if (c.Shape is null)
             Attach(c, rb, scale);
@@ -290,6 +291,39 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 c.SyncedVersion = version;
             }
         }
+    }
+
+    // A character facing the other way by a negative scale keeps its primitives (they are built from the
+    // scale's size): only where each sits moves, so the shape is moved instead of built again.
+    private bool Mirror(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        if (c.PrimitiveChanged(scale) || c.BuiltCenter != c.center || Vector3.Abs(c.BuiltScale) != Vector3.Abs(scale))
+            return false;
+        ColliderShape shape = c.Shape!;
+        if (rb is null || rb.Transform == c.Transform)
+        {
+            shape.Translation = (c.center * scale).ToJ();
+        }
+        else
+        {
+            (Vector3 local, Quaternion localRotation) = PlaceInBody(c, rb, scale);
+            shape.Translation = local.ToJ();
+            shape.Transformation = JMatrix.CreateFromQuaternion(localRotation.ToJ());
+            c.BuiltRelativeVersion = RelativeVersion(c.Transform, rb.Transform);
+        }
+        c.BuiltScale = scale;
+        if (rb is not null)
+            rb.RefreshMass();
+        Sim.DynamicTree.Update(shape);
+        return true;
+    }
+
+    private static (Vector3 Local, Quaternion Rotation) PlaceInBody(Collider c, Rigidbody rb, Vector3 scale)
+    {
+        Quaternion inverse = Quaternion.Inverse(rb.Transform.Rotation);
+        Vector3 worldCenter = c.Transform.Position + Vector3.Transform(c.center * scale, c.Transform.Rotation);
+        Vector3 local = Vector3.Transform(worldCenter - rb.Transform.Position, inverse);
+        return (local, Quaternion.Normalize(inverse * c.Transform.Rotation));
     }
 
     private void Attach(Collider c, Rigidbody? rb, Vector3 scale)
@@ -320,11 +354,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         else
         {
             // On a child of the body's object: placed and turned in the body's frame.
-            Quaternion bodyRotation = rb.Transform.Rotation;
-            Quaternion inverse = Quaternion.Inverse(bodyRotation);
-            Vector3 worldCenter = c.Transform.Position + Vector3.Transform(c.center * scale, c.Transform.Rotation);
-            Vector3 local = Vector3.Transform(worldCenter - rb.Transform.Position, inverse);
-            Quaternion localRotation = Quaternion.Normalize(inverse * c.Transform.Rotation);
+            (Vector3 local, Quaternion localRotation) = PlaceInBody(c, rb, scale);
             shape = new ColliderShape(c.CreatePrimitive(scale), local.ToJ(), JMatrix.CreateFromQuaternion(localRotation.ToJ()), c);
             c.BuiltRelativeVersion = RelativeVersion(c.Transform, rb.Transform);
         }

@@ -50,6 +50,33 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Mirroring_a_body_by_its_scale_moves_its_offset_colliders_to_the_other_side()
+    {
+        using var s = new PhysicsScene();
+        var ghost = s.World.CreateObject("Ghost");
+        ghost.Transform.Position = new Vector3(0f, 5f, 0f);
+        var body = ghost.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        // One collider off centre on the body's own object, one on a child placed ahead.
+        var own = ghost.AddComponent<BoxCollider>();
+        own.center = new Vector3(1f, 0f, 0f);
+        own.size = new Vector3(0.5f, 0.5f, 0.5f);
+        var hand = s.World.CreateObject("Hand", ghost.Transform);
+        hand.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        hand.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        s.Step(2);
+        bool At(float x) => s.Physics.CheckSphere(new Vector3(x, 5f, 0f), 0.1f, LayerMask.Everything);
+        Assert.True(At(1f) && At(3f));
+        Assert.False(At(-1f) || At(-3f));
+
+        ghost.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        s.Step(2);
+        Assert.True(At(-1f) && At(-3f));
+        Assert.False(At(1f) || At(3f));
+    }
+
+    [Fact]
     public void Falls_under_gravity_of_nine_point_eight_one()
     {
         using var s = new PhysicsScene();

@@ -8,10 +8,10 @@ public class GhostAllocationTests
 {
     private const float Away = -60f;
 
-    // The patrol's turns are left out of the count: mirroring the ghost rebuilds its colliders' shapes in
-    // the physics world, once per turn. Everything between turns is per-frame code and must allocate nothing.
+    // Turns included: mirroring the ghost moves its colliders' shapes in the physics world, it does not
+    // build them again.
     [Fact]
-    public void Warmed_up_patrolling_pursuing_and_chasing_ghosts_allocate_nothing_between_turns()
+    public void Warmed_up_patrolling_pursuing_and_chasing_ghosts_allocate_nothing_even_as_they_turn()
     {
         EnemyPatrolBehaviour patrol = null!;
         PocongBehaviour pocong = null!;
@@ -22,14 +22,18 @@ public class GhostAllocationTests
             pocong = GhostRig.Pocong(w, roots, new Vector3(-10f, 6f, 0f), waits: false, speed: 3f);
         });
 
-        // One leg from just after its turn to just before the next: walking, then the player steps into reach
-        // ahead of the ghost, is followed and stood by, steps away again, and the ghost rests.
+        // One leg from before its turn to just before the next: the turn, walking, then the player steps into
+        // reach ahead of the ghost, is followed and stood by, steps away again, and the ghost rests.
         long Leg()
         {
             bool right = patrol.isPatrolRight;
-            Assert.True(rig.Host.StepUntil(() => patrol.isPatrolRight != right, 600), "the patrol never turned");
-            rig.StepSeconds(0.1f);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            // A plain loop: a condition lambda would itself be counted.
+            int frames = 0;
+            while (patrol.isPatrolRight == right && frames++ < 600)
+                rig.Host.Step();
+            Assert.True(patrol.isPatrolRight != right, "the patrol never turned");
+            rig.StepSeconds(0.1f);
             rig.StepSeconds(1.4f);
             float ahead = patrol.isPatrolRight ? 2.5f : -2.5f;
             rig.PlacePlayer(patrol.Transform.Position.X + ahead);
