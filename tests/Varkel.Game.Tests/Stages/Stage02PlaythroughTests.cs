@@ -165,4 +165,30 @@ public class Stage02PlaythroughTests
         Assert.Null(host.World.Find("Alcove Lamp/Lamp"));
         Assert.False(host.World.Find("Alcove Lamp")!.GetComponent<TimerEvent>()!.isActive);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Low_on_the_first_ladder_the_shelf_beside_it_leaves_no_room_to_jump_off(bool shelf)
+    {
+        using var run = new Run(null);
+        var host = run.Host;
+        var devices = InputSystem.For(host.World).Devices;
+        if (!shelf)
+            host.World.Find("Shelf")!.SetActive(false);
+        host.Step(3);
+        run.Player.Transform.Position = new Vector3(5.6f, 0.05f, 0f);
+        host.Step(3);
+        devices.SetKey("w", true);
+        Assert.True(host.StepUntil(() => run.Climber.IsClimbing && run.At.Y > 0.8f, 300));
+        devices.SetKey("w", false);
+        host.Step(3);
+        Assert.Equal(shelf, run.Climber.isWallDetected);
+
+        devices.SetKey("d", true);
+        devices.SetKey("space", true);
+        host.Step(10);
+        Assert.Equal(shelf, run.Climber.IsClimbing);
+        Assert.Equal(!shelf, run.Logged("Jump from Ladder"));
+    }
 }
