@@ -87,10 +87,10 @@ def bed(name, x, y=0.0):
     ]}
 
 
-def ladder(name, spec, platform):
+def ladder(name, layout, platform):
     """The shipped ladder, stretched to its height; its volume reaches from below the foot to above the
     floor it leads to, and it opens that floor's hatch while the player climbs through."""
-    x, foot, height, hanging = spec
+    x, foot, height, hanging = layout
     reach = height + 1.5
     return {"prefab": "Ladder", "name": name, "transform": {"position": [x, foot, 0]},
             "components": [
