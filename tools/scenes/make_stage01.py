@@ -277,17 +277,9 @@ def scare_door():
 
 
 def main():
-    objects = [
-        {"prefab": "Managers"},
-        {"prefab": "FadeCover"},
-        {"name": "Look", "components": [
-            {"type": "SceneLook", "ambient": [0.15, 0.19, 0.16, 1], "skyTop": [0.02, 0.035, 0.03, 1], "skyBottom": [0.1, 0.13, 0.11, 1],
-             "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}]},
-        {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [-4, 2, -10]},
-         "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
-        {"name": "Follow Camera", "components": [
-            {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
-             "followOffset": [1.5, 2.2, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5}]},
+    objects = kit.stage_frame(
+        {"ambient": [0.15, 0.19, 0.16, 1], "skyTop": [0.02, 0.035, 0.03, 1], "skyBottom": [0.1, 0.13, 0.11, 1],
+         "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}, -4) + [
         # The far end of the ward, seen past the corridor's windows: a dim wing of the building.
         {"name": "Far Wing", "transform": {"position": [0, 0, 20]},
          "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],

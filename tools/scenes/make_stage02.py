@@ -277,17 +277,10 @@ def player():
 
 
 def main():
-    objects = [
-        {"prefab": "Managers", "components": [{"type": "GameManager", "stageNumber": 2, "stageName": "Stage02"}]},
-        {"prefab": "FadeCover"},
-        {"name": "Look", "components": [
-            {"type": "SceneLook", "ambient": [0.14, 0.18, 0.15, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.09, 0.12, 0.1, 1],
-             "fogColor": [0.45, 0.55, 0.47, 1], "fogDensity": 0.42}]},
-        {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [-4, 2, -10]},
-         "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
-        {"name": "Follow Camera", "components": [
-            {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
-             "followOffset": [1.5, 1.8, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5.5}]},
+    objects = kit.stage_frame(
+        {"ambient": [0.14, 0.18, 0.15, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.09, 0.12, 0.1, 1],
+         "fogColor": [0.45, 0.55, 0.47, 1], "fogDensity": 0.42},
+        -4, follow_offset=(1.5, 1.8), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}) + [
         {"name": "Far Wing", "transform": {"position": [0, 0, 20]},
          "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],
          "children": [

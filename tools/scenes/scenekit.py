@@ -69,3 +69,18 @@ def stage_exit(x, y=1.2, delay=0.8):
              call("Fade Cover", "ScreenTransition", "FadeIn"),
              call("Managers", "GameManager", "GoToNextSceneWithDelay", delay),
              call("Stage Exit", "GameObject", "SetActive", False)]}]}
+
+
+def stage_frame(look, start_x, follow_offset=(1.5, 2.2), lens=5, managers=None):
+    """What every stage opens with: the managers (with this stage's identity), the fade cover, the look of
+    the place and a camera that follows the player."""
+    return [
+        {"prefab": "Managers", **({"components": [dict({"type": "GameManager"}, **managers)]} if managers else {})},
+        {"prefab": "FadeCover"},
+        {"name": "Look", "components": [dict({"type": "SceneLook"}, **look)]},
+        {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [start_x, 2, -10]},
+         "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
+        {"name": "Follow Camera", "components": [
+            {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
+             "followOffset": [follow_offset[0], follow_offset[1], -10], "damping": [0.5, 0.35], "lensOrthographicSize": lens}]},
+    ]
