@@ -30,7 +30,20 @@ public sealed class TriggerEvents : Component
     /// <summary>Runs the leave hooks (after their delay), as a button or another hook may ask.</summary>
     public void EventsOnEnter() => StartSequence(PlayEventOnExit());
 
-    public void DelayActivateObject(float delay) => StartSequence(ActivateSequence(delay));
+    /// <summary>Activates this volume's object after a delay in scaled time.</summary>
+    public void DelayActivateObject(float delay)
+    {
+        // A timed sequence cannot run on an inactive object, the one case where activating means
+        // anything: a switched-off volume waits on a delayed call instead, which its inactivity does not stop.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            Invoke(nameof(ActivateObject), delay);
+            return;
+        }
+        StartSequence(ActivateSequence(delay));
+    }
+
+    private void ActivateObject() => GameObject.SetActive(true);
 
     private IEnumerator PlayEventOnEnter()
     {

@@ -120,6 +120,28 @@ public class TriggerVolumeTests
         AssertAfter(called, rig.TimeOf("exit"), ExitDelay);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.5f, 0f)]
+    public void DelayActivateObject_switches_an_inactive_volume_on_after_the_delay_in_scaled_time(float delay, float timeScale)
+    {
+        using var rig = new TriggerRig();
+        var volume = AddVolume(rig, Filter.Name, "Player");
+        var events = volume.GetComponent<TriggerEvents>()!;
+        rig.Host.Step();
+        volume.SetActive(false);
+        rig.World.Time.TimeScale = timeScale == 0f ? 0f : 1f;
+
+        // Frames, not scaled time: a paused world's clock does not move.
+        int frames = (int)MathF.Round(delay / TriggerRig.Step);
+        events.DelayActivateObject(delay);
+        rig.Host.Step(frames - 2);
+        Assert.False(volume.ActiveSelf);
+        rig.Host.Step(4);
+        // Paused, the wait holds; running, the volume comes back on.
+        Assert.Equal(timeScale != 0f, volume.ActiveSelf);
+    }
+
     [Fact]
     public void A_pending_hook_of_a_volume_switched_off_never_runs()
     {
