@@ -85,7 +85,8 @@ def doorway(name, x, width=1.5, height=2.9):
     """A dark opening in the back wall: where Granny comes from and goes."""
     return {"name": name, "transform": {"position": [x, 0, 0]}, "children": [
         shape("Frame", [0, height / 2 + 0.05, 0], [width + 0.3, height + 0.15], TRIM, order=2),
-        shape("Dark", [0, height / 2, 0], [width, height], DARK, order=3, lit=False)]}
+        # Lit, though nearly black: an unlit shape would draw over the characters passing in front of it.
+        shape("Dark", [0, height / 2, 0], [width, height], DARK, order=3)]}
 
 
 def picture(i, x, y):
@@ -120,9 +121,9 @@ def porch():
         block("Well Floor", LANDING_EDGE, WALL_LEFT, -WELL_DEPTH, bottom=-5.0),
         shape("Well Shade", [(LANDING_EDGE + WALL_LEFT) / 2, -WELL_DEPTH / 2, 0], [WALL_LEFT - LANDING_EDGE, WELL_DEPTH], [0.02, 0.014, 0.01, 1], layer="Background", order=3),
         # The house wall: solid below the sill and above the window.
-        block("House Wall", WALL_LEFT, WALL_RIGHT, SILL, bottom=-WELL_DEPTH - 0.5, layer="Wall"),
+        block("House Wall", WALL_LEFT, WALL_RIGHT, SILL, bottom=-5.0, layer="Wall"),
         solid("House Wall Upper", [(WALL_LEFT + WALL_RIGHT) / 2, (WINDOW_TOP + CEILING + 3) / 2, 0], [WALL_RIGHT - WALL_LEFT, CEILING + 3 - WINDOW_TOP, 4], layer="Wall"),
-        shape("Sill", [(WALL_LEFT + WALL_RIGHT) / 2, SILL - 0.04, 0], [WALL_RIGHT - WALL_LEFT + 0.3, 0.1], [0.45, 0.32, 0.2, 1], layer="Default", order=4, lit=False),
+        shape("Sill", [(WALL_LEFT + WALL_RIGHT) / 2, SILL - 0.04, 0], [WALL_RIGHT - WALL_LEFT + 0.3, 0.1], [0.45, 0.32, 0.2, 1], layer="Default", order=4),
         {"name": "Window Glow", "transform": {"position": [(WALL_LEFT + WALL_RIGHT) / 2, SILL + 1.4, 0]}, "components": [
             {"type": "Light2D", "color": [1.0, 0.7, 0.4, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.4}]},
         shape("Window Frame Top", [(WALL_LEFT + WALL_RIGHT) / 2, WINDOW_TOP + 0.06, 0], [WALL_RIGHT - WALL_LEFT + 0.3, 0.12], TRIM, layer="Default", order=4),
@@ -202,7 +203,7 @@ def hall():
     # The locked door: only the key opens it, and the key stays in the lock.
     objs.append({"name": "Locked Door", "transform": {"position": [LOCKED_DOOR_X, 0, 0]}, "children": [
         shape("Frame", [0, 1.5, 0], [1.7, 3.1], TRIM, order=2),
-        shape("Beyond", [0, 1.45, 0], [1.3, 2.9], DARK, order=3, lit=False),
+        shape("Beyond", [0, 1.45, 0], [1.3, 2.9], DARK, order=3),
         {"name": "Leaf", "layer": "Wall", "transform": {"position": [0, 1.45, 0]}, "components": [
             {"type": "ShapeRenderer", "size": [1.3, 2.9], "color": [0.2, 0.12, 0.07, 1], "sortingLayerName": "Default", "sortingOrder": 5},
             {"type": "BoxCollider", "size": [0.3, 2.9, 4]}], "children": [
