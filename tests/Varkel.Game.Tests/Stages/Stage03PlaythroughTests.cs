@@ -230,6 +230,31 @@ public class Stage03PlaythroughTests : IDisposable
     }
 
     [Theory]
+    [InlineData(228)]
+    [InlineData(236)]
+    [InlineData(244)]
+    [InlineData(330)]
+    public void Without_the_crate_below_it_the_window_sill_is_out_of_reach(int jumpFrame)
+    {
+        // Running at the window and jumping from the landing's edge (or from the well floor, once fallen in).
+        host.World.Find("Crate")!.SetActive(false);
+        host.Input = InputScript.Parse(
+            "[{\"frame\":10,\"key\":\"d\",\"down\":true},{\"frame\":" + jumpFrame + ",\"key\":\"space\",\"down\":true},{\"frame\":" +
+            (jumpFrame + 40) + ",\"key\":\"space\",\"down\":false}]");
+        float farthest = float.MinValue, takeoff = 0f, highest = float.MinValue;
+        for (int i = 0; i < jumpFrame + 120; i++)
+        {
+            host.Step();
+            farthest = MathF.Max(farthest, PlayerX);
+            if (i == jumpFrame - 1)
+                takeoff = player.Transform.Position.Y;
+            highest = MathF.Max(highest, player.Transform.Position.Y);
+        }
+        Assert.True(highest - takeoff > 1.8f, $"no full jump: from {takeoff} up to {highest}");
+        Assert.True(farthest < HouseWall, $"got over the wall: x = {farthest}");
+    }
+
+    [Theory]
     [InlineData("Stage03_box", 540)]
     [InlineData("Stage03_hide", 1000)]
     [InlineData("Stage03_chase", 2380)]
