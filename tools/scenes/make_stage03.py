@@ -178,16 +178,16 @@ def hall():
              call("Granny Passing", "GameObject", "SetActive", True),
              call("Granny Passing", "Granny", "Sequence2"),
              call("Granny Passing/Sounds/Wheel", "AudioSource", "Play"),
+             call("Pass Timer", "TimerEvent", "ActivateEvent"),
              call("Pass Trip", "GameObject", "SetActive", False)]}]})
-    # Once she has rolled through the parlour door she is gone.
-    objs.append({"name": "Pass End", "layer": "Trigger", "transform": {"position": [PASS_TRIP_X, 1.2, 0]}, "components": [
-        {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-        {"type": "TriggerEvents", "CompareNameObject": "Player", "delayTriggerEnter": PASS_ROLL_TIME + 0.1,
-         "OnTriggerEventsEnter": [
+    # Once she has rolled through the parlour door she is gone. A timer the respawn can reset, so a wait
+    # left over from a death never cuts a later pass short.
+    objs.append({"name": "Pass Timer", "components": [
+        {"type": "TimerEvent", "timer": PASS_ROLL_TIME + 0.1,
+         "OnEvent": [
              call("Granny Passing/Sounds/Wheel", "AudioSource", "Stop"),
              call("Granny Passing", "Granny", "StopMoving"),
-             call("Granny Passing", "GameObject", "SetActive", False),
-             call("Pass End", "GameObject", "SetActive", False)]}]})
+             call("Granny Passing", "GameObject", "SetActive", False)]}]})
     # A death in the hall: she goes back to the kitchen door, unseen, and waits for the player again.
     objs.append({"name": "Hall Reset", "components": [
         {"type": "SaveTarget", "id": "granny_passing", "isSetActive": True, "isNeedToSaveTransform": False, "isAfterInteractedNormal": True,
@@ -198,8 +198,8 @@ def hall():
              call("Granny Passing/Sounds/Wheel", "AudioSource", "Stop"),
              call("Granny Passing/Kill Trigger", "GameObject", "SetActive", True),
              call("Granny Passing", "GameObject", "SetActive", False),
-             call("Pass Trip", "GameObject", "SetActive", True),
-             call("Pass End", "GameObject", "SetActive", True)]}]})
+             call("Pass Timer", "TimerEvent", "ResetEvent"),
+             call("Pass Trip", "GameObject", "SetActive", True)]}]})
     # The locked door: only the key opens it, and the key stays in the lock.
     objs.append({"name": "Locked Door", "transform": {"position": [LOCKED_DOOR_X, 0, 0]}, "children": [
         shape("Frame", [0, 1.5, 0], [1.7, 3.1], TRIM, order=2),
@@ -255,14 +255,11 @@ def chase():
             {"type": "TriggerEvents", "CompareNameObject": "Player",
              "OnTriggerEventsEnter": [
                  call("Granny", "Granny", "Sequence2SpeedUp"),
+                 call("Creak Timer", "TimerEvent", "ActivateEvent"),
                  call("Speed Trip", "GameObject", "SetActive", False)]}]},
         # The creak ends as the hurried roll does and she gets up.
-        {"name": "Creak Stop", "layer": "Trigger", "transform": {"position": [SPEED_TRIP_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player", "delayTriggerEnter": 6.0,
-             "OnTriggerEventsEnter": [
-                 call("Granny/Sounds/Wheel", "AudioSource", "Stop"),
-                 call("Creak Stop", "GameObject", "SetActive", False)]}]},
+        {"name": "Creak Timer", "components": [
+            {"type": "TimerEvent", "timer": 6.0, "OnEvent": [call("Granny/Sounds/Wheel", "AudioSource", "Stop")]}]},
         # A death before the cut: she is back, seated and unseen, in the doorway; the trips wait again.
         {"name": "Chase Reset", "components": [
             {"type": "SaveTarget", "id": "granny_chase", "isSetActive": True, "isNeedToSaveTransform": False, "isAfterInteractedNormal": True,
@@ -275,7 +272,7 @@ def chase():
                  call("Granny", "GameObject", "SetActive", False),
                  call("Chase Trip", "GameObject", "SetActive", True),
                  call("Speed Trip", "GameObject", "SetActive", True),
-                 call("Creak Stop", "GameObject", "SetActive", True)]}]},
+                 call("Creak Timer", "TimerEvent", "ResetEvent")]}]},
         # A death past the cut: the upper half starts again from the door.
         {"name": "Cut Reset", "active": False, "components": [
             {"type": "SaveTarget", "id": "granny_half", "isSetActive": True, "isNeedToSaveTransform": False, "isAfterInteractedNormal": True,

@@ -227,6 +227,36 @@ public class Stage03PlaythroughTests : IDisposable
         Assert.Equal(34.6f, passing.Transform.Position.X, 4);
         Assert.True(host.World.Find("Pass Trip")!.ActiveSelf);
         Assert.True(passing.Transform.Find("Kill Trigger")!.GameObject.ActiveSelf);
+        var timer = host.World.Find("Pass Timer")!.GetComponent<Varkel.Trigger.TimerEvent>()!;
+        Assert.False(timer.isActive);
+        Assert.False(timer.eventOn);
+    }
+
+    [Fact]
+    public void Caught_early_in_the_pass_the_wait_for_her_exit_is_dropped_so_the_next_pass_is_not_cut_short()
+    {
+        // Past the wardrobe the player runs on, straight into her as she comes out of the kitchen.
+        using var doc = JsonDocument.Parse(File.ReadAllText(Replay("Stage03_full")));
+        var text = new StringBuilder("[");
+        foreach (var e in doc.RootElement.EnumerateArray())
+        {
+            if (e.GetProperty("frame").GetInt32() < 850)
+                text.Append(e.GetRawText()).Append(',');
+        }
+        text.Append("{\"frame\":900,\"key\":\"d\",\"down\":false}]");
+        host.Input = InputScript.Parse(text.ToString());
+        var timer = host.World.Find("Pass Timer")!.GetComponent<Varkel.Trigger.TimerEvent>()!;
+
+        Assert.True(host.StepUntil(() => passing.GameObject.ActiveSelf, 900));
+        Assert.True(timer.isActive);
+        Assert.True(host.StepUntil(() => state.isDead, 200), $"never caught; x = {PlayerX}");
+        Assert.True(timer.currenTimer > 3f, $"caught late: {timer.currenTimer} s of the pass left");
+        Assert.True(host.StepUntil(() => !state.isPlayerLock, 600));
+        Assert.False(timer.isActive);
+        // Long past the moment the first pass would have ended: nothing fires, the trip waits armed.
+        host.Step(240);
+        Assert.False(timer.eventOn);
+        Assert.True(host.World.Find("Pass Trip")!.ActiveSelf);
     }
 
     [Theory]
