@@ -1,0 +1,360 @@
+#!/usr/bin/env python3
+"""Writes content/scenes/Stage03.json: the grandmother's house, warm brown going black. The player comes
+in from the yard side: a crate on the porch landing has to be pushed off its edge into the sunken cellar
+well below the high window, the only way up to the sill. Inside, the hall: Granny rolls past in her chair
+and only a player hidden in the wardrobe lives through it. A key lies on the hall floor; carried to the
+locked door it opens it. Past the door the long corridor: Granny rolls after the player, hurries, gets up
+and runs for the iron door, which comes down and cuts her in half; her upper half drags on toward the way
+out. Checkpoints stand before the wardrobe, past the locked door and past the cut; each respawn puts the
+ghosts back through the save targets' respawn hooks."""
+import json
+import os
+
+import scenekit as kit
+from scenekit import shape, call, death_hooks
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage03.json")
+
+LEFT_END, RIGHT_END = -12.0, 110.0
+# The porch landing ends at LANDING_EDGE; below it the cellar well, WELL_DEPTH deep, up to the house wall.
+LANDING_EDGE = 9.0
+WELL_DEPTH = 1.0
+WALL_LEFT, WALL_RIGHT = 13.0, 14.2
+# A jump lifts the feet about 2 units: from the landing the sill is out of reach, from the fallen crate
+# (2 units tall, its top 1 above the landing) it is not.
+SILL = 2.45
+WINDOW_TOP = SILL + 3.0
+CEILING = 6.4
+BOX_X = 4.0
+
+# The hall.
+HALL_DOOR_X = 16.0          # where the passing Granny rolls off into the dark
+CHECKPOINT_HALL_X = 18.6
+WARDROBE_X = 23.0
+PASS_TRIP_X = 24.6
+KEY_X = 29.5
+PASS_START_X = 34.6         # the dark doorway she comes out of
+PASS_ROLL_TIME = 6.0
+LOCKED_DOOR_X = 37.5
+
+# The corridor and the chase.
+CHECKPOINT_CHASE_X = 39.4
+GRANNY_START_X = 42.2
+CHASE_TRIP_X = 47.0
+SPEED_TRIP_X = 56.0
+ROLL_END_X = 78.0
+CUT_DOOR_X = 82.0
+CHECKPOINT_CUT_X = 86.0
+HALF_END_X = 100.0
+EXIT_X = RIGHT_END - 1.4
+
+WALL = [0.16, 0.1, 0.06, 1]
+WALL_LOW = [0.12, 0.075, 0.045, 1]
+TRIM = [0.24, 0.15, 0.09, 1]
+SOLID = [0.05, 0.035, 0.025, 1]
+DARK = [0.012, 0.008, 0.006, 1]
+FLOOR_TOP = [0.2, 0.13, 0.08, 1]
+LAMP = [1.0, 0.72, 0.42, 1]
+GLASS = [0.5, 0.46, 0.4, 1]
+
+
+def solid(name, pos, size, color=SOLID, layer="Ground", order=2):
+    return kit.solid(name, pos, size, color, layer=layer, order=order)
+
+
+def block(name, left, right, top, bottom=-0.5, layer="Ground"):
+    return kit.block(name, left, right, top, SOLID, bottom=bottom, layer=layer)
+
+
+def lamp(i, x, y=4.6, intensity=1.2, radius=5.0, flicker=False):
+    bulb = {"name": "Bulb", "components": [
+        {"type": "ShapeRenderer", "shape": "Ellipse", "size": [0.28, 0.34], "color": [1.0, 0.85, 0.6, 1], "lit": False,
+         "sortingLayerName": "Background", "sortingOrder": 6},
+        {"type": "Light2D", "color": LAMP, "intensity": intensity, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": radius}]}
+    if flicker:
+        bulb["components"].append({"type": "LightFlicker", "baseIntensity": intensity, "wobble": 0.25, "dropoutsPerSecond": 1.1,
+                                   "dropoutSeconds": 0.1, "seed": 30 + i})
+    return {"name": f"Lamp {i}", "transform": {"position": [x, y, 0]}, "children": [
+        shape("Cord", [0, 0.7, 0], [0.03, 1.2], SOLID, order=5),
+        shape("Shade", [0, 0.22, 0], [0.7, 0.24], [0.09, 0.06, 0.035, 1], order=7, kind="Triangle"),
+        bulb]}
+
+
+def doorway(name, x, width=1.5, height=2.9):
+    """A dark opening in the back wall: where Granny comes from and goes."""
+    return {"name": name, "transform": {"position": [x, 0, 0]}, "children": [
+        shape("Frame", [0, height / 2 + 0.05, 0], [width + 0.3, height + 0.15], TRIM, order=2),
+        # Lit, though nearly black: an unlit shape would draw over the characters passing in front of it.
+        shape("Dark", [0, height / 2, 0], [width, height], DARK, order=3)]}
+
+
+def picture(i, x, y):
+    return {"name": f"Picture {i}", "transform": {"position": [x, y, 0]}, "children": [
+        shape("Frame", [0, 0, 0], [0.9, 1.1], [0.2, 0.13, 0.07, 1], order=3),
+        shape("Canvas", [0, 0, 0], [0.7, 0.9], [0.08, 0.055, 0.04, 1], order=4),
+        shape("Face", [0, 0.1, 0], [0.26, 0.32], [0.2, 0.16, 0.12, 1], order=5, kind="Ellipse")]}
+
+
+def player():
+    # The prefab's catch animation is repeated because a listed hook replaces the prefab's. A catch stops
+    # both Grannies where they are, so nothing rolls on over the dark while the respawn waits.
+    before = [
+        call("Player/Figure", "SkeletonAnimation", "set_Loop", False),
+        call("Player/Figure", "SkeletonAnimation", "set_AnimationName", "death_height"),
+        call("Granny", "Granny", "StopMoving"),
+        call("Granny/Sounds/Wheel", "AudioSource", "Stop"),
+        call("Granny Passing", "Granny", "StopMoving"),
+        call("Granny Passing/Sounds/Wheel", "AudioSource", "Stop"),
+    ]
+    return {"prefab": "Player", "transform": {"position": [-8, 0, 0]}, "components": [
+        {"type": "PlayerDeadByTrigger", "onBeforeDeadEvent": before, "OnDeadTriggeredByObject": death_hooks(2.0)},
+    ]}
+
+
+def porch():
+    """The landing, the crate on it, the well below the window and the house wall with the window."""
+    objs = [
+        block("Landing", LEFT_END - 2, LANDING_EDGE, 0.0, bottom=-5.0),
+        shape("Landing Boards", [(LEFT_END + LANDING_EDGE) / 2 - 1, -0.04, 0], [LANDING_EDGE - LEFT_END + 2, 0.08], FLOOR_TOP, layer="Default", order=3),
+        shape("Landing Lip", [LANDING_EDGE - 0.15, -0.06, 0], [0.3, 0.12], [0.42, 0.3, 0.18, 1], layer="Default", order=4, lit=False),
+        block("Well Floor", LANDING_EDGE, WALL_LEFT, -WELL_DEPTH, bottom=-5.0),
+        shape("Well Shade", [(LANDING_EDGE + WALL_LEFT) / 2, -WELL_DEPTH / 2, 0], [WALL_LEFT - LANDING_EDGE, WELL_DEPTH], [0.02, 0.014, 0.01, 1], layer="Background", order=3),
+        # The house wall: solid below the sill and above the window.
+        block("House Wall", WALL_LEFT, WALL_RIGHT, SILL, bottom=-5.0, layer="Wall"),
+        solid("House Wall Upper", [(WALL_LEFT + WALL_RIGHT) / 2, (WINDOW_TOP + CEILING + 3) / 2, 0], [WALL_RIGHT - WALL_LEFT, CEILING + 3 - WINDOW_TOP, 4], layer="Wall"),
+        shape("Sill", [(WALL_LEFT + WALL_RIGHT) / 2, SILL - 0.04, 0], [WALL_RIGHT - WALL_LEFT + 0.3, 0.1], [0.45, 0.32, 0.2, 1], layer="Default", order=4),
+        {"name": "Window Glow", "transform": {"position": [(WALL_LEFT + WALL_RIGHT) / 2, SILL + 1.4, 0]}, "components": [
+            {"type": "Light2D", "color": [1.0, 0.7, 0.4, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.4}]},
+        shape("Window Frame Top", [(WALL_LEFT + WALL_RIGHT) / 2, WINDOW_TOP + 0.06, 0], [WALL_RIGHT - WALL_LEFT + 0.3, 0.12], TRIM, layer="Default", order=4),
+        # The player's ground test knows only the ground layer: a slab in the crate's lid lets it stand and
+        # jump on the crate. It sits at the top, clear of the crate's own ground probe below.
+        {"prefab": "Box", "name": "Crate", "transform": {"position": [BOX_X, 1.0, 0]}, "children": [
+            {"name": "Lid", "layer": "Ground", "transform": {"position": [0, 0.47, 0]}, "components": [
+                {"type": "BoxCollider", "size": [1.08, 0.06, 1]}]}]},
+        # The porch roof and the yard behind: the sky shows above the rail.
+        shape("Porch Rail", [(LEFT_END + LANDING_EDGE) / 2, 1.0, 0], [LANDING_EDGE - LEFT_END, 0.08], TRIM, order=2),
+        shape("Porch Roof", [(LEFT_END + WALL_LEFT) / 2, CEILING + 0.6, 0], [WALL_LEFT - LEFT_END + 2, 1.2], SOLID, order=3),
+    ]
+    for i, x in enumerate(range(int(LEFT_END) + 1, int(LANDING_EDGE), 2)):
+        objs.append(shape(f"Baluster {i}", [x, 0.5, 0], [0.08, 1.0], TRIM, order=2))
+    for i, x in enumerate([-6.0, 2.0]):
+        objs.append(shape(f"Porch Post {i}", [x, CEILING / 2, 0], [0.3, CEILING], [0.1, 0.065, 0.04, 1], order=3))
+    return objs
+
+
+def hall():
+    objs = [
+        doorway("Parlour Doorway", HALL_DOOR_X),
+        doorway("Kitchen Doorway", PASS_START_X),
+        picture(0, 20.5, 3.4), picture(1, 27.5, 3.6), picture(2, 32.0, 3.3),
+        # A side table by the wall, and the key fallen on the boards before it.
+        shape("Table Top", [KEY_X + 0.9, 0.85, 0], [1.3, 0.1], TRIM, order=4),
+        shape("Table Leg A", [KEY_X + 0.35, 0.42, 0], [0.07, 0.84], SOLID, order=4),
+        shape("Table Leg B", [KEY_X + 1.45, 0.42, 0], [0.07, 0.84], SOLID, order=4),
+        {"prefab": "KeyPickup", "name": "Cellar Key", "transform": {"position": [KEY_X, 0.06, 0]}},
+        {"name": "Key Glint", "transform": {"position": [KEY_X, 0.4, 0]}, "components": [
+            {"type": "Light2D", "color": [1.0, 0.9, 0.7, 1], "intensity": 0.5, "pointLightInnerRadius": 0.1, "pointLightOuterRadius": 1.2}]},
+    ]
+    # The wardrobe: hiding in it takes the passing Granny's touch away until the player comes out. The
+    # prefab's door hooks are repeated because the scene's list replaces them.
+    objs.append({"prefab": "HidingSpot", "name": "Wardrobe", "transform": {"position": [WARDROBE_X, 0, 0]}, "components": [
+        {"type": "HidingSpot",
+         "OnHideIn": [call("Wardrobe/Doors", "GameObject", "SetActive", True),
+                      call("Granny Passing/Kill Trigger", "GameObject", "SetActive", False)],
+         "OnHideOut": [call("Wardrobe/Doors", "GameObject", "SetActive", False),
+                       call("Granny Passing/Kill Trigger", "GameObject", "SetActive", True)]}]})
+    # She comes out of the kitchen facing left, rolls the length of the hall and is gone into the parlour.
+    objs.append({"prefab": "Granny", "name": "Granny Passing", "active": False,
+                 "transform": {"position": [PASS_START_X, 0, 0.05], "rotation": [0, 180, 0]},
+                 "components": [{"type": "Granny", "sequence2MoveTime": PASS_ROLL_TIME, "sequence2MoveTarget": HALL_DOOR_X,
+                                 "sequence3WaitTime": 30, "sequence4MoveTime": 1, "sequence4MoveTarget": HALL_DOOR_X,
+                                 "sequence6MoveTime": 1, "sequence6MoveTarget": HALL_DOOR_X}]})
+    objs.append({"name": "Granny Passing Start", "transform": {"position": [PASS_START_X, 0, 0.05]}})
+    objs.append({"name": "Pass Trip", "layer": "Trigger", "transform": {"position": [PASS_TRIP_X, 1.2, 0]}, "components": [
+        {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
+        {"type": "TriggerEvents", "CompareNameObject": "Player",
+         "OnTriggerEventsEnter": [
+             call("Granny Passing", "GameObject", "SetActive", True),
+             call("Granny Passing", "Granny", "Sequence2"),
+             call("Granny Passing/Sounds/Wheel", "AudioSource", "Play"),
+             call("Pass Timer", "TimerEvent", "ActivateEvent"),
+             call("Pass Trip", "GameObject", "SetActive", False)]}]})
+    # Once she has rolled through the parlour door she is gone. A timer the respawn can reset, so a wait
+    # left over from a death never cuts a later pass short.
+    objs.append({"name": "Pass Timer", "components": [
+        {"type": "TimerEvent", "timer": PASS_ROLL_TIME + 0.1,
+         "OnEvent": [
+             call("Granny Passing/Sounds/Wheel", "AudioSource", "Stop"),
+             call("Granny Passing", "Granny", "StopMoving"),
+             call("Granny Passing", "GameObject", "SetActive", False)]}]})
+    # A death in the hall: she goes back to the kitchen door, unseen, and waits for the player again.
+    objs.append({"name": "Hall Reset", "components": [
+        {"type": "SaveTarget", "id": "granny_passing", "isSetActive": True, "isNeedToSaveTransform": False, "isAfterInteractedNormal": True,
+         "afterEventSetNormal": [
+             call("Granny Passing", "Granny", "StopMoving"),
+             call("Granny Passing", "Granny", "SetPosition", {"ref": "Granny Passing Start"}),
+             call("Granny Passing", "Granny", "Sequence1"),
+             call("Granny Passing/Sounds/Wheel", "AudioSource", "Stop"),
+             call("Granny Passing/Kill Trigger", "GameObject", "SetActive", True),
+             call("Granny Passing", "GameObject", "SetActive", False),
+             call("Pass Timer", "TimerEvent", "ResetEvent"),
+             call("Pass Trip", "GameObject", "SetActive", True)]}]})
+    # The locked door: only the key opens it, and the key stays in the lock.
+    objs.append({"name": "Locked Door", "transform": {"position": [LOCKED_DOOR_X, 0, 0]}, "children": [
+        shape("Frame", [0, 1.5, 0], [1.7, 3.1], TRIM, order=2),
+        shape("Beyond", [0, 1.45, 0], [1.3, 2.9], DARK, order=3),
+        {"name": "Leaf", "layer": "Wall", "transform": {"position": [0, 1.45, 0]}, "components": [
+            {"type": "ShapeRenderer", "size": [1.3, 2.9], "color": [0.2, 0.12, 0.07, 1], "sortingLayerName": "Default", "sortingOrder": 5},
+            {"type": "BoxCollider", "size": [0.3, 2.9, 4]}], "children": [
+            shape("Panel A", [0, 0.6, 0], [0.9, 0.9], [0.15, 0.09, 0.05, 1], layer="Default", order=6),
+            shape("Panel B", [0, -0.6, 0], [0.9, 0.9], [0.15, 0.09, 0.05, 1], layer="Default", order=6),
+            shape("Lock", [-0.45, 0, 0], [0.14, 0.22], [0.55, 0.45, 0.25, 1], layer="Default", order=7, lit=False)]},
+        {"name": "Open Leaf", "active": False, "transform": {"position": [-0.55, 1.45, -0.05]}, "children": [
+            shape("Edge", [0, 0, 0], [0.25, 2.9], [0.2, 0.12, 0.07, 1], layer="Default", order=5)]},
+        {"name": "Unlock", "components": [
+            {"type": "AudioSource", "clip": "sounds/ui_click.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 1, "pitch": 0.6}]},
+    ]})
+    objs.append({"name": "Key Lock", "layer": "Trigger", "transform": {"position": [LOCKED_DOOR_X - 0.5, 1.2, 0]}, "components": [
+        {"type": "BoxCollider", "isTrigger": True, "size": [1.6, 2.4, 4]},
+        {"type": "TriggerEvents", "CompareNameObject": "Cellar Key",
+         "OnTriggerEventsEnter": [
+             call("Locked Door/Leaf", "GameObject", "SetActive", False),
+             call("Locked Door/Open Leaf", "GameObject", "SetActive", True),
+             call("Locked Door/Unlock", "AudioSource", "Play"),
+             call("Cellar Key", "GameObject", "SetActive", False),
+             call("Key Lock", "GameObject", "SetActive", False)]}]})
+    return objs
+
+
+def chase():
+    objs = [
+        doorway("Corridor Doorway", GRANNY_START_X, width=1.6),
+        picture(3, 56.0, 3.5), picture(4, 66.0, 3.3), picture(5, 74.0, 3.6),
+        # Granny waits unseen in the dark doorway behind the player; the trip brings her out after them.
+        {"prefab": "Granny", "active": False, "transform": {"position": [GRANNY_START_X, 0, 0.05]},
+         "components": [{"type": "Granny", "sequence2MoveTime": 12, "sequence2MoveTarget": ROLL_END_X, "sequence3WaitTime": 0.6,
+                         "sequence4MoveTime": 0.8, "sequence4MoveTarget": CUT_DOOR_X,
+                         "doorAnimator": {"ref": "Granny Door", "component": "Animator"},
+                         "sequence6MoveTime": 7, "sequence6MoveTarget": HALF_END_X}]},
+        {"name": "Granny Start", "transform": {"position": [GRANNY_START_X, 0, 0.05]}},
+        {"name": "Half Start", "transform": {"position": [CUT_DOOR_X, 0, 0.05]}},
+        {"prefab": "GrannyDoor", "transform": {"position": [CUT_DOOR_X, 0, 0]}},
+        {"name": "Chase Trip", "layer": "Trigger", "transform": {"position": [CHASE_TRIP_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
+            {"type": "TriggerEvents", "CompareNameObject": "Player",
+             "OnTriggerEventsEnter": [
+                 call("Granny", "GameObject", "SetActive", True),
+                 call("Granny", "Granny", "Sequence1"),
+                 call("Granny", "Granny", "Sequence2"),
+                 call("Granny/Sounds/Wheel", "AudioSource", "Play"),
+                 call("Granny/Sounds/Shriek", "AudioSource", "Play"),
+                 call("Chase Trip", "GameObject", "SetActive", False)]}]},
+        {"name": "Speed Trip", "layer": "Trigger", "transform": {"position": [SPEED_TRIP_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
+            {"type": "TriggerEvents", "CompareNameObject": "Player",
+             "OnTriggerEventsEnter": [
+                 call("Granny", "Granny", "Sequence2SpeedUp"),
+                 call("Creak Timer", "TimerEvent", "ActivateEvent"),
+                 call("Speed Trip", "GameObject", "SetActive", False)]}]},
+        # The creak ends as the hurried roll does and she gets up.
+        {"name": "Creak Timer", "components": [
+            {"type": "TimerEvent", "timer": 6.0, "OnEvent": [call("Granny/Sounds/Wheel", "AudioSource", "Stop")]}]},
+        # A death before the cut: she is back, seated and unseen, in the doorway; the trips wait again.
+        {"name": "Chase Reset", "components": [
+            {"type": "SaveTarget", "id": "granny_chase", "isSetActive": True, "isNeedToSaveTransform": False, "isAfterInteractedNormal": True,
+             "afterEventSetNormal": [
+                 call("Granny", "Granny", "StopMoving"),
+                 call("Granny", "Granny", "SetPosition", {"ref": "Granny Start"}),
+                 call("Granny", "Granny", "Sequence1"),
+                 call("Granny/Sounds/Wheel", "AudioSource", "Stop"),
+                 call("Granny/Wheel Chair", "GameObject", "SetActive", False),
+                 call("Granny", "GameObject", "SetActive", False),
+                 call("Chase Trip", "GameObject", "SetActive", True),
+                 call("Speed Trip", "GameObject", "SetActive", True),
+                 call("Creak Timer", "TimerEvent", "ResetEvent")]}]},
+        # A death past the cut: the upper half starts again from the door.
+        {"name": "Cut Reset", "active": False, "components": [
+            {"type": "SaveTarget", "id": "granny_half", "isSetActive": True, "isNeedToSaveTransform": False, "isAfterInteractedNormal": True,
+             "afterEventSetNormal": [
+                 call("Granny", "Granny", "StopMoving"),
+                 call("Granny", "Granny", "SetPosition", {"ref": "Half Start"}),
+                 call("Granny", "Granny", "Sequence6Checkpoint", 1.0)]}]},
+        # Reaching the checkpoint past the door swaps which reset a death runs.
+        {"name": "Cut Swap", "layer": "Trigger", "transform": {"position": [CHECKPOINT_CUT_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [2.0, 2.4, 4]},
+            {"type": "TriggerEvents", "CompareNameObject": "Player",
+             "OnTriggerEventsEnter": [
+                 call("Chase Reset", "GameObject", "SetActive", False),
+                 call("Cut Reset", "GameObject", "SetActive", True),
+                 call("Cut Swap", "GameObject", "SetActive", False)]}]},
+        # A broken chair and a fallen shelf to jump on the way.
+        shape("Broken Chair", [60.0, 0.3, 0], [0.8, 0.6], SOLID, layer="Default", order=4),
+        block("Fallen Shelf", 66.0, 67.4, 0.7),
+    ]
+    return objs
+
+
+def main():
+    objects = [
+        {"prefab": "Managers", "components": [{"type": "GameManager", "chapterNumber": 2, "stageNumber": 3, "stageName": "Stage03"}]},
+        {"prefab": "FadeCover"},
+        {"name": "Look", "components": [
+            {"type": "SceneLook", "ambient": [0.2, 0.14, 0.09, 1], "skyTop": [0.02, 0.012, 0.008, 1], "skyBottom": [0.16, 0.09, 0.05, 1],
+             "fogColor": [0.5, 0.34, 0.22, 1], "fogDensity": 0.4}]},
+        {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [-8, 2, -10]},
+         "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
+        {"name": "Follow Camera", "components": [
+            {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
+             "followOffset": [1.5, 2.2, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5}]},
+        # The yard and the roofs beyond: far, dim, going black at the top.
+        {"name": "Far Roofs", "transform": {"position": [0, 0, 20]},
+         "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],
+         "children": [
+             shape("Roof A", [-8, 2.5, 0], [9, 7], [0.09, 0.055, 0.035, 1], layer="Far"),
+             shape("Roof B", [6, 2, 0], [12, 6], [0.075, 0.045, 0.03, 1], layer="Far"),
+             shape("Gable", [6, 5.6, 0], [6, 2.4], [0.075, 0.045, 0.03, 1], layer="Far", kind="Triangle"),
+             shape("Lit Window", [4.5, 3.4, 0], [0.6, 0.8], [0.75, 0.5, 0.28, 1], layer="Far", order=1, lit=False),
+         ]},
+        {"name": "House Walls", "transform": {"position": [0, 0, 4]},
+         "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
+         "children": [
+             shape("Wallpaper", [(WALL_RIGHT + RIGHT_END) / 2, 3.2, 0], [RIGHT_END - WALL_RIGHT + 2, 6.4], WALL, order=0),
+             shape("Wainscot", [(WALL_RIGHT + RIGHT_END) / 2, 0.6, 0], [RIGHT_END - WALL_RIGHT + 2, 1.2], WALL_LOW, order=1),
+             shape("Chair Rail", [(WALL_RIGHT + RIGHT_END) / 2, 1.22, 0], [RIGHT_END - WALL_RIGHT + 2, 0.07], TRIM, order=1),
+             shape("Ceiling", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 1.5, 0], [RIGHT_END - WALL_RIGHT + 2, 3.0], SOLID, order=1),
+             shape("Cornice", [(WALL_RIGHT + RIGHT_END) / 2, CEILING - 0.05, 0], [RIGHT_END - WALL_RIGHT + 2, 0.12], TRIM, order=1),
+         ]},
+        {"name": "Lamps", "children": [
+            lamp(0, -4.0, y=5.4, intensity=0.9), lamp(1, 6.0, y=5.4, intensity=0.8, flicker=True), lamp(2, 19.5), lamp(3, 27.0, flicker=True),
+            lamp(4, 35.5, intensity=0.9), lamp(5, 45.0), lamp(6, 58.0, flicker=True), lamp(7, 70.0), lamp(8, 84.0, intensity=1.0),
+            lamp(9, 95.0, flicker=True), lamp(10, 105.0)]},
+        # The walkable world.
+        block("Floor", WALL_RIGHT, RIGHT_END + 2, 0.0, bottom=-5.0),
+        shape("Floor Boards", [(WALL_RIGHT + RIGHT_END) / 2 + 1, -0.04, 0], [RIGHT_END - WALL_RIGHT + 2, 0.08], FLOOR_TOP, layer="Default", order=3),
+        solid("Ceiling Solid", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 0.5, 0], [RIGHT_END - WALL_RIGHT + 2, 1.0, 4], layer="Wall"),
+        solid("Left Wall", [LEFT_END - 0.5, 4, 0], [1, 12, 6], layer="Wall"),
+        solid("Right Wall", [RIGHT_END + 0.5, 4, 0], [1, 12, 6], layer="Wall"),
+    ] + porch() + hall() + chase() + [
+        player(),
+        kit.checkpoint("Checkpoint Start", -6.0, 0.0, 3.0),
+        kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),
+        kit.checkpoint("Checkpoint Chase", CHECKPOINT_CHASE_X, 0.0, 1.6),
+        kit.checkpoint("Checkpoint Cut", CHECKPOINT_CUT_X, 0.0, 2.0),
+        kit.stage_exit(EXIT_X),
+        {"name": "Exit Light", "transform": {"position": [EXIT_X, 2.2, 0]}, "components": [
+            {"type": "Light2D", "color": [0.9, 0.8, 0.6, 1], "intensity": 0.8, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.0}]},
+        doorway("Back Door", EXIT_X, width=1.4),
+        {"name": "Sounds", "components": [
+            {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.35, "pitch": 0.55}]},
+        {"name": "Dust", "transform": {"position": [30, 1.5, 0]}, "components": [
+            {"type": "ParticleSystem", "rateOverTime": 2, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 6,
+             "startColor": [0.85, 0.7, 0.5, 0.35], "endColor": [0.85, 0.7, 0.5, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 7}]},
+    ]
+    with open(OUT, "w") as f:
+        json.dump({"objects": objects}, f, indent=1)
+        f.write("\n")
+
+
+if __name__ == "__main__":
+    main()
