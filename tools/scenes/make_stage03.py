@@ -267,6 +267,7 @@ def chase():
                  call("Granny", "Granny", "StopMoving"),
                  call("Granny", "Granny", "SetPosition", {"ref": "Granny Start"}),
                  call("Granny", "Granny", "Sequence1"),
+                 call("Granny", "Granny", "RearmRun"),
                  call("Granny/Sounds/Wheel", "AudioSource", "Stop"),
                  call("Granny/Wheel Chair", "GameObject", "SetActive", False),
                  call("Granny", "GameObject", "SetActive", False),

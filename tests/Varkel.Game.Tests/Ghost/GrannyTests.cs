@@ -158,6 +158,28 @@ public class GrannyTests
         Assert.Equal(1, rig.StateLines("CutHalf"));
     }
 
+    [Fact]
+    public void A_run_stopped_by_a_respawn_and_rearmed_runs_again_and_ends_at_the_door()
+    {
+        using var rig = new GrannyRig(runTime: 2f, halfTime: 3f);
+        rig.Granny.Sequence4();
+        rig.Host.StepSeconds(1f);
+        rig.Granny.StopMoving();
+        rig.Granny.Sequence4();
+        rig.Host.StepSeconds(0.5f);
+        // Stopped and not rearmed: the second call is ignored and she stays where the stop left her.
+        float stoppedAt = rig.X;
+        Assert.True(stoppedAt < GrannyRig.RunTarget);
+        Assert.False(rig.DoorClosed);
+
+        rig.Granny.RearmRun();
+        rig.Granny.Sequence4();
+        rig.Host.StepSeconds(2.5f);
+        Assert.Equal(2, rig.StateLines("StandRun"));
+        Assert.True(rig.DoorClosed);
+        Assert.Equal(1, rig.StateLines("CutHalf"));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1.5f)]

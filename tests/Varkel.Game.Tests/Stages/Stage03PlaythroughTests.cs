@@ -167,6 +167,8 @@ public class Stage03PlaythroughTests : IDisposable
         host.Step(90);
         Assert.Equal(caughtAt, granny.Transform.Position.X);
         Assert.InRange(save.playerCheckpointTransform.X, LockedDoorX, GrannyStartX - 1.2f);
+        // As if she had already begun her run when she caught the player: the respawn must let her run again.
+        granny.isSequence4Run = true;
 
         Assert.True(host.StepUntil(() => !state.isDead, 400));
         Assert.Equal(save.playerCheckpointTransform, player.Transform.Position);

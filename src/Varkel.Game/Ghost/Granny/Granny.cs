@@ -160,6 +160,12 @@ public sealed class Granny : Component
             Transform.Position = target.Transform.Position;
     }
 
+    /// <summary>
+    /// Lets the run happen again, for a respawn before the cut: a player caught during the run would
+    /// otherwise find her standing for good and the door never closing.
+    /// </summary>
+    public void RearmRun() => isSequence4Run = false;
+
     public void StopMoving()
     {
         Tween.Cancel(GameObject);
