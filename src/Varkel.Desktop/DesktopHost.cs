@@ -35,6 +35,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Textures textures;
     private readonly WorldRenderer renderer;
     private readonly TextDrawer text;
+    private readonly LitShader litShader;
     private readonly DesktopInput input = new();
     private readonly RaylibAudioOutput? audio;
     private readonly UiRenderer ui;
@@ -62,7 +63,8 @@ internal sealed class DesktopHost : IDisposable
         targets = new RenderTargets(ReferenceWidth, ReferenceHeight);
         textures = new Textures(contentRoot);
         text = new TextDrawer(contentRoot);
-        renderer = new WorldRenderer(targets, textures, text);
+        litShader = new LitShader();
+        renderer = new WorldRenderer(targets, textures, text, litShader);
         ui = new UiRenderer(textures, text);
         audio = RaylibAudioOutput.TryOpen(contentRoot, world.Log);
         if (audio is not null)
@@ -176,6 +178,7 @@ internal sealed class DesktopHost : IDisposable
     {
         audio?.Dispose();
         text.Dispose();
+        litShader.Dispose();
         textures.Dispose();
         targets.Dispose();
         Raylib.CloseWindow();

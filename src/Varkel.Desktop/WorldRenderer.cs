@@ -6,22 +6,25 @@ using EngineColor = Varkel.Engine.Mathematics.Color;
 namespace Varkel.Desktop;
 
 /// <summary>
-/// Draws a <see cref="RenderFrame"/> at the reference resolution: the sky, the lit world, the light
-/// buffer multiplied over it (ambient darkness plus every light added), the glowing unlit things, then
-/// fog, vignette and grain. The engine decides what is drawn; this only draws.
+/// Draws a <see cref="RenderFrame"/> at the reference resolution: the sky, then the playfield in its sorting
+/// order, each lit thing darkened by the light buffer where it stands (ambient darkness plus every light
+/// added) and each unlit thing glowing at full colour, then fog, vignette and grain. The engine decides
+/// what is drawn; this only draws.
 /// </summary>
 internal sealed unsafe class WorldRenderer
 {
     private readonly RenderTargets targets;
     private readonly Textures textures;
     private readonly TextDrawer text;
+    private readonly LitShader litShader;
     private readonly Vector2[] fan = new Vector2[128];
     private int grainFrame;
 
-    public WorldRenderer(RenderTargets targets, Textures textures, TextDrawer text)
+    public WorldRenderer(RenderTargets targets, Textures textures, TextDrawer text, LitShader litShader)
     {
         this.targets = targets;
         this.textures = textures;
+        this.litShader = litShader;
         this.text = text;
     }
 
@@ -41,7 +44,7 @@ internal sealed unsafe class WorldRenderer
         Raylib.ClearBackground(ToRay(view.Background));
         Raylib.DrawRectangleGradientV(0, 0, targets.Width, targets.Height, ToRay(frame.SkyTop), ToRay(frame.SkyBottom));
         Raylib.BeginMode2D(camera);
-        DrawItems(frame, lit: null, mask, frame.FogDensity, frame.FogColor, camera, 0, SortingLayers.Default - 1);
+        DrawItems(frame, mask, frame.FogDensity, frame.FogColor, camera, 0, SortingLayers.Default - 1);
         Raylib.EndMode2D();
         Raylib.BeginBlendMode(BlendMode.Additive);
         DrawTarget(targets.Light.Texture, targets.Width, targets.Height, new Color(255, 255, 255, 70));
@@ -49,26 +52,18 @@ internal sealed unsafe class WorldRenderer
         MakeOpaque(targets.Width, targets.Height);
         Raylib.EndTextureMode();
 
-        // The playfield, alone on a transparent ground, then multiplied by the light it stands in.
+        // The playfield on a transparent ground, lit and unlit things together in their order.
         Raylib.BeginTextureMode(targets.Scene);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.BeginMode2D(camera);
-        DrawItems(frame, lit: true, mask, 0f, default, camera, SortingLayers.Default, int.MaxValue);
+        DrawPlayfield(frame, mask);
         Raylib.EndMode2D();
-        const int DstColor = 0x0306, Zero = 0, One = 1, Add = 0x8006;
-        Rlgl.SetBlendFactorsSeparate(DstColor, Zero, Zero, One, Add, Add);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawTarget(targets.Light.Texture, targets.Width, targets.Height, Color.White);
-        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
         Raylib.BeginTextureMode(targets.Final);
         Raylib.ClearBackground(Color.Black);
         DrawTarget(targets.Backdrop.Texture, targets.Width, targets.Height, Color.White);
         DrawTarget(targets.Scene.Texture, targets.Width, targets.Height, Color.White);
-        Raylib.BeginMode2D(camera);
-        DrawItems(frame, lit: false, mask, 0f, default, camera, SortingLayers.Default, int.MaxValue);
-        Raylib.EndMode2D();
         foreach (var inset in frame.Insets)
             DrawInset(frame, inset);
         if (PostEffects)
@@ -123,8 +118,8 @@ internal sealed unsafe class WorldRenderer
         Zoom = height / (2f * MathF.Max(view.OrthographicSize, 0.01f)),
     };
 
-    // lit: null draws lit and unlit items alike (the backdrop); layers: the sorting layers to draw.
-    private void DrawItems(RenderFrame frame, bool? lit, int cullingMask, float fogDensity, EngineColor fogColor, Camera2D camera, int firstLayer, int lastLayer)
+    // Unlighted drawing of the given sorting layers (the backdrop, insets); fog veils between far layers.
+    private void DrawItems(RenderFrame frame, int cullingMask, float fogDensity, EngineColor fogColor, Camera2D camera, int firstLayer, int lastLayer)
     {
         int previousLayer = -1;
         for (int i = 0; i < frame.Count; i++)
@@ -132,7 +127,7 @@ internal sealed unsafe class WorldRenderer
             ref DrawItem item = ref frame[i];
             if (item.SortingLayer < firstLayer || item.SortingLayer > lastLayer)
                 continue;
-            if ((lit is { } l && item.Lit != l) || (cullingMask & (1 << item.ObjectLayer)) == 0)
+            if ((cullingMask & (1 << item.ObjectLayer)) == 0)
                 continue;
             if (fogDensity > 0f && item.SortingLayer != previousLayer)
             {
@@ -145,6 +140,33 @@ internal sealed unsafe class WorldRenderer
         }
         if (fogDensity > 0f && previousLayer >= 0)
             DrawFog(fogColor, fogDensity * 0.2f, camera);
+    }
+
+    // The lit shader is switched on and off only where the order passes between lit and unlit things.
+    private void DrawPlayfield(RenderFrame frame, int cullingMask)
+    {
+        bool lighting = false;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            ref DrawItem item = ref frame[i];
+            if (item.SortingLayer < SortingLayers.Default || (cullingMask & (1 << item.ObjectLayer)) == 0)
+                continue;
+            if (item.Lit && !lighting)
+            {
+                litShader.Begin(targets.Light.Texture, targets.Width, targets.Height);
+                lighting = true;
+            }
+            else if (!item.Lit && lighting)
+            {
+                LitShader.End();
+                lighting = false;
+            }
+            if (lighting)
+                litShader.Bind();
+            DrawItem(frame, ref item);
+        }
+        if (lighting)
+            LitShader.End();
     }
 
     private void DrawFog(EngineColor fog, float alpha, Camera2D camera)
@@ -347,7 +369,7 @@ internal sealed unsafe class WorldRenderer
         Raylib.ClearBackground(ToRay(inset.Background));
         Camera2D camera = CameraFor(inset, w, h);
         Raylib.BeginMode2D(camera);
-        DrawItems(frame, lit: null, inset.CullingMask.value, 0f, default, camera, 0, int.MaxValue);
+        DrawItems(frame, inset.CullingMask.value, 0f, default, camera, 0, int.MaxValue);
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(targets.Final);
