@@ -63,8 +63,8 @@ public sealed class Rigidbody : Component
     private Vector3 pendingVelocityChange;
     [NonSerialized]
     private bool hasMoveTarget;
-    // Where the object stood when the move was asked for: being put somewhere else since (a teleport)
-    // wins over the move.
+    // Where the object stood (in its parent) when the move was asked for: being put somewhere else since
+    // (a teleport) wins over the move; a parent carrying it along does not.
     [NonSerialized]
     private Vector3 moveRequestedFrom;
     [NonSerialized]
@@ -149,7 +149,7 @@ public sealed class Rigidbody : Component
         }
         hasMoveTarget = true;
         moveTarget = target;
-        moveRequestedFrom = Transform.Position;
+        moveRequestedFrom = Transform.LocalPosition;
     }
 
     public void MoveRotation(Quaternion target)
@@ -161,7 +161,7 @@ public sealed class Rigidbody : Component
         }
         hasRotationTarget = true;
         rotationTarget = Quaternion.Normalize(target);
-        moveRequestedFrom = Transform.Position;
+        moveRequestedFrom = Transform.LocalPosition;
     }
 
     protected internal override void Awake()
@@ -213,7 +213,7 @@ public sealed class Rigidbody : Component
         }
 
         int version = PhysicsWorld.ChainVersion(Transform);
-        if ((hasMoveTarget || hasRotationTarget) && Transform.Position != moveRequestedFrom)
+        if ((hasMoveTarget || hasRotationTarget) && Transform.LocalPosition != moveRequestedFrom)
         {
             hasMoveTarget = false;
             hasRotationTarget = false;

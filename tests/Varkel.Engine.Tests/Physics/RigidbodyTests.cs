@@ -50,6 +50,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_carried_by_its_parent_still_makes_the_move_it_asked_for()
+    {
+        using var s = new PhysicsScene();
+        var carrier = s.World.CreateObject("Carrier");
+        var body = s.Crate("Rider", new Vector3(0f, 1f, 0f));
+        body.isKinematic = true;
+        body.useGravity = false;
+        body.Transform.SetParent(carrier.Transform);
+        s.Step(2);
+        body.MovePosition(new Vector3(0.5f, 1f, 0f));
+        // The parent moves along z before the step: a carry, not a teleport of the body itself.
+        carrier.Transform.Position = new Vector3(0f, 0f, 0.001f);
+        s.Step(3);
+        Assert.Equal(0.5f, body.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Mirroring_a_body_by_its_scale_moves_its_offset_colliders_to_the_other_side()
     {
         using var s = new PhysicsScene();
