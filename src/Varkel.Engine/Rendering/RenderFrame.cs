@@ -14,7 +14,10 @@ public sealed class RenderFrame
     private DrawItem[] items = new DrawItem[256];
     private long[] keys = new long[256];
     private int[] order = new int[256];
+    private long[] sortKeys = new long[256];
     private int count;
+    // How many items last frame's order covers; a different count starts the order afresh.
+    private int sortedCount = -1;
 
     public List<Vector2> Points { get; } = new(256);
 
@@ -70,6 +73,11 @@ public sealed class RenderFrame
         HasMainCamera = false;
     }
 
+    /// <summary>
+    /// Puts the items in drawing order. A scene mostly emits the same items in the same order frame after
+    /// frame, so last frame's order is tried first: if it still holds, the sort is one pass; if a few items
+    /// moved, an insertion pass fixes them; only a big change pays for a full sort.
+    /// </summary>
     internal void Sort()
     {
         for (int i = 0; i < count; i++)
@@ -79,8 +87,49 @@ public sealed class RenderFrame
             long sortingOrder = Math.Clamp(it.SortingOrder, -(1 << 23), (1 << 23) - 1) + (1 << 23);
             // Emission index last: a total order, so equal items never swap between frames.
             keys[i] = (layer << 56) | (sortingOrder << 32) | (uint)i;
-            order[i] = i;
         }
-        Array.Sort(keys, order, 0, count);
+        if (count != sortedCount || !InsertionSort(count * InsertionMovesPerItem))
+            FullSort();
+        sortedCount = count;
     }
+
+    // An insertion pass that needs more moves than this per item is no cheaper than a full sort.
+    private const int InsertionMovesPerItem = 4;
+
+    /// <summary>Tries to repair last frame's order in place; false (order left a permutation) if it took too many moves.</summary>
+    private bool InsertionSort(int moveBudget)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            int item = order[i];
+            long key = keys[item];
+            int j = i - 1;
+            while (j >= 0 && keys[order[j]] > key)
+            {
+                if (--moveBudget < 0)
+                {
+                    order[j + 1] = item;
+                    return false;
+                }
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = item;
+        }
+        return true;
+    }
+
+    private void FullSort()
+    {
+        if (sortKeys.Length < keys.Length)
+            sortKeys = new long[keys.Length];
+        Array.Copy(keys, sortKeys, count);
+        for (int i = 0; i < count; i++)
+            order[i] = i;
+        Array.Sort(sortKeys, order, 0, count);
+        FullSorts++;
+    }
+
+    /// <summary>How many frames needed a full sort (the rest kept or repaired last frame's order).</summary>
+    internal int FullSorts { get; private set; }
 }

@@ -39,6 +39,53 @@ public class RenderFrameTests
         Assert.Equal(SortingLayers.Default, low.SortingLayer);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(40)]
+    [InlineData(400)]
+    public void The_drawing_order_stays_back_to_front_while_renderers_change_order_and_come_and_go(int changesPerFrame)
+    {
+        using var host = new HeadlessHost();
+        World world = host.World;
+        var random = new Random(7);
+        string[] layers = { "Far", "Default", "Foreground" };
+        var shapes = new List<ShapeRenderer>();
+        for (int i = 0; i < 400; i++)
+        {
+            var r = world.CreateObject("Shape " + i).AddComponent<ShapeRenderer>();
+            r.sortingLayerName = layers[random.Next(layers.Length)];
+            r.sortingOrder = random.Next(-5, 5);
+            shapes.Add(r);
+        }
+        host.Step(1);
+        RenderFrame frame = RenderSystem.For(world).Frame;
+        int fullSortsBefore = frame.FullSorts;
+
+        for (int step = 0; step < 30; step++)
+        {
+            for (int c = 0; c < changesPerFrame; c++)
+            {
+                var r = shapes[random.Next(shapes.Count)];
+                if (random.Next(10) == 0)
+                    r.Enabled = !r.Enabled;
+                else
+                    r.sortingOrder += random.Next(-2, 3);
+            }
+            host.Step(1);
+
+            // Every enabled renderer drawn once, back to front by layer and then by order.
+            var drawn = Enumerable.Range(0, frame.Count).Select(i => (frame[i].SortingLayer, frame[i].SortingOrder, frame[i].Sequence)).ToList();
+            Assert.Equal(shapes.Where(r => r.Enabled).Select(r => r.Sequence).Order(), drawn.Select(d => d.Sequence).Order());
+            for (int i = 1; i < drawn.Count; i++)
+                Assert.True((drawn[i - 1].SortingLayer, drawn[i - 1].SortingOrder).CompareTo((drawn[i].SortingLayer, drawn[i].SortingOrder)) <= 0,
+                    $"item {i} of frame {step} is drawn out of order");
+        }
+        // A scene that does not change, or changes a little, keeps last frame's order instead of sorting anew.
+        if (changesPerFrame == 0)
+            Assert.Equal(fullSortsBefore, frame.FullSorts);
+    }
+
     [Fact]
     public void Disabled_renderers_and_inactive_objects_draw_nothing_and_lights_are_listed()
     {
