@@ -3,6 +3,7 @@ using Varkel.Desktop;
 using Varkel.Engine.Content;
 using Varkel.Engine.Core;
 using Varkel.Engine.Diagnostics;
+using Varkel.Engine.Hosting;
 using Varkel.Engine.Storage;
 
 var options = CommandLine.Parse(args, out string? error);

@@ -1,9 +1,9 @@
 using System.Globalization;
 
-namespace Varkel.Desktop;
+namespace Varkel.Engine.Hosting;
 
 /// <summary>The host's options. The game itself takes none; these are for development and automation.</summary>
-internal sealed class CommandLine
+public sealed class CommandLine
 {
     public string? Command { get; private set; }
     public string? Scene { get; private set; }
