@@ -54,6 +54,11 @@ if (fileLog is not null)
 ManualClock? manualClock = options.FixedStep ? new ManualClock() : null;
 var world = new World(new WorldOptions { Content = library, Data = data, Log = log, Clock = manualClock });
 string scene = options.Scene ?? DefaultScene(library);
+if (!world.Scenes.HasScene(scene))
+{
+    Console.Error.WriteLine("Varkel: " + CommandLine.UnknownScene(scene, library.BuildList));
+    return 1;
+}
 if (!world.Scenes.LoadScene(scene))
 {
     Console.Error.WriteLine($"Varkel: scene '{scene}' could not be loaded; see the log above.");
