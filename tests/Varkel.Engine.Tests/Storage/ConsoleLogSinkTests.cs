@@ -43,5 +43,4 @@ public sealed class ConsoleLogSinkTests
         Assert.Equal(2, everything.Entries.Count);
         Assert.True(everything.Contains("Saved"));
     }
-
 }
