@@ -46,10 +46,22 @@ if (options.Command == "bench-render")
 
 var data = new AppData(options.DataDir ?? AppData.DefaultRoot());
 var log = new DebugLog();
-log.AddSink(new ConsoleLogSink());
+// raylib's and the sound system's own lines share the console and the file, but not the F3 overlay,
+// which is for the game's lines.
+var libraryLog = new DebugLog();
+// The game's debug lines ("Saved", "Jump Up"...) are for the log file and the F3 overlay; the console
+// shows only what needs a look, unless asked for everything.
+var console = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning);
+log.AddSink(console);
+libraryLog.AddSink(console);
+var recentLog = new RecentLogSink(DeveloperOverlay.LogLines);
+log.AddSink(recentLog);
 using var fileLog = TryOpenLog(data);
 if (fileLog is not null)
+{
     log.AddSink(fileLog);
+    libraryLog.AddSink(fileLog);
+}
 
 ManualClock? manualClock = options.FixedStep ? new ManualClock() : null;
 var world = new World(new WorldOptions { Content = library, Data = data, Log = log, Clock = manualClock });
@@ -85,7 +97,7 @@ bool blank;
 DesktopHost openedHost;
 try
 {
-    openedHost = new DesktopHost(world, manualClock, library.Root);
+    openedHost = new DesktopHost(world, manualClock, library.Root, recentLog, libraryLog);
 }
 catch (NoDisplayException ex)
 {
