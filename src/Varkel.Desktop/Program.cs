@@ -51,9 +51,9 @@ var log = new DebugLog();
 var libraryLog = new DebugLog();
 // The game's debug lines ("Saved", "Jump Up"...) are for the log file and the F3 overlay; the console
 // shows only what needs a look, unless asked for everything.
-var console = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning);
-log.AddSink(console);
-libraryLog.AddSink(console);
+var consoleSink = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning);
+log.AddSink(consoleSink);
+libraryLog.AddSink(consoleSink);
 var recentLog = new RecentLogSink(DeveloperOverlay.LogLines);
 log.AddSink(recentLog);
 using var fileLog = TryOpenLog(data);
