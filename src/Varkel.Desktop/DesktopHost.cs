@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
+using Varkel.Engine.Diagnostics;
 using Varkel.Engine.Hosting;
 using Varkel.Engine.Input;
 using Varkel.Engine.Rendering;
@@ -39,15 +40,18 @@ internal sealed class DesktopHost : IDisposable
     private readonly DesktopInput input = new();
     private readonly RaylibAudioOutput? audio;
     private readonly UiRenderer ui;
-    private readonly DeveloperOverlay overlay = new();
+    private readonly DeveloperOverlay overlay;
     private int targetFps;
 
-    public DesktopHost(World world, ManualClock? manualClock, string contentRoot)
+    /// <param name="recentLog">The game's last log lines, for the F3 overlay.</param>
+    /// <param name="libraryLog">Where raylib's and the sound system's own lines go (the world's log if not given).</param>
+    public DesktopHost(World world, ManualClock? manualClock, string contentRoot, RecentLogSink? recentLog = null, DebugLog? libraryLog = null)
     {
         this.world = world;
         this.manualClock = manualClock;
-        // Our own checks report what matters; raylib's chatter would drown the game's log.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        overlay = new DeveloperOverlay(recentLog);
+        libraryLog ??= world.Log;
+        RaylibLog.Attach(libraryLog);
         // Without a display raylib's window set-up does not fail cleanly; say so before trying.
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -66,7 +70,7 @@ internal sealed class DesktopHost : IDisposable
         litShader = new LitShader();
         renderer = new WorldRenderer(targets, textures, text, litShader);
         ui = new UiRenderer(textures, text);
-        audio = RaylibAudioOutput.TryOpen(contentRoot, world.Log);
+        audio = RaylibAudioOutput.TryOpen(contentRoot, world.Log, libraryLog);
         if (audio is not null)
             AudioSystem.For(world).Output = audio;
         ApplyTargetFrameRate();

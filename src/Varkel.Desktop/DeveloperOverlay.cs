@@ -1,20 +1,36 @@
 using System.Numerics;
 using Raylib_cs;
 using Varkel.Engine.Core;
+using Varkel.Engine.Diagnostics;
 using Varkel.Player;
 
 namespace Varkel.Desktop;
 
-/// <summary>F3: the player's blackboard flags and the frame time, over the game. Never drawn unless toggled.</summary>
+/// <summary>
+/// F3: the player's blackboard flags and the frame time, over the game, and the last lines of the
+/// debug log along the bottom. Never drawn unless toggled.
+/// </summary>
 internal sealed class DeveloperOverlay
 {
+    /// <summary>How many of the newest log lines the overlay shows.</summary>
+    public const int LogLines = 8;
+
     private const float LineHeight = 22f;
     private const float RefreshSeconds = 0.25f;
 
     private readonly PlayerStateReadout readout = new();
+    private readonly RecentLogSink? recentLog;
+    private readonly string[] logLines = new string[LogLines];
+    private int logLineCount;
+    private int logVersion = -1;
     private string frameText = "frame -";
     private float sinceRefresh = RefreshSeconds;
     private float worstMs;
+
+    public DeveloperOverlay(RecentLogSink? recentLog)
+    {
+        this.recentLog = recentLog;
+    }
 
     public bool Visible { get; private set; }
 
@@ -36,6 +52,7 @@ internal sealed class DeveloperOverlay
         var panel = new Color(0, 0, 0, 170);
         var bright = new Color(220, 230, 215, 255);
         var dim = new Color(120, 130, 120, 255);
+        DrawLog(text, panel, bright);
         PlayerBaseState? state = world.FindObjectOfType<PlayerBaseState>();
         int rows = state is null ? 2 : (readout.Count + 1) / 2 + 2;
         Raylib.DrawRectangle(16, 16, 640, (int)(rows * LineHeight + 20f), panel);
@@ -53,5 +70,24 @@ internal sealed class DeveloperOverlay
             float y = 36f + LineHeight * (1 + (i < half ? i : i - half));
             text.Draw(readout.Line(i), new Vector2(x, y), LineHeight - 4f, 0, readout.IsOn(i) ? bright : dim);
         }
+    }
+
+    private void DrawLog(TextDrawer text, Color panel, Color color)
+    {
+        if (recentLog is null)
+            return;
+        // Copied only when a line came in; the strings themselves were made when they were logged.
+        int version = recentLog.Version;
+        if (version != logVersion)
+        {
+            logVersion = version;
+            logLineCount = recentLog.CopyTo(logLines);
+        }
+        if (logLineCount == 0)
+            return;
+        float top = DesktopHost.ReferenceHeight - 16f - 20f - LogLines * LineHeight;
+        Raylib.DrawRectangle(16, (int)top, DesktopHost.ReferenceWidth - 32, (int)(LogLines * LineHeight + 20f), panel);
+        for (int i = 0; i < logLineCount; i++)
+            text.Draw(logLines[i], new Vector2(30f, top + 10f + LineHeight * i), LineHeight - 4f, 0, color);
     }
 }

@@ -3,6 +3,7 @@ using Varkel.Desktop;
 using Varkel.Engine.Content;
 using Varkel.Engine.Core;
 using Varkel.Engine.Diagnostics;
+using Varkel.Engine.Hosting;
 using Varkel.Engine.Storage;
 
 var options = CommandLine.Parse(args, out string? error);
@@ -45,14 +46,31 @@ if (options.Command == "bench-render")
 
 var data = new AppData(options.DataDir ?? AppData.DefaultRoot());
 var log = new DebugLog();
-log.AddSink(new ConsoleLogSink());
+// raylib's and the sound system's own lines share the console and the file, but not the F3 overlay,
+// which is for the game's lines.
+var libraryLog = new DebugLog();
+// The game's debug lines ("Saved", "Jump Up"...) are for the log file and the F3 overlay; the console
+// shows only what needs a look, unless asked for everything.
+var consoleSink = new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning);
+log.AddSink(consoleSink);
+libraryLog.AddSink(consoleSink);
+var recentLog = new RecentLogSink(DeveloperOverlay.LogLines);
+log.AddSink(recentLog);
 using var fileLog = TryOpenLog(data);
 if (fileLog is not null)
+{
     log.AddSink(fileLog);
+    libraryLog.AddSink(fileLog);
+}
 
 ManualClock? manualClock = options.FixedStep ? new ManualClock() : null;
 var world = new World(new WorldOptions { Content = library, Data = data, Log = log, Clock = manualClock });
 string scene = options.Scene ?? DefaultScene(library);
+if (!world.Scenes.HasScene(scene))
+{
+    Console.Error.WriteLine("Varkel: " + CommandLine.UnknownScene(scene, library.BuildList));
+    return 1;
+}
 if (!world.Scenes.LoadScene(scene))
 {
     Console.Error.WriteLine($"Varkel: scene '{scene}' could not be loaded; see the log above.");
@@ -79,7 +97,7 @@ bool blank;
 DesktopHost openedHost;
 try
 {
-    openedHost = new DesktopHost(world, manualClock, library.Root);
+    openedHost = new DesktopHost(world, manualClock, library.Root, recentLog, libraryLog);
 }
 catch (NoDisplayException ex)
 {

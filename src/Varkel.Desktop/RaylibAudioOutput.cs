@@ -25,9 +25,19 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>Opens the audio device; null (and a warning) when the machine has none.</summary>
-    public static RaylibAudioOutput? TryOpen(string contentRoot, DebugLog log)
+    /// <param name="libraryLog">Takes the sound system's own lines about the devices it tried.</param>
+    public static RaylibAudioOutput? TryOpen(string contentRoot, DebugLog log, DebugLog libraryLog)
     {
-        Raylib.InitAudioDevice();
+        AlsaErrors.RouteTo(libraryLog);
+        RaylibLog.ProbingAudio = true;
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            RaylibLog.ProbingAudio = false;
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("No audio device could be opened; the game runs silent");

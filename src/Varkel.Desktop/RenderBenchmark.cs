@@ -3,6 +3,7 @@ using System.Numerics;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Content;
 using Varkel.Engine.Core;
+using Varkel.Engine.Diagnostics;
 using Varkel.Engine.Mathematics;
 using Varkel.Engine.Rendering;
 
@@ -25,7 +26,10 @@ internal static class RenderBenchmark
     public static int Run(ContentLibrary library)
     {
         var clock = new ManualClock();
-        var world = new World(new WorldOptions { Content = library, Clock = clock });
+        // Warnings and errors (raylib's too) still reach the console; the debug lines would only slow it.
+        var log = new DebugLog();
+        log.AddSink(new ConsoleLogSink(LogLevel.Warning));
+        var world = new World(new WorldOptions { Content = library, Clock = clock, Log = log });
         world.Scenes.RegisterCodeScene("RenderBench", w => Build(w, library));
         if (!world.Scenes.LoadScene("RenderBench"))
             return 1;

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text;
+
+namespace Varkel.Engine.Hosting;
+
+/// <summary>
+/// The desktop host's options. The game itself takes none; these are for development and automation.
+/// Options and the command may come in any order; a value always belongs to the option before it.
+/// </summary>
+public sealed class CommandLine
+{
+    public string? Command { get; private set; }
+    public string? Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? InputFile { get; private set; }
+    public bool FixedStep { get; private set; }
+    public string? Report { get; private set; }
+    public bool NoPost { get; private set; }
+    public bool MouseAsTouch { get; private set; }
+
+    /// <summary>The console shows the game's debug lines too, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+
+    public static CommandLine Parse(string[] args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        string? commandWord = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (TakesValue(a) && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                error = $"{a} needs a value";
+                return result;
+            }
+            switch (a)
+            {
+                case "--scene": result.Scene = args[++i]; break;
+                case "--data-dir": result.DataDir = args[++i]; break;
+                case "--content": result.ContentDir = args[++i]; break;
+                case "--screenshot": result.Screenshot = args[++i]; break;
+                case "--input": result.InputFile = args[++i]; break;
+                case "--report": result.Report = args[++i]; break;
+                case "--fixed-step": result.FixedStep = true; break;
+                case "--no-post": result.NoPost = true; break;
+                case "--mouse-as-touch": result.MouseAsTouch = true; break;
+                case "--verbose": result.Verbose = true; break;
+                case "--frames":
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return result;
+                    }
+                    result.Frames = frames;
+                    break;
+                case "check":
+                case "--bench-render":
+                    if (commandWord is not null)
+                    {
+                        error = commandWord == a
+                            ? $"only one command may be given ('{a}' twice)"
+                            : $"only one command may be given ('{commandWord}' and '{a}')";
+                        return result;
+                    }
+                    commandWord = a;
+                    result.Command = a == "check" ? "check" : "bench-render";
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return result;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>What to tell someone who asked for a scene that does not exist: the names that do.</summary>
+    public static string UnknownScene(string scene, IReadOnlyList<string> buildList)
+    {
+        if (buildList.Count == 0)
+            return $"scene '{scene}' is not in the build list, which is empty";
+        var text = new StringBuilder($"scene '{scene}' is not in the build list; the scenes are: ");
+        for (int i = 0; i < buildList.Count; i++)
+        {
+            if (i > 0)
+                text.Append(", ");
+            text.Append(buildList[i]);
+        }
+        return text.ToString();
+    }
+
+    private static bool TakesValue(string option) =>
+        option is "--scene" or "--data-dir" or "--content" or "--screenshot" or "--input" or "--report" or "--frames";
+
+    public const string Usage =
+        "usage: Varkel [check] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post] [--mouse-as-touch] [--verbose]";
+}

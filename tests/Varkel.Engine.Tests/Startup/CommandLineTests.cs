@@ -1,0 +1,89 @@
+using Varkel.Engine.Hosting;
+
+namespace Varkel.Engine.Tests.Startup;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("check")]
+    [InlineData("--frames 5 check")]
+    [InlineData("--content somewhere check --scene Stage01")]
+    [InlineData("--verbose --no-post check")]
+    public void CheckIsTheCommandWhereverItStands(string line)
+    {
+        var options = CommandLine.Parse(line.Split(' '), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal("check", options.Command);
+    }
+
+    [Theory]
+    [InlineData("--scene check", "check", null)]
+    [InlineData("--content check check", null, "check")]
+    public void AnOptionsValueNamedCheckIsAValueNotTheCommand(string line, string? scene, string? command)
+    {
+        var options = CommandLine.Parse(line.Split(' '), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(scene, options.Scene);
+        Assert.Equal(command, options.Command);
+    }
+
+    [Theory]
+    [InlineData("--scene Stage01 --fixed-step", false)]
+    [InlineData("--verbose --scene Stage01", true)]
+    [InlineData("--scene Stage01 --verbose", true)]
+    public void VerboseIsOffUnlessAsked(string line, bool verbose)
+    {
+        var options = CommandLine.Parse(line.Split(' '), out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(verbose, options.Verbose);
+        Assert.Equal("Stage01", options.Scene);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        string[] args =
+        {
+            "--scene", "Stage02", "--data-dir", "d", "--content", "c", "--frames", "120", "--screenshot", "s.png",
+            "--input", "i.json", "--fixed-step", "--report", "r.json", "--no-post", "--mouse-as-touch", "--verbose",
+        };
+
+        var options = CommandLine.Parse(args, out string? error);
+
+        Assert.Null(error);
+        Assert.Null(options.Command);
+        Assert.Equal(
+            ("Stage02", "d", "c", 120, "s.png", "i.json", "r.json"),
+            (options.Scene, options.DataDir, options.ContentDir, options.Frames, options.Screenshot, options.InputFile, options.Report));
+        Assert.True(options.FixedStep && options.NoPost && options.MouseAsTouch && options.Verbose);
+    }
+
+    [Theory]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --frames 5", "--scene needs a value")]
+    [InlineData("--frames 0", "--frames needs a positive whole number")]
+    [InlineData("--frames -3", "--frames needs a positive whole number")]
+    [InlineData("--frames ten", "--frames needs a positive whole number")]
+    [InlineData("--scenes Stage01", "unknown option '--scenes'")]
+    [InlineData("Stage01", "unknown option 'Stage01'")]
+    [InlineData("check check", "only one command may be given ('check' twice)")]
+    [InlineData("check --bench-render", "only one command may be given ('check' and '--bench-render')")]
+    public void MistakesAreNamed(string line, string expected)
+    {
+        CommandLine.Parse(line.Split(' '), out string? error);
+
+        Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "MainMenu", "Stage01", "Stage02" }, "scene 'Nope' is not in the build list; the scenes are: MainMenu, Stage01, Stage02")]
+    [InlineData(new[] { "Sandbox" }, "scene 'Nope' is not in the build list; the scenes are: Sandbox")]
+    [InlineData(new string[0], "scene 'Nope' is not in the build list, which is empty")]
+    public void AnUnknownSceneListsTheScenesThatExist(string[] build, string expected)
+    {
+        Assert.Equal(expected, CommandLine.UnknownScene("Nope", build));
+    }
+}
