@@ -77,8 +77,13 @@ public sealed class PlayerLanding : Component
     protected override void Update()
     {
         PlayerBaseState? s = playerBaseState;
-        if (s is null || s.isDead)
+        if (s is null)
             return;
+        if (s.isDead)
+        {
+            ForgetDrop();
+            return;
+        }
         if (s.IsUsingInputMobile)
             SetStick(s.MovementInputJoystick);
         CharacterLanding(s);
@@ -99,7 +104,10 @@ public sealed class PlayerLanding : Component
     private void CharacterLanding(PlayerBaseState s)
     {
         if (!s.canLanding)
+        {
+            ForgetDrop();
             return;
+        }
         isGrounded = s.IsGrounded;
         isFall = s.IsFall;
         if (isGrounded)
@@ -127,6 +135,15 @@ public sealed class PlayerLanding : Component
         isSetHighestJump = true;
         isStartToLanding = true;
         Debug.Log("Set Highest jump");
+    }
+
+    // A drop is measured only while the landing may react: whatever held the character meanwhile (a ladder or
+    // rope catching it, a lock, a death and the respawn that moves it) ends that drop, and the next one is
+    // measured from where the character is when the landing comes back.
+    private void ForgetDrop()
+    {
+        isStartToLanding = false;
+        isSetHighestJump = false;
     }
 
     // Every touchdown closes the measurement, short drops too, so a later walk down a slope never counts

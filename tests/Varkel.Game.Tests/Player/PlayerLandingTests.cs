@@ -274,4 +274,33 @@ public class PlayerLandingTests
         Assert.Equal(outcome, hooks.Outcome);
         Assert.False(rig.Landing.isStartToLanding);
     }
+
+    // Killed in mid-fall and put back lower down by the respawn (gravity held, the body moved, the death cleared,
+    // then gravity and the lock given back): the fall before the death must not count against the new place.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.2f)]
+    public void A_fall_cut_short_by_a_death_is_not_measured_after_the_respawn(float respawnAboveFloor)
+    {
+        using var rig = Rig(new Vector3(0f, 10f, 0f), useDead: true);
+        var hooks = new Hooks(rig);
+        Assert.True(rig.StepUntil(() => rig.Y < 8f, 300));
+        Assert.True(rig.Landing!.isStartToLanding);
+        rig.State.isPlayerLock = true;
+        rig.State.isDead = true;
+        rig.Step(5);
+
+        rig.State.canUseGravity = false;
+        rig.Player.Transform.Position = new Vector3(5f, respawnAboveFloor, 0f);
+        rig.State.isDead = false;
+        rig.StepSeconds(0.5f);
+        rig.State.canUseGravity = true;
+        rig.State.isPlayerLock = false;
+        rig.StepSeconds(1f);
+
+        Assert.Equal(0, hooks.Death);
+        Assert.False(rig.State.isDead);
+        Assert.Equal(respawnAboveFloor > 0.5f ? "soft" : "none", hooks.Outcome);
+        Assert.True(rig.State.IsGrounded);
+    }
 }
