@@ -170,22 +170,23 @@ public sealed class PlayerJump : Component
                 jumpBufferTimeCounter = jumpBufferTime;
                 buttonJumpPressedOnce = true;
             }
-            if (jumpBufferTimeCounter > 0f)
-                jumpBufferTimeCounter -= dt;
+        }
+        // A remembered press runs out while jumping is forbidden too: a hold longer than the buffer (a heavy
+        // landing, a crawl) never ends in a jump that nobody asked for.
+        if (jumpBufferTimeCounter > 0f)
+            jumpBufferTimeCounter -= dt;
 
-            if (jumpBufferTimeCounter > 0f && coyoteTimeCounter > 0f && !isJump && !IsJumpSide)
+        // A press remembered from the air waits out the touchdown frame: the fall ends there and the landing
+        // judges it first (a heavy one takes canJump), whichever of the two components ticks first.
+        bool touchdown = isGrounded && isFall;
+        if (s.canJump)
+        {
+            if (jumpBufferTimeCounter > 0f && coyoteTimeCounter > 0f && !isJump && !IsJumpSide && !touchdown)
             {
                 if (s.isClimbing || s.isClimbLadder || s.isClimbRope)
                     return;
                 verticalMovement.Y = jumpHeigh;
                 jumpBufferTimeCounter = 0f;
-                // A jump that starts on the touchdown frame of a fall is a new jump, not the end of the fall:
-                // without this the landing reset below would cancel it after one frame.
-                if (isGrounded)
-                {
-                    isFall = false;
-                    isShortJump = false;
-                }
                 Debug.Log("Jump Up");
                 SpawnDust();
                 isJump = true;

@@ -57,6 +57,9 @@ public sealed class PlayerLanding : Component
 
     [NonSerialized]
     private Action<InputAction.CallbackContext>? onMove;
+    // The heavy landing running now took canJump, and whichever way it ends gives it back.
+    [NonSerialized]
+    private bool isHoldingJump;
 
     protected override void Awake()
     {
@@ -200,6 +203,7 @@ public sealed class PlayerLanding : Component
             {
                 OnLandingFallAnimation.Invoke();
                 s.canJump = false;
+                isHoldingJump = true;
                 landingDelay = landingFallAnimationDelay;
                 StartSequence(LandingStayDelay(landingDelay));
             }
@@ -227,7 +231,10 @@ public sealed class PlayerLanding : Component
             s.canFlip = true;
             s.canMovement = true;
             s.canPullAndPushBox = true;
+            if (isHoldingJump)
+                s.canJump = true;
         }
+        isHoldingJump = false;
         isLandingFallAndRun = false;
         isLanding = false;
         s.isLanding = false;
@@ -251,6 +258,7 @@ public sealed class PlayerLanding : Component
             s.canJump = true;
             s.canPullAndPushBox = true;
         }
+        isHoldingJump = false;
         s.IsIdle = true;
         isLanding = false;
         s.isLanding = false;
