@@ -64,6 +64,9 @@ public sealed class PlayerJump : Component
     private Action<InputAction.CallbackContext>? onMove;
     [NonSerialized]
     private ParticleSystem? dustParticles;
+    // The lock turned the jump input off: the button may have gone down or up unseen meanwhile.
+    [NonSerialized]
+    private bool isInputLocked;
 
     public bool IsJumpSide { get; set; }
 
@@ -102,6 +105,7 @@ public sealed class PlayerJump : Component
         {
             inputs?.Enable();
         }
+        ReadJumpButton(s.isPlayerLock);
         InputMobile();
         CharacterJump(s);
     }
@@ -127,6 +131,29 @@ public sealed class PlayerJump : Component
     private void OnJumpInput(InputAction.CallbackContext context) => inputPressed = context.ReadValueAsButton();
 
     private void OnMoveInput(InputAction.CallbackContext context) => SetStick(context.ReadValue<Vector2>());
+
+    // While the input is on, the button is read as it is: the callbacks miss what happens while the lock has
+    // the input off (a release then, or a press on the lock's first frame, would stick), and a button still
+    // down when the input comes back reports neither that press nor its release. While locked the value
+    // stays as it was, so a jump in the air is not cut by a release the locked input cannot see.
+    private void ReadJumpButton(bool locked)
+    {
+        if (locked)
+        {
+            isInputLocked = true;
+            return;
+        }
+        if (inputs is null)
+            return;
+        inputPressed = inputs.CharacterControls.Jump.IsPressed();
+        if (isInputLocked)
+        {
+            isInputLocked = false;
+            // A button already down when the input comes back counts only once let go, as a fresh press would.
+            if (inputPressed)
+                buttonJumpPressedOnce = true;
+        }
+    }
 
     private void SetStick(Vector2 value)
     {

@@ -11,6 +11,8 @@ public class PlayerJumpTests
     private static PlayerRig AirRig(Vector3? feet = null, bool floor = true, Type[]? order = null) =>
         PlayerRig.Create(frameStep: Step, floor: floor, feet: feet, order: order ?? PlayerRig.AirOrder);
 
+    private static int JumpsUp(PlayerRig rig) => rig.Host.LogLines.Entries.Count(e => e.Message == "Jump Up");
+
     private static void Settle(PlayerRig rig)
     {
         rig.Step(3);
@@ -232,6 +234,49 @@ public class PlayerJumpTests
         Assert.False(rig.State.canJump);
         Assert.False(rig.State.IsJump);
         Assert.False(rig.State.IsFall);
+    }
+
+    // The button goes down either before the lock (a jump that the lock lets finish) or on the lock's first
+    // frame, and comes up during the lock or only after it. Once the lock ends the character never jumps on
+    // its own, and the next press jumps.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void After_a_lock_the_jump_follows_the_button_as_it_really_is(bool pressedOnFirstLockedFrame, bool releasedDuringLock)
+    {
+        using var rig = AirRig();
+        Settle(rig);
+        if (pressedOnFirstLockedFrame)
+        {
+            rig.State.SetPlayerLock(true);
+            rig.Key("space", true);
+            rig.Step();
+        }
+        else
+        {
+            rig.Key("space", true);
+            rig.Step(3);
+            rig.State.SetPlayerLock(true);
+        }
+        int jumpsBefore = JumpsUp(rig);
+        rig.PeakUntilGrounded();
+        rig.Step(5);
+        if (releasedDuringLock)
+            rig.Key("space", false);
+        rig.Step(5);
+        rig.State.SetPlayerLock(false);
+        rig.Step(30);
+
+        Assert.Equal(jumpsBefore, JumpsUp(rig));
+        Assert.False(rig.Jump!.isJump);
+        rig.Key("space", false);
+        rig.Step(2);
+        rig.Key("space", true);
+        rig.Step();
+        Assert.True(rig.Jump.isJump);
+        Assert.Equal(jumpsBefore + 1, JumpsUp(rig));
     }
 
     [Fact]
