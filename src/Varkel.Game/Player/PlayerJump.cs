@@ -258,7 +258,9 @@ public sealed class PlayerJump : Component
             v -= cut;
             isShortJump = true;
         }
-        if (v > TopBand && v <= jumpHeigh)
+        // Every speed above the soft top takes the hard deceleration, also one above jumpHeigh (a side jump at
+        // its fixed speed after a hook lowered jumpHeigh), which would otherwise never slow down.
+        if (v > TopBand)
         {
             v += RiseDeceleration * dt;
         }

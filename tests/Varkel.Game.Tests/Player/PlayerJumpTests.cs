@@ -317,6 +317,30 @@ public class PlayerJumpTests
         Assert.True(rig.Jump.isFall);
     }
 
+    // A side jump starts at 7 whatever jumpHeigh a hook has set; any speed above the soft top slows by 30 per
+    // second, so the jump always runs out and turns into a fall.
+    [Theory]
+    [InlineData(11f)]
+    [InlineData(7f)]
+    [InlineData(6.9f)]
+    [InlineData(3f)]
+    public void A_side_jump_slows_down_and_ends_whatever_jumpHeigh_is(float jumpHeigh)
+    {
+        using var rig = AirRig(floor: false, feet: new Vector3(0f, 10f, 0f));
+        rig.State.canUseGravity = false;
+        rig.Jump!.EventSetJumpHeigh(jumpHeigh);
+        rig.Step();
+        rig.Key("space", true);
+        rig.Jump.IsJumpSide = true;
+        rig.Step();
+        Assert.Equal(7f - 0.3f, rig.Jump.verticalMovement.Y, 3);
+        rig.Step(10);
+        Assert.Equal(7f - 3.3f, rig.Jump.verticalMovement.Y, 3);
+
+        Assert.True(rig.StepUntil(() => !rig.Jump.IsJumpSide, 100), $"still rising at {rig.Jump.verticalMovement.Y}");
+        Assert.True(rig.Jump.isFall);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
