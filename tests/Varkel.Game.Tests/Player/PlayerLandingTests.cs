@@ -278,11 +278,13 @@ public class PlayerLandingTests
     // Killed in mid-fall and put back lower down by the respawn (gravity held, the body moved, the death cleared,
     // then gravity and the lock given back): the fall before the death must not count against the new place.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(1.2f)]
-    public void A_fall_cut_short_by_a_death_is_not_measured_after_the_respawn(float respawnAboveFloor)
+    [InlineData(0, 0f)]
+    [InlineData(0, 1.2f)]
+    [InlineData(1, 0f)]
+    [InlineData(1, 1.2f)]
+    public void A_fall_cut_short_by_a_death_is_not_measured_after_the_respawn(int orderIndex, float respawnAboveFloor)
     {
-        using var rig = Rig(new Vector3(0f, 10f, 0f), useDead: true);
+        using var rig = Rig(new Vector3(0f, 10f, 0f), useDead: true, order: orderIndex == 0 ? PlayerRig.AirOrder : PlayerRig.ReversedAirOrder);
         var hooks = new Hooks(rig);
         Assert.True(rig.StepUntil(() => rig.Y < 8f, 300));
         Assert.True(rig.Landing!.isStartToLanding);
