@@ -238,15 +238,19 @@ public class PlayerJumpTests
 
     // The button goes down either before the lock (a jump that the lock lets finish) or on the lock's first
     // frame, and comes up during the lock or only after it. Once the lock ends the character never jumps on
-    // its own, and the next press jumps.
+    // its own, and the next press jumps, whichever component ticks first.
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    [InlineData(true, false)]
-    public void After_a_lock_the_jump_follows_the_button_as_it_really_is(bool pressedOnFirstLockedFrame, bool releasedDuringLock)
+    [InlineData(0, false, true)]
+    [InlineData(0, false, false)]
+    [InlineData(0, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(1, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(1, true, false)]
+    public void After_a_lock_the_jump_follows_the_button_as_it_really_is(int orderIndex, bool pressedOnFirstLockedFrame, bool releasedDuringLock)
     {
-        using var rig = AirRig();
+        using var rig = AirRig(order: orderIndex == 0 ? PlayerRig.AirOrder : PlayerRig.ReversedAirOrder);
         Settle(rig);
         if (pressedOnFirstLockedFrame)
         {
