@@ -22,7 +22,6 @@ public sealed class PlayerFlip : Component
     {
         playerBaseState = GetComponent<PlayerBaseState>();
         inputs = new PlayerInput(World);
-        // Performed only: the last value stays after the stick is let go, so the character keeps its facing.
         onMove = OnMoveCallbackInput;
         inputs.CharacterControls.Movement.Performed += onMove;
     }
@@ -35,8 +34,13 @@ public sealed class PlayerFlip : Component
 
     protected override void Update()
     {
+        // The stick as it is now, zero once let go: a last pushed value kept after the release would turn the
+        // character back the moment a forced turn or a lifted canFlip gives it the chance. A released stick
+        // turns nothing, so the facing stays as it was.
         if (playerBaseState is not null && playerBaseState.IsUsingInputMobile)
             movementInput = playerBaseState.MovementInputJoystick;
+        else if (inputs is not null)
+            movementInput = inputs.CharacterControls.Movement.ReadValue<Vector2>();
         Flip();
     }
 

@@ -64,6 +64,9 @@ public sealed class PlayerJump : Component
     private Action<InputAction.CallbackContext>? onMove;
     [NonSerialized]
     private ParticleSystem? dustParticles;
+    // The lock turned the jump input off: the button may have gone down or up unseen meanwhile.
+    [NonSerialized]
+    private bool isInputLocked;
 
     public bool IsJumpSide { get; set; }
 
@@ -102,6 +105,7 @@ public sealed class PlayerJump : Component
         {
             inputs?.Enable();
         }
+        ReadJumpButton(s.isPlayerLock);
         InputMobile();
         CharacterJump(s);
     }
@@ -127,6 +131,29 @@ public sealed class PlayerJump : Component
     private void OnJumpInput(InputAction.CallbackContext context) => inputPressed = context.ReadValueAsButton();
 
     private void OnMoveInput(InputAction.CallbackContext context) => SetStick(context.ReadValue<Vector2>());
+
+    // While the input is on, the button is read as it is: the callbacks miss what happens while the lock has
+    // the input off (a release then, or a press on the lock's first frame, would stick), and a button still
+    // down when the input comes back reports neither that press nor its release. While locked the value
+    // stays as it was, so a jump in the air is not cut by a release the locked input cannot see.
+    private void ReadJumpButton(bool locked)
+    {
+        if (locked)
+        {
+            isInputLocked = true;
+            return;
+        }
+        if (inputs is null)
+            return;
+        inputPressed = inputs.CharacterControls.Jump.IsPressed();
+        if (isInputLocked)
+        {
+            isInputLocked = false;
+            // A button already down when the input comes back counts only once let go, as a fresh press would.
+            if (inputPressed)
+                buttonJumpPressedOnce = true;
+        }
+    }
 
     private void SetStick(Vector2 value)
     {
@@ -170,22 +197,23 @@ public sealed class PlayerJump : Component
                 jumpBufferTimeCounter = jumpBufferTime;
                 buttonJumpPressedOnce = true;
             }
-            if (jumpBufferTimeCounter > 0f)
-                jumpBufferTimeCounter -= dt;
+        }
+        // A remembered press runs out while jumping is forbidden too: a hold longer than the buffer (a heavy
+        // landing, a crawl) never ends in a jump that nobody asked for.
+        if (jumpBufferTimeCounter > 0f)
+            jumpBufferTimeCounter -= dt;
 
-            if (jumpBufferTimeCounter > 0f && coyoteTimeCounter > 0f && !isJump && !IsJumpSide)
+        // A press remembered from the air waits out the touchdown frame: the fall ends there and the landing
+        // judges it first (a heavy one takes canJump), whichever of the two components ticks first.
+        bool touchdown = isGrounded && isFall;
+        if (s.canJump)
+        {
+            if (jumpBufferTimeCounter > 0f && coyoteTimeCounter > 0f && !isJump && !IsJumpSide && !touchdown)
             {
                 if (s.isClimbing || s.isClimbLadder || s.isClimbRope)
                     return;
                 verticalMovement.Y = jumpHeigh;
                 jumpBufferTimeCounter = 0f;
-                // A jump that starts on the touchdown frame of a fall is a new jump, not the end of the fall:
-                // without this the landing reset below would cancel it after one frame.
-                if (isGrounded)
-                {
-                    isFall = false;
-                    isShortJump = false;
-                }
                 Debug.Log("Jump Up");
                 SpawnDust();
                 isJump = true;
@@ -230,7 +258,9 @@ public sealed class PlayerJump : Component
             v -= cut;
             isShortJump = true;
         }
-        if (v > TopBand && v <= jumpHeigh)
+        // Every speed above the soft top takes the hard deceleration, also one above jumpHeigh (a side jump at
+        // its fixed speed after a hook lowered jumpHeigh), which would otherwise never slow down.
+        if (v > TopBand)
         {
             v += RiseDeceleration * dt;
         }

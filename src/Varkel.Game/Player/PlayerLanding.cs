@@ -57,6 +57,9 @@ public sealed class PlayerLanding : Component
 
     [NonSerialized]
     private Action<InputAction.CallbackContext>? onMove;
+    // The heavy landing running now took canJump, and whichever way it ends gives it back.
+    [NonSerialized]
+    private bool isHoldingJump;
 
     protected override void Awake()
     {
@@ -77,8 +80,13 @@ public sealed class PlayerLanding : Component
     protected override void Update()
     {
         PlayerBaseState? s = playerBaseState;
-        if (s is null || s.isDead)
+        if (s is null)
             return;
+        if (s.isDead)
+        {
+            ForgetDrop();
+            return;
+        }
         if (s.IsUsingInputMobile)
             SetStick(s.MovementInputJoystick);
         CharacterLanding(s);
@@ -99,7 +107,10 @@ public sealed class PlayerLanding : Component
     private void CharacterLanding(PlayerBaseState s)
     {
         if (!s.canLanding)
+        {
+            ForgetDrop();
             return;
+        }
         isGrounded = s.IsGrounded;
         isFall = s.IsFall;
         if (isGrounded)
@@ -127,6 +138,15 @@ public sealed class PlayerLanding : Component
         isSetHighestJump = true;
         isStartToLanding = true;
         Debug.Log("Set Highest jump");
+    }
+
+    // A drop is measured only while the landing may react: whatever held the character meanwhile (a ladder or
+    // rope catching it, a lock, a death and the respawn that moves it) ends that drop, and the next one is
+    // measured from where the character is when the landing comes back.
+    private void ForgetDrop()
+    {
+        isStartToLanding = false;
+        isSetHighestJump = false;
     }
 
     // Every touchdown closes the measurement, short drops too, so a later walk down a slope never counts
@@ -183,6 +203,7 @@ public sealed class PlayerLanding : Component
             {
                 OnLandingFallAnimation.Invoke();
                 s.canJump = false;
+                isHoldingJump = true;
                 landingDelay = landingFallAnimationDelay;
                 StartSequence(LandingStayDelay(landingDelay));
             }
@@ -210,7 +231,10 @@ public sealed class PlayerLanding : Component
             s.canFlip = true;
             s.canMovement = true;
             s.canPullAndPushBox = true;
+            if (isHoldingJump)
+                s.canJump = true;
         }
+        isHoldingJump = false;
         isLandingFallAndRun = false;
         isLanding = false;
         s.isLanding = false;
@@ -234,6 +258,7 @@ public sealed class PlayerLanding : Component
             s.canJump = true;
             s.canPullAndPushBox = true;
         }
+        isHoldingJump = false;
         s.IsIdle = true;
         isLanding = false;
         s.isLanding = false;

@@ -185,6 +185,32 @@ public class LadderClimbTests
         Assert.Equal(caught, rig.Y, 3);
     }
 
+    // Caught high up in a long fall, climbed down and let go near the foot: only the drop from where the ladder
+    // let go counts, so a fall that would kill ends in a light landing at the foot.
+    [Fact]
+    public void A_fall_caught_by_a_ladder_is_measured_afresh_from_where_the_ladder_lets_go()
+    {
+        using var rig = LadderRig.Create(feet: new Vector3(0f, 12f, 0f));
+        PlayerLanding landing = rig.Landing!;
+        landing.minFallDistance = 2.6f;
+        landing.maxFallDistance = 7f;
+        landing.useDead = true;
+        int deaths = 0;
+        landing.OnDeadByHeight.AddListener(() => deaths++);
+        rig.AddLadder(new Vector3(0f, -0.2f, 0f), 5.96f);
+        Assert.True(rig.StepUntil(() => rig.Climber().IsClimbing, 300));
+        Assert.InRange(rig.Y, 4.2f, 4.8f);
+        rig.Key("s", true);
+        Assert.True(rig.StepUntil(() => !rig.Climber().IsClimbing, 400));
+        Assert.InRange(rig.Y, 0.3f, 0.5f);
+        Assert.True(rig.StepUntil(() => rig.State.IsGrounded && !rig.State.IsFall, 100));
+        rig.Step(2);
+
+        Assert.Equal(0, deaths);
+        Assert.False(rig.State.isDead);
+        Assert.InRange(landing.landingDistance, 0.2f, 0.6f);
+    }
+
     [Theory]
     [InlineData(-0.6f, false)]
     [InlineData(-0.4f, true)]

@@ -50,6 +50,40 @@ public class PlayerFlipTests
         Assert.Equal(0f, rig.Player.Transform.LocalEulerAngles.Y, 2);
     }
 
+    // Turned left by a key or the pad's stick that is then let go; a stage sequence turns the character right,
+    // perhaps while turning is forbidden. The stick no longer held must not turn it back.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_forced_turn_right_is_not_undone_by_a_stick_already_let_go(bool pad, bool flipForbiddenMeanwhile)
+    {
+        using var rig = PlayerRig.Create();
+        rig.Step();
+        if (pad)
+            rig.Stick(-1f);
+        else
+            rig.Key("a", true);
+        rig.Step(2);
+        Assert.False(rig.State.IsFacingRight);
+        if (flipForbiddenMeanwhile)
+            rig.State.canFlip = false;
+        if (pad)
+            rig.Stick(0f);
+        else
+            rig.Key("a", false);
+        rig.Step(2);
+
+        rig.Flip!.FacingRight();
+        rig.Step();
+        rig.State.canFlip = true;
+        rig.Step(3);
+
+        Assert.True(rig.State.IsFacingRight);
+        Assert.Equal(0f, rig.Player.Transform.LocalEulerAngles.Y, 2);
+    }
+
     [Fact]
     public void Facing_left_points_the_local_right_axis_toward_minus_x()
     {

@@ -11,6 +11,8 @@ public class PlayerJumpTests
     private static PlayerRig AirRig(Vector3? feet = null, bool floor = true, Type[]? order = null) =>
         PlayerRig.Create(frameStep: Step, floor: floor, feet: feet, order: order ?? PlayerRig.AirOrder);
 
+    private static int JumpsUp(PlayerRig rig) => rig.Host.LogLines.Entries.Count(e => e.Message == "Jump Up");
+
     private static void Settle(PlayerRig rig)
     {
         rig.Step(3);
@@ -234,6 +236,53 @@ public class PlayerJumpTests
         Assert.False(rig.State.IsFall);
     }
 
+    // The button goes down either before the lock (a jump that the lock lets finish) or on the lock's first
+    // frame, and comes up during the lock or only after it. Once the lock ends the character never jumps on
+    // its own, and the next press jumps, whichever component ticks first.
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(0, false, false)]
+    [InlineData(0, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(1, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(1, true, false)]
+    public void After_a_lock_the_jump_follows_the_button_as_it_really_is(int orderIndex, bool pressedOnFirstLockedFrame, bool releasedDuringLock)
+    {
+        using var rig = AirRig(order: orderIndex == 0 ? PlayerRig.AirOrder : PlayerRig.ReversedAirOrder);
+        Settle(rig);
+        if (pressedOnFirstLockedFrame)
+        {
+            rig.State.SetPlayerLock(true);
+            rig.Key("space", true);
+            rig.Step();
+        }
+        else
+        {
+            rig.Key("space", true);
+            rig.Step(3);
+            rig.State.SetPlayerLock(true);
+        }
+        int jumpsBefore = JumpsUp(rig);
+        rig.PeakUntilGrounded();
+        rig.Step(5);
+        if (releasedDuringLock)
+            rig.Key("space", false);
+        rig.Step(5);
+        rig.State.SetPlayerLock(false);
+        rig.Step(30);
+
+        Assert.Equal(jumpsBefore, JumpsUp(rig));
+        Assert.False(rig.Jump!.isJump);
+        rig.Key("space", false);
+        rig.Step(2);
+        rig.Key("space", true);
+        rig.Step();
+        Assert.True(rig.Jump.isJump);
+        Assert.Equal(jumpsBefore + 1, JumpsUp(rig));
+    }
+
     [Fact]
     public void A_locked_dead_player_loses_canJump()
     {
@@ -269,6 +318,30 @@ public class PlayerJumpTests
         Assert.Equal(top - (sideways ? 0.2f : 0.8f), rig.Jump.verticalMovement.Y, 3);
         Assert.True(rig.Jump.IsJumpSide);
         rig.StepUntil(() => !rig.Jump.IsJumpSide, 1000);
+        Assert.True(rig.Jump.isFall);
+    }
+
+    // A side jump starts at 7 whatever jumpHeigh a hook has set; any speed above the soft top slows by 30 per
+    // second, so the jump always runs out and turns into a fall.
+    [Theory]
+    [InlineData(11f)]
+    [InlineData(7f)]
+    [InlineData(6.9f)]
+    [InlineData(3f)]
+    public void A_side_jump_slows_down_and_ends_whatever_jumpHeigh_is(float jumpHeigh)
+    {
+        using var rig = AirRig(floor: false, feet: new Vector3(0f, 10f, 0f));
+        rig.State.canUseGravity = false;
+        rig.Jump!.EventSetJumpHeigh(jumpHeigh);
+        rig.Step();
+        rig.Key("space", true);
+        rig.Jump.IsJumpSide = true;
+        rig.Step();
+        Assert.Equal(7f - 0.3f, rig.Jump.verticalMovement.Y, 3);
+        rig.Step(10);
+        Assert.Equal(7f - 3.3f, rig.Jump.verticalMovement.Y, 3);
+
+        Assert.True(rig.StepUntil(() => !rig.Jump.IsJumpSide, 100), $"still rising at {rig.Jump.verticalMovement.Y}");
         Assert.True(rig.Jump.isFall);
     }
 

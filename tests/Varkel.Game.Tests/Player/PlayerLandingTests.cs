@@ -274,4 +274,65 @@ public class PlayerLandingTests
         Assert.Equal(outcome, hooks.Outcome);
         Assert.False(rig.Landing.isStartToLanding);
     }
+
+    // Killed in mid-fall and put back lower down by the respawn (gravity held, the body moved, the death cleared,
+    // then gravity and the lock given back): the fall before the death must not count against the new place.
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(0, 1.2f)]
+    [InlineData(1, 0f)]
+    [InlineData(1, 1.2f)]
+    public void A_fall_cut_short_by_a_death_is_not_measured_after_the_respawn(int orderIndex, float respawnAboveFloor)
+    {
+        using var rig = Rig(new Vector3(0f, 10f, 0f), useDead: true, order: orderIndex == 0 ? PlayerRig.AirOrder : PlayerRig.ReversedAirOrder);
+        var hooks = new Hooks(rig);
+        Assert.True(rig.StepUntil(() => rig.Y < 8f, 300));
+        Assert.True(rig.Landing!.isStartToLanding);
+        rig.State.isPlayerLock = true;
+        rig.State.isDead = true;
+        rig.Step(5);
+
+        rig.State.canUseGravity = false;
+        rig.Player.Transform.Position = new Vector3(5f, respawnAboveFloor, 0f);
+        rig.State.isDead = false;
+        rig.StepSeconds(0.5f);
+        rig.State.canUseGravity = true;
+        rig.State.isPlayerLock = false;
+        rig.StepSeconds(1f);
+
+        Assert.Equal(0, hooks.Death);
+        Assert.False(rig.State.isDead);
+        Assert.Equal(respawnAboveFloor > 0.5f ? "soft" : "none", hooks.Outcome);
+        Assert.True(rig.State.IsGrounded);
+    }
+
+    // The press comes just before the touchdown of a heavy landing and is let go at once. The landing is
+    // classified before any buffered jump may start, whichever component ticks first: a hold longer than the
+    // buffer swallows the press, a shorter one lets it jump once the hold ends. Either way jumping comes back.
+    [Theory]
+    [InlineData(0, 0.5f, false)]
+    [InlineData(1, 0.5f, false)]
+    [InlineData(0, 0.05f, true)]
+    [InlineData(1, 0.05f, true)]
+    public void A_press_buffered_into_a_heavy_landing_gives_the_same_outcome_in_either_order(int orderIndex, float hold, bool jumps)
+    {
+        using var rig = Rig(new Vector3(0f, 4f, 0f), delay: hold, order: orderIndex == 0 ? PlayerRig.AirOrder : PlayerRig.ReversedAirOrder);
+        var hooks = new Hooks(rig);
+        rig.Step();
+        Assert.True(rig.StepUntil(() => rig.Y < 0.6f, 300));
+        rig.Key("space", true);
+        rig.Step(3);
+        rig.Key("space", false);
+        Land(rig);
+        Assert.Equal("heavy", hooks.Outcome);
+        rig.StepSeconds(hold + 1f);
+
+        Assert.Equal(jumps ? 1 : 0, rig.Host.LogLines.Entries.Count(e => e.Message == "Jump Up"));
+        Assert.True(rig.StepUntil(() => rig.State.IsGrounded && !rig.State.IsFall && !rig.State.isLanding, 300));
+        rig.StepSeconds(0.5f);
+        Assert.True(rig.State.canJump);
+        rig.Key("space", true);
+        rig.Step(2);
+        Assert.True(rig.Jump!.isJump);
+    }
 }
