@@ -128,9 +128,7 @@ public static class AnimatorGraphLoader
 {
     public static AnimatorGraph LoadFile(string fullPath, string displayName, TypeRegistry types)
     {
-        if (!File.Exists(fullPath))
-            throw new ContentException($"{displayName}: file not found");
-        return Parse(File.ReadAllText(fullPath), displayName, types);
+        return Parse(JsonReader.ReadFile(fullPath, displayName), displayName, types);
     }
 
     public static AnimatorGraph Parse(string json, string file, TypeRegistry types)

@@ -11,16 +11,15 @@ internal readonly struct JsonReader
     public JsonReader(string file) => File = file;
 
     /// <summary>Parses a hand-edited content file (comments and trailing commas allowed) or says where it breaks.</summary>
-    public static JsonDocument ParseDocument(string json, string file)
+    public static JsonDocument ParseDocument(string json, string file) =>
+        JsonReading.TryParse(json, out JsonDocument? doc, out string? problem) ? doc : throw new ContentException($"{file}: {problem}");
+
+    /// <summary>A content file's text, refused whole when it cannot be read or is not UTF-8.</summary>
+    public static string ReadFile(string fullPath, string file)
     {
-        try
-        {
-            return JsonDocument.Parse(json, ContentLibrary.JsonOptions);
-        }
-        catch (JsonException ex)
-        {
-            throw new ContentException($"{file}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
-        }
+        if (!System.IO.File.Exists(fullPath))
+            throw new ContentException($"{file}: file not found");
+        return JsonReading.TryReadText(fullPath, out string? text, out string? problem) ? text : throw new ContentException($"{file}: {problem}");
     }
 
     public string File { get; }

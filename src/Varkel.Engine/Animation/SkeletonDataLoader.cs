@@ -13,9 +13,7 @@ public static class SkeletonDataLoader
 {
     public static SkeletonData LoadFile(string fullPath, string displayName)
     {
-        if (!File.Exists(fullPath))
-            throw new ContentException($"{displayName}: file not found");
-        return Parse(File.ReadAllText(fullPath), displayName);
+        return Parse(JsonReader.ReadFile(fullPath, displayName), displayName);
     }
 
     public static SkeletonData Parse(string json, string file)

@@ -12,12 +12,6 @@ namespace Varkel.Engine.Content;
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
-    internal static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     private readonly ConditionalWeakTable<World, PerWorld> worlds = new();
     private readonly HashSet<string> templatesInProgress = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ValueConverter> converters = new();
@@ -165,15 +159,15 @@ public sealed class ContentLibrary : ISceneSource
         string full = Path.Combine(Root, relativeFile);
         if (!File.Exists(full))
             throw new ContentException($"{relativeFile}: file not found");
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-        }
-        catch (JsonException ex)
-        {
-            throw new ContentException($"{relativeFile}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
-        }
+        doc = ReadDocument(full, relativeFile);
         documents[relativeFile] = doc;
+        return doc;
+    }
+
+    private static JsonDocument ReadDocument(string fullPath, string relativeFile)
+    {
+        if (!JsonReading.TryReadFile(fullPath, out byte[]? bytes, out string? problem) || !JsonReading.TryParse(bytes, out JsonDocument? doc, out problem))
+            throw new ContentException($"{relativeFile}: {problem}");
         return doc;
     }
 
@@ -183,21 +177,14 @@ public sealed class ContentLibrary : ISceneSource
         if (!File.Exists(file))
             throw new ContentException($"build.json: file not found in {Root}");
         var list = new List<string>();
-        try
+        using var doc = ReadDocument(file, "build.json");
+        if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            throw new ContentException("build.json: expected {\"scenes\": [names...]}");
+        foreach (var s in scenes.EnumerateArray())
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), JsonOptions);
-            if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
-                throw new ContentException("build.json: expected {\"scenes\": [names...]}");
-            foreach (var s in scenes.EnumerateArray())
-            {
-                if (s.ValueKind != JsonValueKind.String || !IsSafeName(s.GetString()!))
-                    throw new ContentException($"build.json: scene entry {s} is not a valid scene name");
-                list.Add(s.GetString()!);
-            }
-        }
-        catch (JsonException ex)
-        {
-            throw new ContentException($"build.json: not valid JSON: {ex.Message}");
+            if (s.ValueKind != JsonValueKind.String || !IsSafeName(s.GetString()!))
+                throw new ContentException($"build.json: scene entry {s} is not a valid scene name");
+            list.Add(s.GetString()!);
         }
         return list;
     }
@@ -207,22 +194,20 @@ public sealed class ContentLibrary : ISceneSource
         string file = Path.Combine(Root, "layers.json");
         if (!File.Exists(file))
             return null;
-        try
+        using var doc = ReadDocument(file, "layers.json");
+        if (!doc.RootElement.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array)
+            throw new ContentException("layers.json: expected {\"layers\": [32 names]}");
+        var names = new List<string>();
+        foreach (var l in layers.EnumerateArray())
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), JsonOptions);
-            if (!doc.RootElement.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array)
-                throw new ContentException("layers.json: expected {\"layers\": [32 names]}");
-            var names = new List<string>();
-            foreach (var l in layers.EnumerateArray())
-                names.Add(l.GetString() ?? "");
-            if (names.Count > LayerTable.Count)
-                throw new ContentException("layers.json: more than 32 layers");
-            return names;
+            // An unused layer is written as "" or null.
+            if (l.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
+                throw new ContentException($"layers.json: layer {names.Count} is {l}, not a layer name");
+            names.Add(l.GetString() ?? "");
         }
-        catch (JsonException ex)
-        {
-            throw new ContentException($"layers.json: not valid JSON: {ex.Message}");
-        }
+        if (names.Count > LayerTable.Count)
+            throw new ContentException("layers.json: more than 32 layers");
+        return names;
     }
 
     // Scene and prefab names come from level data and from game code; they must never leave the folder.

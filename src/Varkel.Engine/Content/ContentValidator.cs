@@ -1,10 +1,16 @@
+using Varkel.Engine.Animation;
 using Varkel.Engine.Core;
+using Varkel.Engine.Input;
+using Varkel.Engine.Rendering;
 
 namespace Varkel.Engine.Content;
 
 /// <summary>
 /// Checks every shipped content file the way the game would load it: each scene of the build list and
-/// every scene, prefab and data-asset file builds without error. Run by a test and by the "check" command.
+/// every scene, prefab, data-asset, skeleton, animator, input map and replay file reads without error.
+/// It also reports what loads but goes wrong later: two root objects of a scene with one name (a
+/// reference to that name picks one of them) and a renderer on a sorting layer that does not exist
+/// (it would be drawn on the default layer). Run by a test and by the "check" command.
 /// </summary>
 public static class ContentValidator
 {
@@ -35,7 +41,13 @@ public static class ContentValidator
         foreach (string file in library.EnumerateFiles("scenes"))
         {
             string name = Path.GetFileNameWithoutExtension(file);
-            Check(problems, () => library.BuildScene(createWorld(), name));
+            Check(problems, () =>
+            {
+                var roots = library.BuildScene(createWorld(), name);
+                CheckRootNames(problems, file, roots);
+                foreach (var root in roots)
+                    CheckSortingLayers(problems, file, root);
+            });
         }
         foreach (string file in library.EnumerateFiles("prefabs"))
         {
@@ -45,13 +57,21 @@ public static class ContentValidator
                 problems.Add($"{file}: prefabs live directly in prefabs/");
                 continue;
             }
-            Check(problems, () => library.LoadPrefab(createWorld(), name));
+            Check(problems, () => CheckSortingLayers(problems, file, library.LoadPrefab(createWorld(), name)));
         }
         foreach (string file in library.EnumerateFiles("assets"))
         {
             string path = file[..^".json".Length];
             Check(problems, () => library.LoadAsset(createWorld(), path));
         }
+        foreach (string file in library.EnumerateFiles("skeletons"))
+            Check(problems, () => AnimationContent.LoadSkeleton(library, file));
+        foreach (string file in library.EnumerateFiles("animators"))
+            Check(problems, () => AnimationContent.LoadAnimator(library, file));
+        foreach (string file in library.EnumerateFiles("input"))
+            Check(problems, () => AssetDefinition.Parse(ReadText(library, file), file));
+        foreach (string file in library.EnumerateFiles("replays"))
+            Check(problems, () => InputScript.Parse(ReadText(library, file), file));
         (string Folder, FileCheck Check)[] extra;
         lock (Extra)
             extra = Extra.ToArray();
@@ -63,13 +83,49 @@ public static class ContentValidator
         return problems;
     }
 
+    private static void CheckRootNames(List<string> problems, string file, List<GameObject> roots)
+    {
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var root in roots)
+            counts[root.Name] = counts.GetValueOrDefault(root.Name) + 1;
+        foreach (var (name, count) in counts)
+        {
+            if (count > 1)
+                problems.Add($"{file}: {name}: {count} root objects are named '{name}'; a reference to it would pick one of them");
+        }
+    }
+
+    private static void CheckSortingLayers(List<string> problems, string file, GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is Renderer r && SortingLayers.IndexOf(r.sortingLayerName) < 0)
+                problems.Add($"{file}: {go.Path}: {r.GetType().Name}.sortingLayerName: unknown sorting layer '{r.sortingLayerName}' (the layers are {SortingLayerList()})");
+        }
+        foreach (var child in go.Transform.Children)
+            CheckSortingLayers(problems, file, child.GameObject);
+    }
+
+    private static string SortingLayerList()
+    {
+        var names = new string[SortingLayers.Count];
+        for (int i = 0; i < names.Length; i++)
+            names[i] = SortingLayers.NameOf(i);
+        return string.Join(", ", names);
+    }
+
+    private static string ReadText(ContentLibrary library, string file) =>
+        JsonReading.TryReadText(Path.Combine(library.Root, file), out string? text, out string? problem)
+            ? text
+            : throw new ContentException($"{file}: {problem}");
+
     private static void Check(List<string> problems, Action action)
     {
         try
         {
             action();
         }
-        catch (ContentException ex)
+        catch (Exception ex) when (ex is ContentException or InputFormatException)
         {
             problems.Add(ex.Message);
         }

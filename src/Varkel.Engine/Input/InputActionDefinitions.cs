@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Varkel.Engine.Content;
 
 namespace Varkel.Engine.Input;
 
@@ -47,15 +48,8 @@ internal sealed class AssetDefinition
 
     public static AssetDefinition Parse(string json, string source)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException ex)
-        {
-            throw new InputFormatException($"{source}: not valid JSON: {ex.Message}");
-        }
+        if (!JsonReading.TryParse(json, out JsonDocument? doc, out string? problem))
+            throw new InputFormatException($"{source}: {problem}");
         using (doc)
         {
             JsonElement root = doc.RootElement;

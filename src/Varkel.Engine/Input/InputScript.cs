@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Varkel.Engine.Content;
 using Varkel.Engine.Core;
 using Varkel.Engine.Hosting;
 
@@ -53,20 +54,15 @@ public sealed class InputScript : IScriptedInput
     {
         if (!File.Exists(path))
             throw new InputFormatException($"{path}: file not found");
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
+        if (!JsonReading.TryReadText(path, out string? text, out string? problem))
+            throw new InputFormatException($"{Path.GetFileName(path)}: {problem}");
+        return Parse(text, Path.GetFileName(path));
     }
 
     public static InputScript Parse(string json, string source = "input script")
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException ex)
-        {
-            throw new InputFormatException($"{source}: not valid JSON: {ex.Message}");
-        }
+        if (!JsonReading.TryParse(json, out JsonDocument? doc, out string? problem))
+            throw new InputFormatException($"{source}: {problem}");
         using (doc)
         {
             JsonElement list = doc.RootElement;

@@ -1,3 +1,4 @@
+using Varkel.Engine.Content;
 using Varkel.Engine.Core;
 
 namespace Varkel.Engine.Input;
@@ -51,7 +52,8 @@ public sealed class InputSystem : IWorldSystem
         {
             if (!File.Exists(full))
                 throw new InputFormatException($"{file}: file not found");
-            text = File.ReadAllText(full);
+            if (!JsonReading.TryReadText(full, out text, out string? problem))
+                throw new InputFormatException($"{file}: {problem}");
             files[full] = text;
             if (!definitions.ContainsKey(text))
                 definitions[text] = AssetDefinition.Parse(text, file);

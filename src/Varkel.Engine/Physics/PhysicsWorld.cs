@@ -122,7 +122,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// </summary>
     public void LoadLayerCollisions(string json)
     {
-        using var doc = JsonDocument.Parse(json);
+        if (!Content.JsonReading.TryParse(json, out JsonDocument? parsed, out string? problem))
+            throw new FormatException("layer collisions: " + problem);
+        using JsonDocument doc = parsed;
         if (!doc.RootElement.TryGetProperty("ignore", out var ignore) || ignore.ValueKind != JsonValueKind.Array)
             throw new FormatException("layer collisions: expected {\"ignore\": [[\"LayerA\", \"LayerB\"], ...]}");
         foreach (var pair in ignore.EnumerateArray())
@@ -137,7 +139,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private int LayerOf(JsonElement e)
     {
-        string name = e.GetString() ?? "";
+        if (e.ValueKind != JsonValueKind.String)
+            throw new FormatException($"layer collisions: {e} is not a layer name");
+        string name = e.GetString()!;
         int layer = world.Layers.NameToLayer(name);
         if (layer < 0)
             throw new FormatException($"layer collisions: no layer named '{name}'");
@@ -152,9 +156,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         string file = Path.Combine(root, "physics.json");
         if (!File.Exists(file))
             return;
+        if (!Content.JsonReading.TryReadText(file, out string? text, out string? problem))
+        {
+            world.Log.Error($"physics.json: {problem}");
+            return;
+        }
         try
         {
-            LoadLayerCollisions(File.ReadAllText(file));
+            LoadLayerCollisions(text);
         }
         catch (Exception ex) when (ex is FormatException or JsonException or IOException)
         {

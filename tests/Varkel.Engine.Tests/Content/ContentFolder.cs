@@ -27,16 +27,46 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    /// <summary>Writes the text as UTF-8 with each "<FF>" turned into the byte 0xFF, which UTF-8 never holds.</summary>
+    public ContentFolder WriteWithBadByte(string relative, string text)
+    {
+        string full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var bytes = new List<byte>();
+        string[] parts = text.Split("<FF>");
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (i > 0)
+                bytes.Add(0xFF);
+            bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(parts[i]));
+        }
+        File.WriteAllBytes(full, bytes.ToArray());
+        return this;
+    }
+
     public ContentFolder Scene(string name, string objectsJson) => Write("scenes/" + name + ".json", "{\"objects\": " + objectsJson + "}");
 
     public ContentFolder Prefab(string name, string objectJson) => Write("prefabs/" + name + ".json", objectJson);
 
     public ContentFolder Asset(string name, string json) => Write("assets/" + name + ".json", json);
 
-    public HeadlessHost Host(float frameStep = 0.1f)
+    public ContentLibrary Library()
     {
         var library = new ContentLibrary(Root);
         library.Types.AddAssembly(typeof(ContentFolder).Assembly);
+        return library;
+    }
+
+    /// <summary>What the content check finds in this folder.</summary>
+    public List<string> Check()
+    {
+        var library = Library();
+        return ContentValidator.Validate(library, () => new World(new WorldOptions { Content = library }));
+    }
+
+    public HeadlessHost Host(float frameStep = 0.1f)
+    {
+        var library = Library();
         return new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = frameStep });
     }
 

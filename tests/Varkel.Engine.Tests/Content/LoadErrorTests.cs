@@ -62,6 +62,11 @@ public class LoadErrorTests
             new[] { "scenes/Bad.json", "Root/Child", "LevelBrokenPart", "part could not start" }
         },
         {
+            "bytes that are not UTF-8 in a name",
+            "{\"objects\": [{\"name\": \"Root\", \"children\": [{\"name\": \"Ch<FF>ild\"}]}]}",
+            new[] { "scenes/Bad.json", "UTF-8" }
+        },
+        {
             "bad JSON",
             """{"objects": [{"name": "Root", "children": [}]}""",
             new[] { "scenes/Bad.json", "JSON" }
@@ -72,7 +77,7 @@ public class LoadErrorTests
     [MemberData(nameof(BrokenScenes))]
     public void A_broken_scene_is_reported_once_and_the_running_scene_stays(string kind, string badScene, string[] named)
     {
-        using var folder = new ContentFolder("Good", "Bad").Scene("Good", GoodScene).Write("scenes/Bad.json", badScene);
+        using var folder = new ContentFolder("Good", "Bad").Scene("Good", GoodScene).WriteWithBadByte("scenes/Bad.json", badScene);
         using var host = folder.Host();
         var world = host.World;
         Assert.True(world.Scenes.LoadScene("Good"));
