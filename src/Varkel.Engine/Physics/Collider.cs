@@ -51,7 +51,7 @@ public abstract class Collider : Component
     /// <summary>True when the collider reports overlaps instead of pushing.</summary>
     internal virtual bool IsTriggerShape => isTrigger;
 
-    /// <summary>Neither on a rigid body nor a character controller: level geometry.</summary>
+    /// <summary>On a static body of its own: neither on a rigid body nor a character controller itself.</summary>
     internal bool IsStatic => OwnsBody && OwnBodyMotion == MotionType.Static;
 
     /// <summary>
