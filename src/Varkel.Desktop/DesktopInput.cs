@@ -51,7 +51,10 @@ internal sealed class DesktopInput
 
         for (int pad = 0; pad < InputDevices.MaxGamepads; pad++)
         {
-            if (!Raylib.IsGamepadAvailable(pad))
+            // An unplugged pad must let go of what it held, or the character keeps running.
+            bool available = Raylib.IsGamepadAvailable(pad);
+            devices.SetGamepadConnected(pad, available);
+            if (!available)
                 continue;
             foreach (var (ray, button) in Buttons)
                 devices.SetGamepadButton(pad, button, Raylib.IsGamepadButtonDown(pad, ray));

@@ -156,8 +156,10 @@ def hall():
         {"name": "Key Glint", "transform": {"position": [KEY_X, 0.4, 0]}, "components": [
             {"type": "Light2D", "color": [1.0, 0.9, 0.7, 1], "intensity": 0.5, "pointLightInnerRadius": 0.1, "pointLightOuterRadius": 1.2}]},
     ]
-    # The wardrobe: hiding in it takes the passing Granny's touch away until the player comes out. The
-    # prefab's door hooks are repeated because the scene's list replaces them.
+    # The wardrobe: hiding in it takes the passing Granny's touch away until the player comes out. Her kill
+    # trigger has to go: the hidden player's capsule stays where it stood, and a kill trigger catches a
+    # hidden player like any other (some ghosts do grab one). The prefab's door hooks are repeated because
+    # the scene's list replaces them.
     objs.append({"prefab": "HidingSpot", "name": "Wardrobe", "transform": {"position": [WARDROBE_X, 0, 0]}, "components": [
         {"type": "HidingSpot",
          "OnHideIn": [call("Wardrobe/Doors", "GameObject", "SetActive", True),

@@ -21,6 +21,7 @@ public sealed class Gamepad
     private readonly float[] before = new float[ButtonCount];
     private Vector2 liveLeft, liveRight;
     private Vector2 left, right, leftBefore, rightBefore;
+    private bool connected;
 
     internal Gamepad(int index)
     {
@@ -29,7 +30,20 @@ public sealed class Gamepad
 
     public int Index { get; }
 
-    public bool Connected { get; set; }
+    /// <summary>
+    /// Whether the pad is plugged in. A pad that goes away lets go of everything it held, so actions it
+    /// drove see their release at the next frame instead of keeping the last values for ever.
+    /// </summary>
+    public bool Connected
+    {
+        get => connected;
+        set
+        {
+            if (!value)
+                ReleaseAll();
+            connected = value;
+        }
+    }
 
     public static bool TryParseButton(string name, out GamepadButton button) => ButtonNames.TryGetValue(name, out button);
 

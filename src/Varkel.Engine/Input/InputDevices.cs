@@ -78,6 +78,17 @@ public sealed class InputDevices
         g.SetStick(stick, value);
     }
 
+    /// <summary>
+    /// The host reports whether a pad is plugged in, every frame or when it changes. Unplugging releases
+    /// the pad's sticks and buttons; if it was driving the bindings, another connected pad takes over, and
+    /// after that whichever pad moves next. An index out of range is ignored.
+    /// </summary>
+    public void SetGamepadConnected(int pad, bool connected)
+    {
+        if ((uint)pad < MaxGamepads)
+            gamepads[pad].Connected = connected;
+    }
+
     public void SetMousePosition(Vector2 pixels) => Mouse.SetPosition(pixels);
 
     public void SetMouseButton(MouseButton button, bool down) => Mouse.SetButton(button, down);

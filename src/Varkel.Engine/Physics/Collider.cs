@@ -42,6 +42,8 @@ public abstract class Collider : Component
     internal Vector3 BuiltScale;
     [NonSerialized]
     internal int BuiltRelativeVersion;
+    [NonSerialized]
+    internal bool RidesCharacter;
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? attachedRigidbody => AttachedTo;
@@ -49,8 +51,14 @@ public abstract class Collider : Component
     /// <summary>True when the collider reports overlaps instead of pushing.</summary>
     internal virtual bool IsTriggerShape => isTrigger;
 
-    /// <summary>Neither on a rigid body nor a character controller: level geometry.</summary>
+    /// <summary>On a static body of its own: neither on a rigid body nor a character controller itself.</summary>
     internal bool IsStatic => OwnsBody && OwnBodyMotion == MotionType.Static;
+
+    /// <summary>
+    /// Static and not carried by a character controller above it either: level geometry, which never sets
+    /// off other level geometry. A trigger volume riding on the player is static in the simulation but moves.
+    /// </summary>
+    internal bool IsLevelGeometry => IsStatic && !RidesCharacter;
 
     /// <summary>Static colliders get a static body; the character controller a kinematic one.</summary>
     internal virtual MotionType OwnBodyMotion => MotionType.Static;

@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
 
     private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
 
-    /// <summary>Tests every trigger against the solid shapes its bounds touch in the tree.</summary>
+    /// <summary>Tests every trigger against the shapes its bounds touch in the tree, other triggers included.</summary>
     private void FindTriggerOverlaps()
     {
         (triggerPrevious, triggerCurrent) = (triggerCurrent, triggerPrevious);
@@ -63,10 +63,13 @@ public sealed partial class PhysicsWorld
                 if (triggerCandidates[k] is not ColliderShape otherShape)
                     continue;
                 Collider other = otherShape.Owner;
-                if (other == trigger || other.Shape != otherShape || other.IsTriggerShape)
+                if (other == trigger || other.Shape != otherShape || otherShape.RigidBody == shape.RigidBody)
                     continue;
                 // Level geometry never sets off level geometry: one side must be able to move on its own.
-                if (otherShape.RigidBody == shape.RigidBody || (trigger.IsStatic && other.IsStatic) || !LayersCollide(trigger, other))
+                if ((trigger.IsLevelGeometry && other.IsLevelGeometry) || !LayersCollide(trigger, other))
+                    continue;
+                // Both sides of a pair of triggers come through this loop: the one with the lower id keeps it.
+                if (other.IsTriggerShape && other.Id < trigger.Id)
                     continue;
                 if (!ShapesOverlap(shape, otherShape))
                     continue;

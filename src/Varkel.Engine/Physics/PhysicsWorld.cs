@@ -19,10 +19,12 @@ namespace Varkel.Engine.Physics;
 /// Callbacks go to every component of both objects, disabled ones included, but never to an inactive or
 /// destroyed object; a collider on a child of its rigid body's object also reports to the body's object.
 /// Contacts are tracked only while one of the two objects has a component with collision callbacks, so
-/// a listener added while touching starts with a stay. Triggers report against solid colliders (not other triggers), the character
-/// controller and kinematic bodies included; a pair of static colliders (no rigid body, no character
-/// controller on either side) is never reported, so zones resting on floors stay quiet. A collider that is disabled, deactivated or destroyed while
-/// touching leaves the overlap set, so the other side gets its exit at the next step.
+/// a listener added while touching starts with a stay. Triggers report against solid colliders, the character
+/// controller and kinematic bodies included, and against other triggers; a pair of which neither side can
+/// move (no rigid body, no character controller on the collider's object or above it) is never reported, so
+/// zones resting on floors or overlapping each other stay quiet. Two triggers make one pair, and each side is
+/// told of the other. A collider that is disabled, deactivated or destroyed while touching leaves the
+/// overlap set, so the other side gets its exit at the next step.
 /// </summary>
 public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 {
@@ -279,6 +281,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         Rigidbody? rb = c is CharacterController ? null : c.GameObject.GetComponentInParent<Rigidbody>();
         if (rb is not null && !rb.IsLiveBody)
             rb = null;
+        c.RidesCharacter = rb is null && c is not CharacterController && c.GameObject.GetComponentInParent<CharacterController>() is not null;
         if (c.Shape is not null && rb != c.AttachedTo)
             Detach(c);
         Vector3 scale = c.Transform.LossyScale;

@@ -93,4 +93,66 @@ public class GamepadTests
         Assert.False(pad.WentDown(GamepadButton.Start));
         Assert.True(pad.IsDown(GamepadButton.Start));
     }
+
+    [Fact]
+    public void An_unplugged_pad_lets_go_of_its_stick_and_buttons()
+    {
+        using var host = InputFixture.NewHost();
+        var map = host.CharacterControls();
+        var log = new CallbackLog().Watch(map, "Movement", "Jump");
+        map.Enable();
+        var devices = host.Devices();
+        devices.SetStick(0, GamepadStick.LeftStick, new Vector2(1f, 0f));
+        devices.SetGamepadButton(0, GamepadButton.ButtonSouth, true);
+        host.Step();
+        log.Lines.Clear();
+
+        devices.SetGamepadConnected(0, false);
+        host.Step();
+
+        Assert.False(devices.GetGamepad(0).Connected);
+        Assert.Equal(Vector2.Zero, map["Movement"].ReadValue<Vector2>());
+        Assert.False(map["Jump"].IsPressed());
+        Assert.Equal(new[] { "Movement:Canceled:(0,0)", "Jump:Performed:False" }, log.Lines);
+    }
+
+    [Fact]
+    public void After_an_unplug_the_next_pad_that_moves_takes_over()
+    {
+        using var host = InputFixture.NewHost();
+        var map = host.CharacterControls();
+        var log = new CallbackLog().Watch(map, "Movement");
+        map.Enable();
+        var devices = host.Devices();
+        devices.SetStick(0, GamepadStick.LeftStick, new Vector2(1f, 0f));
+        devices.SetStick(1, GamepadStick.LeftStick, Vector2.Zero);
+        host.Step();
+        devices.SetGamepadConnected(0, false);
+        host.Step();
+        log.Lines.Clear();
+
+        devices.SetStick(1, GamepadStick.LeftStick, new Vector2(-1f, 0f));
+        host.Step();
+
+        Assert.Equal(1, devices.Gamepad.Index);
+        Assert.Equal(new Vector2(-1f, 0f), map["Movement"].ReadValue<Vector2>());
+        Assert.Equal(new[] { "Movement:Started:(-1,0)", "Movement:Performed:(-1,0)" }, log.Lines);
+    }
+
+    [Fact]
+    public void A_pad_plugged_back_in_starts_from_rest()
+    {
+        using var host = InputFixture.NewHost();
+        var devices = host.Devices();
+        devices.SetGamepadButton(0, GamepadButton.ButtonSouth, true);
+        host.Step();
+        devices.SetGamepadConnected(0, false);
+        host.Step();
+
+        devices.SetGamepadConnected(0, true);
+        host.Step();
+
+        Assert.True(devices.GetGamepad(0).Connected);
+        Assert.False(devices.GetGamepad(0).IsDown(GamepadButton.ButtonSouth));
+    }
 }

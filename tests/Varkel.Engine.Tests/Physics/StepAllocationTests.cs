@@ -46,6 +46,58 @@ public class StepAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_warmed_up_step_with_moving_triggers_passing_through_trigger_zones_allocates_nothing()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zones = new List<Counter>();
+        for (int i = 0; i < 10; i++)
+            zones.Add(s.Trigger("Zone" + i, new Vector3(i * 3f - 15f, 1.05f, 0), new Vector3(1, 2, 1)).AddComponent<Counter>());
+        // The walking player carries a trigger volume of its own, and a kinematic trigger shuttles across.
+        var player = s.Player(new Vector3(-16, 0.05f, 0));
+        player.GameObject.AddComponent<Walker>();
+        var volume = s.World.CreateObject("Trigger Volume");
+        volume.Transform.SetParent(player.Transform, worldPositionStays: false);
+        var capsule = volume.AddComponent<CapsuleCollider>();
+        capsule.isTrigger = true;
+        capsule.center = new Vector3(0, 1, 0);
+        capsule.height = 1.9f;
+        capsule.radius = 0.35f;
+        var volumeLog = volume.AddComponent<Counter>();
+        var shuttle = s.Crate("Sensor", new Vector3(0, 1f, 0));
+        shuttle.isKinematic = true;
+        shuttle.GameObject.GetComponent<BoxCollider>()!.isTrigger = true;
+        shuttle.GameObject.AddComponent<Sweeper>();
+        var shuttleLog = shuttle.GameObject.AddComponent<Counter>();
+        s.Step(200);
+
+        // The least of three rounds: a step that allocates does so every round, a one-off of the runtime's does not.
+        long least = long.MaxValue;
+        int enters = volumeLog.Enters + shuttleLog.Enters, exits = volumeLog.Exits + shuttleLog.Exits;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Step(100);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(volumeLog.Enters + shuttleLog.Enters > enters, "no trigger entered a zone while measuring");
+        Assert.True(volumeLog.Exits + shuttleLog.Exits > exits, "no trigger left a zone while measuring");
+        Assert.Equal(0, least);
+    }
+
+    private sealed class Sweeper : Component
+    {
+        private float t;
+
+        protected internal override void FixedUpdate()
+        {
+            t += Time.FixedDeltaTime;
+            GetComponent<Rigidbody>()!.MovePosition(new Vector3(MathF.Sin(t * 0.7f) * 14f, 1f, 0f));
+        }
+    }
+
     private sealed class Counter : Component
     {
         public int Enters;

@@ -242,4 +242,111 @@ public class TriggerTests
         s.Step();
         Assert.Equal(1, log.Count("TriggerEnter"));
     }
+
+    public enum Carrier
+    {
+        Nothing,
+        KinematicBody,
+        CharacterController,
+    }
+
+    // The zone spans x in [4, 6]; the visiting trigger starts at x = 0 and goes +x at 0.1 per step to x = 10.
+    [Theory]
+    [InlineData(Carrier.KinematicBody, Carrier.Nothing, true)]
+    [InlineData(Carrier.CharacterController, Carrier.Nothing, true)]
+    [InlineData(Carrier.Nothing, Carrier.KinematicBody, true)]
+    [InlineData(Carrier.KinematicBody, Carrier.KinematicBody, true)]
+    [InlineData(Carrier.CharacterController, Carrier.KinematicBody, true)]
+    [InlineData(Carrier.Nothing, Carrier.Nothing, false)]
+    public void A_trigger_that_moves_sets_off_a_trigger_zone_and_two_static_ones_stay_quiet(Carrier visitor, Carrier zoneCarrier, bool reported)
+    {
+        using var s = new PhysicsScene();
+        GameObject zone = s.Trigger("Zone", new Vector3(5, 1, 0), new Vector3(2, 2, 2));
+        if (zoneCarrier == Carrier.KinematicBody)
+            zone.AddComponent<Rigidbody>().isKinematic = true;
+        var zoneLog = zone.AddComponent<Recorder>();
+
+        GameObject volume;
+        Rigidbody? body = null;
+        CharacterController? cc = null;
+        switch (visitor)
+        {
+            case Carrier.CharacterController:
+                // The player's own trigger volume: a child of the controller's object, with no body of its own.
+                cc = s.Player(Vector3.Zero, "Runner");
+                volume = s.World.CreateObject("Visitor Volume");
+                volume.Transform.SetParent(cc.Transform, worldPositionStays: false);
+                var capsule = volume.AddComponent<CapsuleCollider>();
+                capsule.isTrigger = true;
+                capsule.center = new Vector3(0, 1, 0);
+                capsule.height = 1.9f;
+                capsule.radius = 0.35f;
+                break;
+            default:
+                volume = s.Trigger("Visitor Volume", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
+                if (visitor == Carrier.KinematicBody)
+                {
+                    body = volume.AddComponent<Rigidbody>();
+                    body.isKinematic = true;
+                }
+                break;
+        }
+        var volumeLog = volume.AddComponent<Recorder>();
+
+        for (int i = 0; i < 100; i++)
+        {
+            Vector3 step = new(0.1f, 0f, 0f);
+            if (cc is not null)
+                cc.Move(step);
+            else if (body is not null)
+                body.MovePosition(volume.Transform.Position + step);
+            else
+                volume.Transform.Position += step;
+            s.Step();
+        }
+
+        int expected = reported ? 1 : 0;
+        Assert.Equal(expected, Count(zoneLog, "TriggerEnter:Visitor Volume"));
+        Assert.Equal(expected, Count(zoneLog, "TriggerExit:Visitor Volume"));
+        Assert.Equal(expected, Count(volumeLog, "TriggerEnter:Zone"));
+        Assert.Equal(expected, Count(volumeLog, "TriggerExit:Zone"));
+        // A stay on every step inside, on both sides alike.
+        Assert.Equal(Count(zoneLog, "TriggerStay:Visitor Volume"), Count(volumeLog, "TriggerStay:Zone"));
+        if (reported)
+            Assert.InRange(Count(zoneLog, "TriggerStay:Visitor Volume"), 20, 30);
+        else
+            Assert.Equal(0, Count(zoneLog, "TriggerStay:Visitor Volume"));
+        Assert.True(volume.Transform.Position.X > 9.5f, "the visitor never got past the zone");
+    }
+
+    [Fact]
+    public void A_moving_trigger_switched_off_inside_a_zone_leaves_it_at_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        GameObject zone = s.Trigger("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var zoneLog = zone.AddComponent<Recorder>();
+        GameObject volume = s.Trigger("Visitor Volume", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        volume.AddComponent<Rigidbody>().isKinematic = true;
+        s.Step(2);
+        Assert.Equal(1, Count(zoneLog, "TriggerEnter:Visitor Volume"));
+
+        volume.SetActive(false);
+        s.Step();
+
+        Assert.Equal(1, Count(zoneLog, "TriggerExit:Visitor Volume"));
+        int stays = Count(zoneLog, "TriggerStay:Visitor Volume");
+        s.Step(2);
+        Assert.Equal(stays, Count(zoneLog, "TriggerStay:Visitor Volume"));
+    }
+
+    private static int Count(Recorder log, string entry)
+    {
+        int n = 0;
+        foreach (string e in log.Events)
+        {
+            if (e == entry)
+                n++;
+        }
+        return n;
+    }
 }
