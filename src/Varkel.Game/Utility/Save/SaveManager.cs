@@ -246,6 +246,11 @@ public sealed class SaveManager : Component
         if (IsDestroyed || playerState.IsDestroyed)
             return;
         SaveTargetRespawnEvent();
+        // Dead again since this respawn revived the player: that death's own respawn releases it, and
+        // freeing it here would leave a dead player walking. No respawn revives before an earlier one
+        // releases (0.8 s > 0.5 s), so the flag belongs to a death after this revival.
+        if (playerState.isDead)
+            return;
         playerState.canUseGravity = true;
         playerState.isPlayerLock = false;
     }
