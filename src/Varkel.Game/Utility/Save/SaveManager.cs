@@ -34,6 +34,9 @@ public sealed class SaveManager : Component
     public bool isPersistent;
 
     private PlayerBaseState? playerState;
+    // A failing disk is reported when a write starts failing, not on every physics step that saves.
+    private bool jumpscareWriteFailing;
+    private bool progressWriteFailing;
 
     /// <summary>(0, 0, 0) means no normal checkpoint was reached.</summary>
     public static bool HasCheckpoint(Vector3 checkpoint) => checkpoint.LengthSquared() >= 1e-10f;
@@ -78,7 +81,7 @@ public sealed class SaveManager : Component
         var root = new SerializedSaveData();
         FillStageData();
         FillSerializedData(root);
-        JsonRecord.Save(World.Data, saveDataName, root);
+        TryWrite(saveDataName, root, ref jumpscareWriteFailing);
     }
 
     public void LoadJumpscare()
@@ -215,8 +218,8 @@ public sealed class SaveManager : Component
         {
             record = new SerializedCurrentStageName { farthestStageNumber = stage, currentStageNumber = stage };
         }
-        JsonRecord.Save(World.Data, saveCurrentStageNumber, record);
-        Debug.Log("Saved");
+        if (TryWrite(saveCurrentStageNumber, record, ref progressWriteFailing))
+            Debug.Log("Saved");
     }
 
     /// <summary>The progress record, or null when none was saved (or the file could not be read).</summary>
@@ -266,6 +269,25 @@ public sealed class SaveManager : Component
     }
 
     // ---- helpers -----------------------------------------------------------------------------
+
+    /// <summary>Writes a save; a failure is logged once until a write of that file works again, and never thrown.</summary>
+    private bool TryWrite<T>(string name, T record, ref bool failing)
+    {
+        AppData data = World.Data!;
+        try
+        {
+            JsonRecord.Save(data, name, record);
+            failing = false;
+            return true;
+        }
+        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
+        {
+            if (!failing)
+                Debug.Error($"Could not save {data.PathOf(name)}: {error.Message}");
+            failing = true;
+            return false;
+        }
+    }
 
     private bool IsMarker(Vector3 v) =>
         Vector3.DistanceSquared(v, new Vector3(transformIgnoreValue)) < 1e-10f;
