@@ -2,7 +2,7 @@ using Varkel.Engine.Diagnostics;
 
 namespace Varkel.Engine.Storage;
 
-internal static class CorruptSave
+public static class CorruptSave
 {
     public const string Suffix = ".corrupt";
 

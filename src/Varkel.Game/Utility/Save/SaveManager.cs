@@ -91,6 +91,14 @@ public sealed class SaveManager : Component
         // An unreadable file is set aside by the loader and counts as no save.
         if (!JsonRecord.TryLoad<SerializedSaveData>(World.Data, saveDataName, Debug, out var loaded))
             return;
+        // So is one whose values cannot be used: a player placed at NaN would stop every continue.
+        string? problem = SaveValueCheck.ProblemOf(loaded, HighestStage(), transformIgnoreValue,
+            FindStageRecord(loaded), SceneBounds.Measure(World));
+        if (problem is not null)
+        {
+            CorruptSave.MoveAside(World.Data, saveDataName, Debug, problem);
+            return;
+        }
         ExtractSerializedData(loaded);
     }
 
@@ -156,19 +164,7 @@ public sealed class SaveManager : Component
 
     public void ExtractSerializedData(SerializedSaveData data)
     {
-        if (gameManager is null)
-            return;
-        bool nameFound = false;
-        for (int i = 0; i < data.stageSaveData.Count; i++)
-            nameFound |= data.stageSaveData[i].stageName == gameManager.stageName;
-        if (!nameFound)
-            return;
-        StageSaveData? stage = null;
-        for (int i = 0; i < data.stageSaveData.Count && stage is null; i++)
-        {
-            if (data.stageSaveData[i].stageNumber == gameManager.stageNumber)
-                stage = data.stageSaveData[i];
-        }
+        StageSaveData? stage = FindStageRecord(data);
         if (stage is null)
             return;
         currentStageData = stage;
@@ -222,12 +218,21 @@ public sealed class SaveManager : Component
             Debug.Log("Saved");
     }
 
-    /// <summary>The progress record, or null when none was saved (or the file could not be read).</summary>
+    /// <summary>
+    /// The progress record, or null when none was saved, or the file could not be read or names a stage
+    /// the build cannot have (then it is set aside like any damaged file).
+    /// </summary>
     public SerializedCurrentStageName? LoadCurrentStageName()
     {
         if (World.Data is null)
             return null;
-        return JsonRecord.TryLoad<SerializedCurrentStageName>(World.Data, saveCurrentStageNumber, Debug, out var record) ? record : null;
+        if (!JsonRecord.TryLoad<SerializedCurrentStageName>(World.Data, saveCurrentStageNumber, Debug, out var record))
+            return null;
+        string? problem = SaveValueCheck.ProblemOf(record, HighestStage());
+        if (problem is null)
+            return record;
+        CorruptSave.MoveAside(World.Data, saveCurrentStageNumber, Debug, problem);
+        return null;
     }
 
     // ---- respawn -----------------------------------------------------------------------------
@@ -269,6 +274,27 @@ public sealed class SaveManager : Component
     }
 
     // ---- helpers -----------------------------------------------------------------------------
+
+    /// <summary>This stage's record: the file must name the stage, then the first record of its number counts.</summary>
+    private StageSaveData? FindStageRecord(SerializedSaveData data)
+    {
+        if (gameManager is null)
+            return null;
+        bool nameFound = false;
+        for (int i = 0; i < data.stageSaveData.Count; i++)
+            nameFound |= data.stageSaveData[i].stageName == gameManager.stageName;
+        if (!nameFound)
+            return null;
+        for (int i = 0; i < data.stageSaveData.Count; i++)
+        {
+            if (data.stageSaveData[i].stageNumber == gameManager.stageNumber)
+                return data.stageSaveData[i];
+        }
+        return null;
+    }
+
+    private int HighestStage() =>
+        SaveValueCheck.HighestStage(World.Scenes.SceneCountInBuild, gameManager?.stageNumber ?? 0);
 
     /// <summary>Writes a save; a failure is logged once until a write of that file works again, and never thrown.</summary>
     private bool TryWrite<T>(string name, T record, ref bool failing)
