@@ -58,8 +58,6 @@ public sealed class GameManager : Component
             Debug.Error($"GameManager: no scene with build index {buildIndex} in the build; staying in '{World.Scenes.ActiveSceneName}'");
             return;
         }
-        if (!isLoadNormal && !isLoadAsyncronus)
-            return;
         if (isLoadNormal)
             World.Scenes.LoadScene(buildIndex, ResetTimeScale);
         if (isLoadAsyncronus)
@@ -76,8 +74,6 @@ public sealed class GameManager : Component
             Debug.Error($"GameManager: no scene named '{sceneName}' in the build; staying in '{World.Scenes.ActiveSceneName}'");
             return;
         }
-        if (!isLoadNormal && !isLoadAsyncronus)
-            return;
         if (isLoadNormal)
             World.Scenes.LoadScene(sceneName, ResetTimeScale);
         if (isLoadAsyncronus)
