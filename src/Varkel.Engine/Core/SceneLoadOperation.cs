@@ -24,4 +24,6 @@ public sealed class SceneLoadOperation
     internal List<GameObject>? Roots;
 
     internal int Stage;
+
+    internal bool ResetTimeScale;
 }

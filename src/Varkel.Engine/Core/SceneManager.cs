@@ -14,7 +14,7 @@ public sealed class SceneManager
     private readonly List<string> codeBuildList = new();
     private readonly List<SceneLoadOperation> asyncLoads = new();
     private Scene active = new("", -1);
-    private (Scene Scene, List<GameObject> Roots)? pendingSwap;
+    private (Scene Scene, List<GameObject> Roots, bool ResetTimeScale)? pendingSwap;
 
     internal SceneManager(World world)
     {
@@ -65,7 +65,7 @@ public sealed class SceneManager
         codeScenes[sceneName] = build;
     }
 
-    public bool LoadScene(int buildIndex)
+    public bool LoadScene(int buildIndex, bool resetTimeScale = false)
     {
         string? name = SceneNameAt(buildIndex);
         if (name is null)
@@ -73,7 +73,7 @@ public sealed class SceneManager
             world.Log.Error($"Scene with build index {buildIndex} is not in the build list");
             return false;
         }
-        return LoadScene(name);
+        return LoadScene(name, resetTimeScale);
     }
 
     /// <summary>
@@ -81,7 +81,9 @@ public sealed class SceneManager
     /// current one when the frame ends, outside a frame at once. Returns false (and changes nothing)
     /// when the scene is unknown or its data is bad.
     /// </summary>
-    public bool LoadScene(string sceneName)
+    /// <param name="resetTimeScale">Set the time scale back to 1 when the new scene replaces the old one
+    /// (not before: a load that fails leaves a paused game paused).</param>
+    public bool LoadScene(string sceneName, bool resetTimeScale = false)
     {
         var roots = Build(sceneName, out string? error);
         if (roots is null)
@@ -89,13 +91,13 @@ public sealed class SceneManager
             world.Log.Error(error!);
             return false;
         }
-        pendingSwap = (new Scene(sceneName, BuildIndexOf(sceneName)), roots);
+        pendingSwap = (new Scene(sceneName, BuildIndexOf(sceneName)), roots, resetTimeScale);
         if (!world.IsInFrame)
             EndFrame();
         return true;
     }
 
-    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, bool resetTimeScale = false)
     {
         string? name = SceneNameAt(buildIndex);
         if (name is null)
@@ -104,16 +106,17 @@ public sealed class SceneManager
             world.Log.Error(failed.Error);
             return failed;
         }
-        return LoadSceneAsync(name);
+        return LoadSceneAsync(name, resetTimeScale);
     }
 
     /// <summary>
     /// Starts a load that builds the scene over the next frames while the current one keeps running,
     /// then swaps at a frame boundary. Progress goes 0, then 0.9 when built, then 1 when entered.
     /// </summary>
-    public SceneLoadOperation LoadSceneAsync(string sceneName)
+    /// <param name="resetTimeScale">As for <see cref="LoadScene(string, bool)"/>: at the swap, and only then.</param>
+    public SceneLoadOperation LoadSceneAsync(string sceneName, bool resetTimeScale = false)
     {
-        var op = new SceneLoadOperation(sceneName, BuildIndexOf(sceneName));
+        var op = new SceneLoadOperation(sceneName, BuildIndexOf(sceneName)) { ResetTimeScale = resetTimeScale };
         asyncLoads.Add(op);
         return op;
     }
@@ -141,7 +144,7 @@ public sealed class SceneManager
             else if (op.Stage == 1)
             {
                 op.Stage = 2;
-                pendingSwap = (new Scene(op.SceneName, op.BuildIndex), op.Roots!);
+                pendingSwap = (new Scene(op.SceneName, op.BuildIndex), op.Roots!, op.ResetTimeScale);
                 op.Roots = null;
                 asyncLoads.RemoveAt(i--);
                 finishing.Add(op);
@@ -163,7 +166,7 @@ public sealed class SceneManager
     {
         var swap = pendingSwap!.Value;
         pendingSwap = null;
-        world.RunInFrameContext(() => Swap(swap.Scene, swap.Roots));
+        world.RunInFrameContext(() => Swap(swap.Scene, swap.Roots, swap.ResetTimeScale));
         foreach (var op in finishing)
         {
             op.Progress = 1f;
@@ -172,9 +175,12 @@ public sealed class SceneManager
         finishing.Clear();
     }
 
-    private void Swap(Scene next, List<GameObject> roots)
+    private void Swap(Scene next, List<GameObject> roots, bool resetTimeScale)
     {
         world.UnloadSceneObjects(active);
+        // Before the new objects wake, so a scene that starts paused can still pause itself.
+        if (resetTimeScale)
+            world.Time.TimeScale = 1f;
         active = next;
         active.Roots.AddRange(roots);
         world.Lifecycle.EnterMany(roots);

@@ -2,7 +2,7 @@ using Varkel.Engine.Diagnostics;
 
 namespace Varkel.Engine.Storage;
 
-internal static class CorruptSave
+public static class CorruptSave
 {
     public const string Suffix = ".corrupt";
 
@@ -17,12 +17,13 @@ internal static class CorruptSave
         try
         {
             File.Move(path, aside, overwrite: true);
-            log.Warning($"Save file {name} could not be read and was moved to {name}{Suffix}");
+            // Whole paths: the game's names start with '/' and read like files at the root of the disk.
+            log.Warning($"Save file {path} could not be read and was moved to {aside}");
         }
         catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
         {
-            log.Warning($"Save file {name} could not be read and could not be moved aside: {error.Message}");
+            log.Warning($"Save file {path} could not be read and could not be moved aside: {error.Message}");
         }
-        log.Log($"{name}: {reason}");
+        log.Log($"{path}: {reason}");
     }
 }

@@ -45,6 +45,9 @@ public sealed class DoorSlam : Component
     public void SetOpen()
     {
         isOpen = true;
+        // The restored player usually stands in the checkpoint that saved it: that save must keep the door open.
+        if (saveTarget is not null)
+            saveTarget.isAfterInteractedJumpscare = true;
         Tween.Cancel(GameObject);
         SetYaw(openAngle);
     }

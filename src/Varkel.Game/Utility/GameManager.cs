@@ -20,6 +20,11 @@ public sealed class GameManager : Component
     public float waitTime;
     public SaveManager? saveManager;
 
+    // The engine keeps the time scale across loads; a load asked for while paused must not start the
+    // next scene frozen behind its cover. The reset waits for the swap: until then the old scene stays
+    // as paused as it was, and a load that fails changes nothing.
+    private const bool ResetTimeScale = true;
+
     protected override void Awake() => saveManager = GetComponent<SaveManager>();
 
     // ---- operations --------------------------------------------------------------------------
@@ -53,13 +58,11 @@ public sealed class GameManager : Component
             Debug.Error($"GameManager: no scene with build index {buildIndex} in the build; staying in '{World.Scenes.ActiveSceneName}'");
             return;
         }
-        if (!BeginLoad())
-            return;
         if (isLoadNormal)
-            World.Scenes.LoadScene(buildIndex);
+            World.Scenes.LoadScene(buildIndex, ResetTimeScale);
         if (isLoadAsyncronus)
         {
-            loadProgress = World.Scenes.LoadSceneAsync(buildIndex);
+            loadProgress = World.Scenes.LoadSceneAsync(buildIndex, ResetTimeScale);
             Debug.Log("Still Loading...");
         }
     }
@@ -71,13 +74,11 @@ public sealed class GameManager : Component
             Debug.Error($"GameManager: no scene named '{sceneName}' in the build; staying in '{World.Scenes.ActiveSceneName}'");
             return;
         }
-        if (!BeginLoad())
-            return;
         if (isLoadNormal)
-            World.Scenes.LoadScene(sceneName);
+            World.Scenes.LoadScene(sceneName, ResetTimeScale);
         if (isLoadAsyncronus)
         {
-            loadProgress = World.Scenes.LoadSceneAsync(sceneName);
+            loadProgress = World.Scenes.LoadSceneAsync(sceneName, ResetTimeScale);
             Debug.Log("Still Loading...");
         }
     }
@@ -85,18 +86,6 @@ public sealed class GameManager : Component
     public void GoToNextScene() => GoToSpesificScene(World.Scenes.ActiveBuildIndex + 1);
 
     public void GoToNextSceneWithDelay(float timer) => StartSequence(GoToNextSceneDelay(timer));
-
-    // ---- steps -------------------------------------------------------------------------------
-
-    // The engine keeps the time scale across loads; a load asked for while paused must not start the
-    // next scene frozen behind its cover.
-    private bool BeginLoad()
-    {
-        if (!isLoadNormal && !isLoadAsyncronus)
-            return false;
-        World.Time.TimeScale = 1f;
-        return true;
-    }
 
     // ---- timed sequences -----------------------------------------------------------------------
 

@@ -72,7 +72,7 @@ public sealed class JsonRecordSaveTests : IDisposable
         Assert.False(File.Exists(temp.File("StageSaveData.txt")));
         Assert.Equal(content, File.ReadAllText(temp.File("StageSaveData.txt.corrupt")));
         Assert.Equal(1, lines.Count(LogLevel.Warning));
-        Assert.True(lines.Contains("Save file /StageSaveData.txt could not be read and was moved to /StageSaveData.txt.corrupt"));
+        Assert.True(lines.Contains($"Save file {temp.File("StageSaveData.txt")} could not be read and was moved to {temp.File("StageSaveData.txt.corrupt")}"));
         Assert.Equal(0, lines.Count(LogLevel.Error));
 
         // Next time there is simply no save.
@@ -92,7 +92,7 @@ public sealed class JsonRecordSaveTests : IDisposable
         Assert.False(JsonRecord.TryLoad(data, "slot.json", log, out Item? _));
 
         Assert.Equal("newer damage", File.ReadAllText(temp.File("slot.json.corrupt")));
-        Assert.True(lines.Contains("Save file slot.json could not be read and was moved to slot.json.corrupt"));
+        Assert.True(lines.Contains($"Save file {temp.File("slot.json")} could not be read and was moved to {temp.File("slot.json.corrupt")}"));
     }
 
     [Fact]

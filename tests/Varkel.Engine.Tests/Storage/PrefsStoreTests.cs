@@ -316,7 +316,7 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.False(prefs.IsDirty);
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".corrupt"));
-        Assert.True(lines.Contains("Save file prefs.json could not be read and was moved to prefs.json.corrupt"));
+        Assert.True(lines.Contains($"Save file {PrefsPath} could not be read and was moved to {PrefsPath}.corrupt"));
         Assert.Equal(1, lines.Count(LogLevel.Warning));
     }
 

@@ -116,6 +116,40 @@ public class Stage01PlaythroughTests
         }
     }
 
+    [Fact]
+    public void Continuing_twice_in_a_row_keeps_the_door_open_and_the_scare_unplayed()
+    {
+        var library = GameContent.Open(Root);
+        using var host = NewHost(Path.Combine(Path.GetTempPath(), "varkel-stage01-" + Guid.NewGuid().ToString("N")), library);
+        Directory.CreateDirectory(host.DataFolder);
+        File.WriteAllText(Path.Combine(host.DataFolder, SaveManager.saveDataName.TrimStart('/')), ExpectedJumpscareFile);
+        try
+        {
+            var last = library.LoadAsset<CheckLastScene>(host.World, "assets/CheckLastScene");
+            for (int round = 1; round <= 2; round++)
+            {
+                last.isContinue = true;
+                last.lastStageName = "MainMenu";
+                Assert.True(host.LoadScene("Stage01"), string.Join("\n", host.LogLines.Entries));
+                // The restored player stands in the jumpscare volume, which saves again and switches off.
+                var volume = host.World.Find("Jumpscare Checkpoint")!;
+                Assert.True(host.StepUntil(() => !volume.ActiveSelf, 60), $"round {round}: no second save");
+
+                var leaf = host.World.Find("Scare Leaf")!;
+                Assert.True(leaf.GetComponent<DoorSlam>()!.isOpen, $"round {round}");
+                Assert.Equal(78f, leaf.Transform.LocalEulerAngles.Y, 3);
+                Assert.False(host.World.Find("Scare Door")!.Transform.Find("Eyes")!.GameObject.ActiveSelf, $"round {round}");
+                Assert.Contains("{\"id\":\"door_105\",\"isActive\":true,\"isAfterInteracted\":true,", Read(host.DataFolder, SaveManager.saveDataName));
+            }
+            Assert.Equal(0, host.LogLines.Count(Varkel.Engine.Diagnostics.LogLevel.Error));
+        }
+        finally
+        {
+            if (Directory.Exists(host.DataFolder))
+                Directory.Delete(host.DataFolder, recursive: true);
+        }
+    }
+
     private static string? Read(string folder, string name)
     {
         string path = Path.Combine(folder, name.TrimStart('/'));

@@ -96,6 +96,34 @@ public class DeathTimelineTests
     }
 
     [Fact]
+    public void A_second_death_in_the_last_half_second_of_a_respawn_keeps_the_dead_player_locked()
+    {
+        using var rig = Stage(checkpoint: true);
+        double t0 = rig.KillAndWaitForHook();
+        rig.StepTo(t0, 2.5 + 0.82);
+        Assert.False(rig.Player.isDead);
+
+        // Killed again at the checkpoint while the first respawn still holds the player.
+        var hazard = rig.Kill();
+        double t1 = rig.Now;
+        Assert.True(rig.Host.StepUntil(() => rig.Player.isDead, 10));
+        Assert.True(rig.Now - t1 < 0.3);
+        rig.World.Destroy(hazard);
+
+        // The first respawn's release time passes: the dead player stays locked and floating.
+        rig.StepTo(t0, 2.5 + 1.4);
+        Assert.True(rig.Player.isDead);
+        Assert.True(rig.Player.isPlayerLock);
+        Assert.False(rig.Player.canUseGravity);
+
+        // The second death's own respawn brings the player back and frees it.
+        Assert.True(rig.Host.StepUntil(() => !rig.Player.isPlayerLock, 64 * 6));
+        Assert.False(rig.Player.isDead);
+        Assert.True(rig.Player.canUseGravity);
+        Assert.Equal(CheckpointAt.X, rig.Player.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Without_a_checkpoint_the_cover_stays_and_the_stage_reloads_after_the_wait()
     {
         using var rig = Stage(checkpoint: false);

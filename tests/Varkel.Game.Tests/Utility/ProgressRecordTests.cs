@@ -13,6 +13,8 @@ public class ProgressRecordTests
         rig.AddStage("Stage2", new StageSetup { stageNumber = 2, stageName = "Stage2" });
         rig.AddStage("Stage5", new StageSetup { stageNumber = 5, stageName = "Stage5" });
         rig.AddStage("MainMenu", new StageSetup { stageNumber = 0, stageName = "MainMenu", withPlayer = false });
+        // Five scenes, so that stage 5 is a stage this build can have.
+        rig.AddEmptyScene("Stage4");
         return rig;
     }
 

@@ -73,9 +73,38 @@ public class SceneFlowTests
         Assert.NotNull(gm.loadProgress);
         Assert.False(gm.loadProgress.IsDone);
         Assert.Contains(rig.Host.LogLines.Entries, e => e.Message == "Still Loading...");
-        Assert.Equal(1f, rig.World.Time.TimeScale);
+        // The old scene stays paused while the new one is built; the swap starts it running.
+        rig.Step();
+        Assert.False(gm.loadProgress.IsDone);
+        Assert.Equal(0f, rig.World.Time.TimeScale);
         Assert.True(rig.Host.StepUntil(() => gm.loadProgress.IsDone, 10));
         Assert.Equal(Expected(load), rig.World.Scenes.ActiveSceneName);
+        Assert.Equal(1f, rig.World.Time.TimeScale);
+    }
+
+    public static TheoryData<string, bool> BrokenLoads => new()
+    {
+        { "by name", false }, { "by index", false }, { "by name", true }, { "by index", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenLoads))]
+    public void A_load_that_fails_leaves_a_paused_game_paused(string load, bool async)
+    {
+        using var rig = InStage(async);
+        // Build index 3: in the build, but its data is broken.
+        rig.World.Scenes.RegisterCodeScene("Broken", _ => throw new Varkel.Engine.Content.ContentException("Broken: bad data"));
+        rig.World.Time.TimeScale = 0f;
+        var gm = rig.GameManager;
+        if (load == "by name")
+            gm.GoToSpesificScene("Broken");
+        else
+            gm.GoToSpesificScene(3);
+        rig.Step(4);
+        Assert.Equal("Stage02", rig.World.Scenes.ActiveSceneName);
+        Assert.Same(gm, rig.GameManager);
+        Assert.Equal(0f, rig.World.Time.TimeScale);
+        Assert.Contains(rig.Host.LogLines.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Broken"));
     }
 
     public static TheoryData<string, bool> UnknownScenes

@@ -34,6 +34,9 @@ public sealed class SaveManager : Component
     public bool isPersistent;
 
     private PlayerBaseState? playerState;
+    // A failing disk is reported when a write starts failing, not on every physics step that saves.
+    private bool jumpscareWriteFailing;
+    private bool progressWriteFailing;
 
     /// <summary>(0, 0, 0) means no normal checkpoint was reached.</summary>
     public static bool HasCheckpoint(Vector3 checkpoint) => checkpoint.LengthSquared() >= 1e-10f;
@@ -78,7 +81,7 @@ public sealed class SaveManager : Component
         var root = new SerializedSaveData();
         FillStageData();
         FillSerializedData(root);
-        JsonRecord.Save(World.Data, saveDataName, root);
+        TryWrite(saveDataName, root, ref jumpscareWriteFailing);
     }
 
     public void LoadJumpscare()
@@ -88,6 +91,14 @@ public sealed class SaveManager : Component
         // An unreadable file is set aside by the loader and counts as no save.
         if (!JsonRecord.TryLoad<SerializedSaveData>(World.Data, saveDataName, Debug, out var loaded))
             return;
+        // So is one whose values cannot be used: a player placed at NaN would stop every continue.
+        string? problem = SaveValueCheck.ProblemOf(loaded, HighestStage(), transformIgnoreValue,
+            FindStageRecord(loaded), SceneBounds.Measure(World));
+        if (problem is not null)
+        {
+            CorruptSave.MoveAside(World.Data, saveDataName, Debug, problem);
+            return;
+        }
         ExtractSerializedData(loaded);
     }
 
@@ -153,19 +164,7 @@ public sealed class SaveManager : Component
 
     public void ExtractSerializedData(SerializedSaveData data)
     {
-        if (gameManager is null)
-            return;
-        bool nameFound = false;
-        for (int i = 0; i < data.stageSaveData.Count; i++)
-            nameFound |= data.stageSaveData[i].stageName == gameManager.stageName;
-        if (!nameFound)
-            return;
-        StageSaveData? stage = null;
-        for (int i = 0; i < data.stageSaveData.Count && stage is null; i++)
-        {
-            if (data.stageSaveData[i].stageNumber == gameManager.stageNumber)
-                stage = data.stageSaveData[i];
-        }
+        StageSaveData? stage = FindStageRecord(data);
         if (stage is null)
             return;
         currentStageData = stage;
@@ -215,16 +214,25 @@ public sealed class SaveManager : Component
         {
             record = new SerializedCurrentStageName { farthestStageNumber = stage, currentStageNumber = stage };
         }
-        JsonRecord.Save(World.Data, saveCurrentStageNumber, record);
-        Debug.Log("Saved");
+        if (TryWrite(saveCurrentStageNumber, record, ref progressWriteFailing))
+            Debug.Log("Saved");
     }
 
-    /// <summary>The progress record, or null when none was saved (or the file could not be read).</summary>
+    /// <summary>
+    /// The progress record, or null when none was saved, or the file could not be read or names a stage
+    /// the build cannot have (then it is set aside like any damaged file).
+    /// </summary>
     public SerializedCurrentStageName? LoadCurrentStageName()
     {
         if (World.Data is null)
             return null;
-        return JsonRecord.TryLoad<SerializedCurrentStageName>(World.Data, saveCurrentStageNumber, Debug, out var record) ? record : null;
+        if (!JsonRecord.TryLoad<SerializedCurrentStageName>(World.Data, saveCurrentStageNumber, Debug, out var record))
+            return null;
+        string? problem = SaveValueCheck.ProblemOf(record, HighestStage());
+        if (problem is null)
+            return record;
+        CorruptSave.MoveAside(World.Data, saveCurrentStageNumber, Debug, problem);
+        return null;
     }
 
     // ---- respawn -----------------------------------------------------------------------------
@@ -246,6 +254,11 @@ public sealed class SaveManager : Component
         if (IsDestroyed || playerState.IsDestroyed)
             return;
         SaveTargetRespawnEvent();
+        // Dead again since this respawn revived the player: that death's own respawn releases it, and
+        // freeing it here would leave a dead player walking. No respawn revives before an earlier one
+        // releases (0.8 s > 0.5 s), so the flag belongs to a death after this revival.
+        if (playerState.isDead)
+            return;
         playerState.canUseGravity = true;
         playerState.isPlayerLock = false;
     }
@@ -261,6 +274,46 @@ public sealed class SaveManager : Component
     }
 
     // ---- helpers -----------------------------------------------------------------------------
+
+    /// <summary>This stage's record: the file must name the stage, then the first record of its number counts.</summary>
+    private StageSaveData? FindStageRecord(SerializedSaveData data)
+    {
+        if (gameManager is null)
+            return null;
+        bool nameFound = false;
+        for (int i = 0; i < data.stageSaveData.Count; i++)
+            nameFound |= data.stageSaveData[i].stageName == gameManager.stageName;
+        if (!nameFound)
+            return null;
+        for (int i = 0; i < data.stageSaveData.Count; i++)
+        {
+            if (data.stageSaveData[i].stageNumber == gameManager.stageNumber)
+                return data.stageSaveData[i];
+        }
+        return null;
+    }
+
+    private int HighestStage() =>
+        SaveValueCheck.HighestStage(World.Scenes.SceneCountInBuild, gameManager?.stageNumber ?? 0);
+
+    /// <summary>Writes a save; a failure is logged once until a write of that file works again, and never thrown.</summary>
+    private bool TryWrite<T>(string name, T record, ref bool failing)
+    {
+        AppData data = World.Data!;
+        try
+        {
+            JsonRecord.Save(data, name, record);
+            failing = false;
+            return true;
+        }
+        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
+        {
+            if (!failing)
+                Debug.Error($"Could not save {data.PathOf(name)}: {error.Message}");
+            failing = true;
+            return false;
+        }
+    }
 
     private bool IsMarker(Vector3 v) =>
         Vector3.DistanceSquared(v, new Vector3(transformIgnoreValue)) < 1e-10f;
