@@ -15,7 +15,7 @@ namespace Varkel.Player;
 /// Ladder climbing: gets onto a ladder from its foot, from above or out of a jump, climbs it at a fixed speed,
 /// carries the character over the top, lets go at the foot and jumps off sideways.
 /// </summary>
-public sealed class PlayerClimbsLadder : Component
+public sealed class PlayerClimbsLadder : PlayerInputComponent
 {
     private const float MoveSideThreshold = 0.5f;
     private const float TouchMoveSideThreshold = 0.7f;
@@ -61,8 +61,6 @@ public sealed class PlayerClimbsLadder : Component
     public EventHook OnJumpFromLadder = new();
     public bool isJumpAnim;
     public AudioSource? sfxLadder;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public Vector2 movementInput;
     public bool isJumpPressed;
     public bool isMoveSide;
@@ -75,32 +73,22 @@ public sealed class PlayerClimbsLadder : Component
     private Ladder? ladderData;
     [NonSerialized]
     private PlayerJump? playerJump;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onJump;
 
     public bool IsClimbing => isPlayerClimbing;
 
     protected override void Awake()
     {
+        base.Awake();
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
         playerJump = GetComponent<PlayerJump>();
-        inputs = new PlayerInput(World);
-        onMove = OnMoveInput;
-        onJump = OnJumpInput;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
-        inputs.CharacterControls.Jump.Performed += onJump;
-        inputs.CharacterControls.Jump.Canceled += onJump;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions)
+    {
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
+        Listen(actions.Jump, OnJumpInput, InputPhases.PerformedAndCanceled);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -15,7 +15,7 @@ namespace Varkel.Player;
 /// point and walks slowly with it; drops it when the button is released, when the character leaves the
 /// ground or dies. Plays the carrying animations itself, with a second skeleton drawing the front hand.
 /// </summary>
-public sealed class PlayerPickupObject : Component
+public sealed class PlayerPickupObject : PlayerInputComponent
 {
     public const string PickupTag = "Object Pickup";
 
@@ -52,37 +52,25 @@ public sealed class PlayerPickupObject : Component
     public float moveSpeed = 1.5f;
     public Vector2 movementInput;
     public Vector3 movement;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public PlayerBaseState? playerBaseState;
     public CharacterController? characterController;
 
     [NonSerialized]
     private Collider? pickupCollider;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onInteractHold;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
 
     protected override void Awake()
     {
+        base.Awake();
         FrontHand?.GameObject.SetActive(false);
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
-        inputs = new PlayerInput(World);
-        onInteractHold = OnInteractHoldInput;
-        onMove = OnMoveInput;
-        inputs.CharacterControls.InteractHold.Performed += onInteractHold;
-        inputs.CharacterControls.InteractHold.Canceled += onInteractHold;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions)
+    {
+        Listen(actions.InteractHold, OnInteractHoldInput, InputPhases.PerformedAndCanceled);
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
+    }
 
     protected override void Update()
     {

@@ -14,7 +14,7 @@ namespace Varkel.Player;
 /// "GrabPoint" child with a hinge joint and walks the character (and through the joint the box) slowly
 /// while the button stays held. Letting go, leaving the ground, dying or the box losing the ground lets go.
 /// </summary>
-public sealed class PlayerPullAndPushBox : Component
+public sealed class PlayerPullAndPushBox : PlayerInputComponent
 {
     // The detection ray leaves at chest height.
     private static readonly Vector3 RayOffset = new(0f, 0.8f, 0f);
@@ -66,8 +66,6 @@ public sealed class PlayerPullAndPushBox : Component
     public EventHook OnPushObjectEndAnimation = new();
     public AudioSource? SfxPushAndPull;
     public bool inputSetEnable;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public bool inputPressed;
     public bool inputMovementPressed;
     public Vector2 movementInput;
@@ -81,36 +79,26 @@ public sealed class PlayerPullAndPushBox : Component
     private Rigidbody? heldBody;
     [NonSerialized]
     private BoxBehaviour? heldBox;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onInteractBox;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
 
     /// <summary>The body the joint holds; released boxes are looked up here, never by what the ray sees now.</summary>
     private Rigidbody? HeldBody => hingeJoint is { IsDestroyed: false } ? hingeJoint.connectedBody : null;
 
     protected override void Awake()
     {
+        base.Awake();
         inputSetEnable = true;
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
         if (grabPoint is not null)
             originalGrabPointPos = grabPoint.LocalPosition;
         hingeJoint = GetComponentInChildren<HingeJoint>();
-        inputs = new PlayerInput(World);
-        onInteractBox = OnInteractBoxInput;
-        onMove = OnMoveInput;
-        inputs.CharacterControls.InteractBox.Performed += onInteractBox;
-        inputs.CharacterControls.InteractBox.Canceled += onInteractBox;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions)
+    {
+        Listen(actions.InteractBox, OnInteractBoxInput, InputPhases.PerformedAndCanceled);
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
+    }
 
     protected override void Update()
     {
