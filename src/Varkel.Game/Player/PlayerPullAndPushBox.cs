@@ -48,14 +48,6 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
     public bool isMove;
     public bool isFacingRight;
     public float moveSpeed = 1.5f;
-    public bool isPullObjectStartAnim;
-    public bool isPullObjectIdleAnim;
-    public bool isPullObjectLoopAnim;
-    public bool isPullObjectEndAnim;
-    public bool isPushObjectStartAnim;
-    public bool isPushObjectIdleAnim;
-    public bool isPushObjectLoopAnim;
-    public bool isPushObjectEndAnim;
     public EventHook OnPullObjectStartAnimation = new();
     public EventHook OnPullObjectIdleAnimation = new();
     public EventHook OnPullObjectLoopAnimation = new();
@@ -79,9 +71,24 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
     private Rigidbody? heldBody;
     [NonSerialized]
     private BoxBehaviour? heldBox;
+    [NonSerialized]
+    private BoxAnimationPhase animationPhase;
 
     /// <summary>The body the joint holds; released boxes are looked up here, never by what the ray sees now.</summary>
     private Rigidbody? HeldBody => hingeJoint is { IsDestroyed: false } ? hingeJoint.connectedBody : null;
+
+    public BoxAnimationPhase AnimationPhase => animationPhase;
+
+    // The animation marks read from the phase. A hold opens with the push start hook; the pull start hook is
+    // never fired, and no mark stays set once an end hook has fired.
+    public bool isPullObjectStartAnim => false;
+    public bool isPullObjectIdleAnim => animationPhase == BoxAnimationPhase.PullIdle;
+    public bool isPullObjectLoopAnim => animationPhase == BoxAnimationPhase.PullLoop;
+    public bool isPullObjectEndAnim => false;
+    public bool isPushObjectStartAnim => animationPhase != BoxAnimationPhase.None;
+    public bool isPushObjectIdleAnim => animationPhase == BoxAnimationPhase.PushIdle;
+    public bool isPushObjectLoopAnim => animationPhase == BoxAnimationPhase.PushLoop;
+    public bool isPushObjectEndAnim => false;
 
     protected override void Awake()
     {
@@ -368,67 +375,45 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
         if (s is null || s.isDead || s.IsJump)
             return;
         isFacingRight = s.IsFacingRight;
-        if (isGrabBox)
+        if (!isGrabBox)
         {
-            if (!isPushObjectStartAnim)
-            {
-                OnPushObjectStartAnimation.Invoke();
-                isPushObjectEndAnim = false;
-                isPushObjectStartAnim = true;
-                isPushObjectIdleAnim = true;
-            }
-            if (isReadyToMove && isMove)
-            {
-                bool towardsFacing = isFacingRight ? movementInput.X > MoveThreshold : movementInput.X < MoveThreshold;
-                if (towardsFacing)
-                {
-                    if (!isPushObjectLoopAnim)
-                    {
-                        OnPushObjectLoopAnimation.Invoke();
-                        isPushObjectLoopAnim = true;
-                        isPullObjectLoopAnim = false;
-                    }
-                }
-                else if (!isPullObjectLoopAnim)
-                {
-                    OnPullObjectLoopAnimation.Invoke();
-                    isPullObjectLoopAnim = true;
-                    isPushObjectLoopAnim = false;
-                }
-                isPushObjectIdleAnim = false;
-                isPullObjectIdleAnim = false;
-            }
-            if (isReadyToMove && !isMove)
-            {
-                if (isPushObjectLoopAnim)
-                {
-                    OnPushObjectIdleAnimation.Invoke();
-                    isPushObjectIdleAnim = true;
-                    isPushObjectLoopAnim = false;
-                }
-                else if (isPullObjectLoopAnim)
-                {
-                    OnPullObjectIdleAnimation.Invoke();
-                    isPullObjectIdleAnim = true;
-                    isPullObjectLoopAnim = false;
-                }
-            }
+            ShowPhase(BoxAnimationPhase.None);
+            return;
         }
-        else if (isPushObjectStartAnim)
+        if (animationPhase == BoxAnimationPhase.None)
+            ShowPhase(BoxAnimationPhase.PushIdle);
+        if (!isReadyToMove)
+            return;
+        if (isMove)
         {
-            if (isPushObjectIdleAnim || isPushObjectLoopAnim)
-            {
-                OnPushObjectEndAnimation.Invoke();
-                isPushObjectIdleAnim = false;
-                isPushObjectLoopAnim = false;
-            }
-            else if (isPullObjectIdleAnim || isPullObjectLoopAnim)
-            {
-                OnPullObjectEndAnimation.Invoke();
-                isPullObjectIdleAnim = false;
-                isPullObjectLoopAnim = false;
-            }
-            isPushObjectStartAnim = false;
+            bool towardsFacing = isFacingRight ? movementInput.X > MoveThreshold : movementInput.X < MoveThreshold;
+            ShowPhase(towardsFacing ? BoxAnimationPhase.PushLoop : BoxAnimationPhase.PullLoop);
         }
+        else if (animationPhase == BoxAnimationPhase.PushLoop)
+        {
+            ShowPhase(BoxAnimationPhase.PushIdle);
+        }
+        else if (animationPhase == BoxAnimationPhase.PullLoop)
+        {
+            ShowPhase(BoxAnimationPhase.PullIdle);
+        }
+    }
+
+    /// <summary>Moves to a phase and fires the one hook of that change; staying in a phase fires nothing.</summary>
+    private void ShowPhase(BoxAnimationPhase next)
+    {
+        BoxAnimationPhase was = animationPhase;
+        if (next == was)
+            return;
+        animationPhase = next;
+        EventHook hook = next switch
+        {
+            BoxAnimationPhase.PushIdle => was == BoxAnimationPhase.None ? OnPushObjectStartAnimation : OnPushObjectIdleAnimation,
+            BoxAnimationPhase.PushLoop => OnPushObjectLoopAnimation,
+            BoxAnimationPhase.PullIdle => OnPullObjectIdleAnimation,
+            BoxAnimationPhase.PullLoop => OnPullObjectLoopAnimation,
+            _ => was is BoxAnimationPhase.PushIdle or BoxAnimationPhase.PushLoop ? OnPushObjectEndAnimation : OnPullObjectEndAnimation,
+        };
+        hook.Invoke();
     }
 }
