@@ -73,6 +73,9 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
     private Ladder? ladderData;
     [NonSerialized]
     private PlayerJump? playerJump;
+    // From getting on until letting go the ladder holds walking, ledges and landing off.
+    [NonSerialized]
+    private bool holdsPermissions;
 
     public bool IsClimbing => isPlayerClimbing;
 
@@ -119,6 +122,9 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
         if (s is null)
             return;
         InputMobile(s);
+        // A lock lifted meanwhile gave them back; on a ladder the character must not walk through the air.
+        if (holdsPermissions)
+            TakePermissions(s);
         LadderInteract(s);
         CharacterMovement();
         CharacterJump();
@@ -207,8 +213,9 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
         }
     }
 
-    private static void TakePermissions(PlayerBaseState s)
+    private void TakePermissions(PlayerBaseState s)
     {
+        holdsPermissions = true;
         s.canMovement = false;
         s.canClimbTheCliff = false;
         s.canLanding = false;
@@ -287,6 +294,7 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
     public void ResetClimbLadder()
     {
         PlayerBaseState? s = playerBaseState;
+        holdsPermissions = false;
         if (s is not null)
         {
             s.isClimbLadder = false;

@@ -78,6 +78,9 @@ public sealed class PlayerPickupObject : PlayerInputComponent
         if (s is null)
             return;
         InputMobile(s);
+        // A lock lifted meanwhile gave them back; the carry keeps them until the object is put down.
+        if (isPickupObject && !s.isDead)
+            TakePermissions(s);
         CharacterPickupObject(s);
         MovePickUpObject(s);
         HandleAnimaton(s);
@@ -142,10 +145,7 @@ public sealed class PlayerPickupObject : PlayerInputComponent
             && pickupCollider is not null && pickupCollider.Enabled && isObjectDetected && !isPickupObject
             && !s.IsPullAndPushBox && !s.isHoldBreath)
         {
-            s.canFlip = false;
-            s.canMovement = false;
-            s.canJump = false;
-            s.canPullAndPushBox = false;
+            TakePermissions(s);
             currentPickupObject = pickupObject;
             Rigidbody? body = currentPickupObject.GameObject.GetComponent<Rigidbody>();
             if (body is not null)
@@ -166,6 +166,16 @@ public sealed class PlayerPickupObject : PlayerInputComponent
 
         if (pickupObject is not null && (pickupObject.IsDestroyed || !pickupObject.GameObject.ActiveInHierarchy))
             Forget();
+    }
+
+    /// <summary>No walking, jumping or boxes while carrying, and no turning until the object is in the hand.</summary>
+    private void TakePermissions(PlayerBaseState s)
+    {
+        if (!isReadyToMove)
+            s.canFlip = false;
+        s.canMovement = false;
+        s.canJump = false;
+        s.canPullAndPushBox = false;
     }
 
     private void MovePickUpObject(PlayerBaseState s)

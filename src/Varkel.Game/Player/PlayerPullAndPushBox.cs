@@ -110,6 +110,9 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
     protected override void Update()
     {
         InputMobile();
+        // A lock lifted meanwhile gave them back; a held box keeps them until it is let go.
+        if (isGrabBox && HeldBody is not null && playerBaseState is { } s)
+            TakePermissions(s);
         if (inputSetEnable)
         {
             BoxDetection();
@@ -254,9 +257,7 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
             return;
 
         Debug.Log("Grab Box");
-        s.canFlip = false;
-        s.canMovement = false;
-        s.canLanding = false;
+        TakePermissions(s);
         s.IsPullAndPushBox = true;
 
         joint.autoConfigureConnectedAnchor = false;
@@ -276,6 +277,14 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
         SetGrabPointPosition();
         isGrabBox = true;
         isReadyToMove = true;
+    }
+
+    /// <summary>While a box is held the character neither turns nor walks on its own, and lands no drop.</summary>
+    private static void TakePermissions(PlayerBaseState s)
+    {
+        s.canFlip = false;
+        s.canMovement = false;
+        s.canLanding = false;
     }
 
     private void ReleaseTheBox()
