@@ -57,6 +57,19 @@ public sealed class InputAction
 
     public bool IsPressed() => Enabled && (Type == InputActionType.Button ? pressed : value != Vector2.Zero);
 
+    /// <summary>
+    /// What the bound controls read in this frame's device state, enabled or not and whatever the action last
+    /// reported: for code that starts listening again and must not trust a value it kept from before.
+    /// </summary>
+    public T ReadControlValue<T>() where T : struct => CallbackContext.Convert<T>(Evaluate(Map.Asset.System.Devices, out _), IsVector);
+
+    /// <summary>Whether the bound controls are held right now (a button past its press point), enabled or not.</summary>
+    public bool IsControlPressed()
+    {
+        Evaluate(Map.Asset.System.Devices, out float actuation);
+        return Type == InputActionType.Button ? actuation >= Gamepad.PressPoint : actuation > 0f;
+    }
+
     public bool WasPressedThisFrame() => Enabled && pressedFrame == Map.Asset.System.Devices.FrameCount;
 
     public bool WasReleasedThisFrame() => Enabled && releasedFrame == Map.Asset.System.Devices.FrameCount;

@@ -10,35 +10,30 @@ namespace Varkel.Behaviours;
 /// An on-screen prompt for something in the world the player can act on: shown while the player stands in
 /// the volume; the interact button (or a tap or click on the prompt itself) presses its button, once per press.
 /// </summary>
-public sealed class InteractPrompt : Component
+public sealed class InteractPrompt : PlayerInputComponent
 {
     public string targetTag = "Player";
     public GameObject? prompt;
     public Button? button;
     public bool isPlayerInside;
 
-    private PlayerInput? inputs;
-    private Action<InputAction.CallbackContext>? onInteract;
     private bool pressed;
 
     protected override void Awake()
     {
-        inputs = new PlayerInput(World);
-        onInteract = OnInteract;
-        inputs.CharacterControls.Interact.Performed += onInteract;
+        base.Awake();
         prompt?.SetActive(false);
     }
 
-    protected override void OnEnable() => inputs?.Enable();
+    protected override void BindInput(CharacterControlsActions actions) =>
+        Listen(actions.Interact, OnInteract, InputPhases.Performed);
 
     protected override void OnDisable()
     {
-        inputs?.Disable();
+        base.OnDisable();
         isPlayerInside = false;
         prompt?.SetActive(false);
     }
-
-    protected override void OnDestroy() => inputs?.Dispose();
 
     protected override void OnTriggerEnter(Collider other)
     {

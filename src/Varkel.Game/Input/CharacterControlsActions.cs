@@ -19,7 +19,7 @@ public readonly struct CharacterControlsActions
 
     public InputActionMap Get() => wrapper.characterControls;
 
-    public void Enable() => Get().Enable();
+    public void Enable() => wrapper.Enable();
 
     public void Disable() => Get().Disable();
 

@@ -6,35 +6,22 @@ using Varkel.Engine.UI;
 namespace Varkel.Input;
 
 /// <summary>Clicks the selected menu button when "Pause" is pressed.</summary>
-public sealed class MenuInput : Component
+public sealed class MenuInput : PlayerInputComponent
 {
     public GameObject? firstSelectedObject;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public bool inputPressed;
     public Vector2 directionInput;
 
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onPause;
-
-    protected override void Awake()
-    {
-        inputs = new PlayerInput(World);
-        onPause = OnPauseCallback;
-        inputs.CharacterControls.Pause.Performed += onPause;
-    }
+    protected override void BindInput(CharacterControlsActions actions) =>
+        Listen(actions.Pause, OnPauseCallback, InputPhases.Performed);
 
     protected override void OnEnable()
     {
-        inputs?.Enable();
+        base.OnEnable();
         // Without a configured element the current selection (another menu's) is left alone.
         if (firstSelectedObject is not null)
             EventSystem.For(World).SetSelectedGameObject(firstSelectedObject);
     }
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
 
     protected override void Update()
     {

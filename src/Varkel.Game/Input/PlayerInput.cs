@@ -62,7 +62,16 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    public void Enable() => asset.Enable();
+    /// <summary>Runs whenever <see cref="Enable"/> turns the input on from off.</summary>
+    internal Action? Resumed { get; set; }
+
+    public void Enable()
+    {
+        bool wasOff = !asset.Enabled;
+        asset.Enable();
+        if (wasOff && asset.Enabled)
+            Resumed?.Invoke();
+    }
 
     public void Disable() => asset.Disable();
 

@@ -10,15 +10,13 @@ namespace Varkel.Player;
 /// A wardrobe or locker the player hides in: an Interact press (a tap on touch) while standing in its volume
 /// sends the player in, the next one brings it out. The spot's own hooks play its look (doors, prompt).
 /// </summary>
-public sealed class HidingSpot : Component
+public sealed class HidingSpot : PlayerInputComponent
 {
     public string tagTarget = "Player";
     public GameObject? prompt;
     public EventHook OnHideIn = new();
     public EventHook OnHideOut = new();
     public bool isPlayerInside;
-    [NonSerialized]
-    public PlayerInput? inputs;
     [NonSerialized]
     public PlayerBaseState? playerBaseState;
     [NonSerialized]
@@ -27,24 +25,21 @@ public sealed class HidingSpot : Component
     [NonSerialized]
     private InputTouchControl? touch;
     [NonSerialized]
-    private Action<InputAction.CallbackContext>? onInteract;
-    [NonSerialized]
     private Action? onTap;
 
     protected override void Awake()
     {
+        base.Awake();
         prompt?.SetActive(false);
-        inputs = new PlayerInput(World);
-        onInteract = OnInteractInput;
         onTap = Use;
-        inputs.CharacterControls.Interact.Performed += onInteract;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
+    protected override void BindInput(CharacterControlsActions actions) =>
+        Listen(actions.Interact, OnInteractInput, InputPhases.Performed);
 
     protected override void OnDisable()
     {
-        inputs?.Disable();
+        base.OnDisable();
         // Switched off with the player inside: a later visit starts afresh.
         Leave();
     }
@@ -52,7 +47,7 @@ public sealed class HidingSpot : Component
     protected override void OnDestroy()
     {
         Leave();
-        inputs?.Dispose();
+        base.OnDestroy();
     }
 
     protected override void OnTriggerEnter(Collider other)

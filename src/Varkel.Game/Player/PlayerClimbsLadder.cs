@@ -15,7 +15,7 @@ namespace Varkel.Player;
 /// Ladder climbing: gets onto a ladder from its foot, from above or out of a jump, climbs it at a fixed speed,
 /// carries the character over the top, lets go at the foot and jumps off sideways.
 /// </summary>
-public sealed class PlayerClimbsLadder : Component
+public sealed class PlayerClimbsLadder : PlayerInputComponent
 {
     private const float MoveSideThreshold = 0.5f;
     private const float TouchMoveSideThreshold = 0.7f;
@@ -61,8 +61,6 @@ public sealed class PlayerClimbsLadder : Component
     public EventHook OnJumpFromLadder = new();
     public bool isJumpAnim;
     public AudioSource? sfxLadder;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public Vector2 movementInput;
     public bool isJumpPressed;
     public bool isMoveSide;
@@ -75,32 +73,25 @@ public sealed class PlayerClimbsLadder : Component
     private Ladder? ladderData;
     [NonSerialized]
     private PlayerJump? playerJump;
+    // From getting on until letting go the ladder holds walking, ledges and landing off.
     [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onJump;
+    private bool holdsPermissions;
 
     public bool IsClimbing => isPlayerClimbing;
 
     protected override void Awake()
     {
+        base.Awake();
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
         playerJump = GetComponent<PlayerJump>();
-        inputs = new PlayerInput(World);
-        onMove = OnMoveInput;
-        onJump = OnJumpInput;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
-        inputs.CharacterControls.Jump.Performed += onJump;
-        inputs.CharacterControls.Jump.Canceled += onJump;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions)
+    {
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
+        Listen(actions.Jump, OnJumpInput, InputPhases.PerformedAndCanceled);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -131,6 +122,9 @@ public sealed class PlayerClimbsLadder : Component
         if (s is null)
             return;
         InputMobile(s);
+        // A lock lifted meanwhile gave them back; on a ladder the character must not walk through the air.
+        if (holdsPermissions)
+            TakePermissions(s);
         LadderInteract(s);
         CharacterMovement();
         CharacterJump();
@@ -219,8 +213,9 @@ public sealed class PlayerClimbsLadder : Component
         }
     }
 
-    private static void TakePermissions(PlayerBaseState s)
+    private void TakePermissions(PlayerBaseState s)
     {
+        holdsPermissions = true;
         s.canMovement = false;
         s.canClimbTheCliff = false;
         s.canLanding = false;
@@ -299,6 +294,7 @@ public sealed class PlayerClimbsLadder : Component
     public void ResetClimbLadder()
     {
         PlayerBaseState? s = playerBaseState;
+        holdsPermissions = false;
         if (s is not null)
         {
             s.isClimbLadder = false;

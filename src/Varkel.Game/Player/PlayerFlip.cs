@@ -6,31 +6,21 @@ using Varkel.Input;
 namespace Varkel.Player;
 
 /// <summary>Turns the character to face the way the stick points: yaw 0° for right, 180° for left.</summary>
-public sealed class PlayerFlip : Component
+public sealed class PlayerFlip : PlayerInputComponent
 {
     private const float TurnThreshold = 0.1f;
 
-    [NonSerialized]
-    public PlayerInput? inputs;
     public Vector2 movementInput;
     public PlayerBaseState? playerBaseState;
 
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
-
     protected override void Awake()
     {
+        base.Awake();
         playerBaseState = GetComponent<PlayerBaseState>();
-        inputs = new PlayerInput(World);
-        onMove = OnMoveCallbackInput;
-        inputs.CharacterControls.Movement.Performed += onMove;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions) =>
+        Listen(actions.Movement, OnMoveCallbackInput, InputPhases.PerformedAndCanceled);
 
     protected override void Update()
     {

@@ -12,7 +12,7 @@ namespace Varkel.Player;
 /// Holds the character's breath while the button is held (a held downward swipe on touch): drains the breath
 /// meter, lets the character creep slowly and publishes <c>isHoldBreath</c> on the blackboard.
 /// </summary>
-public sealed class PlayerHoldBreath : Component
+public sealed class PlayerHoldBreath : PlayerInputComponent
 {
     // The meter fills back at this rate (of the whole meter per second), whatever the drain.
     private const float RefillSpeed = 0.35f;
@@ -33,29 +33,22 @@ public sealed class PlayerHoldBreath : Component
     public EventHook OnHoldBreathMove = new();
     public Vector3 movementInput;
     public Vector3 movement;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public PlayerBaseState? playerBaseState;
     public CharacterController? characterController;
 
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onHoldBreath;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
-
     protected override void Awake()
     {
+        base.Awake();
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
         holdBreathCount = 1f;
         barBreath?.SetActive(false);
-        inputs = new PlayerInput(World);
-        onHoldBreath = OnHoldBreathInput;
-        onMove = OnMoveInput;
-        inputs.CharacterControls.HoldBreath.Performed += onHoldBreath;
-        inputs.CharacterControls.HoldBreath.Canceled += onHoldBreath;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
+    }
+
+    protected override void BindInput(CharacterControlsActions actions)
+    {
+        Listen(actions.HoldBreath, OnHoldBreathInput, InputPhases.PerformedAndCanceled);
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
     }
 
     protected override void Start()
@@ -64,12 +57,6 @@ public sealed class PlayerHoldBreath : Component
         if (BreathBarFill is not null)
             BreathBarFill.type = ImageType.Filled;
     }
-
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
 
     protected override void Update()
     {

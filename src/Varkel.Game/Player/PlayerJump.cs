@@ -12,7 +12,7 @@ namespace Varkel.Player;
 /// The jump: its own vertical speed decelerated in three bands, coyote time, the jump buffer, the short-jump
 /// cut and side jumps off ladders and ropes; publishes <c>IsJump</c> and <c>IsFall</c> on the blackboard.
 /// </summary>
-public sealed class PlayerJump : Component
+public sealed class PlayerJump : PlayerInputComponent
 {
     // Deceleration bands: hard until the last unit of speed, then a soft top (or a slow hang on a side jump).
     private const float RiseDeceleration = -30f;
@@ -46,8 +46,6 @@ public sealed class PlayerJump : Component
     public GameObject? templateDustVfx;
     [NonSerialized]
     public GameObject? dust;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public bool inputPressed;
     public bool isMoveSide;
     public Vector3 verticalMovement;
@@ -59,10 +57,6 @@ public sealed class PlayerJump : Component
     public bool isSetTimer;
 
     [NonSerialized]
-    private Action<InputAction.CallbackContext>? onJump;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
-    [NonSerialized]
     private ParticleSystem? dustParticles;
     // The lock turned the jump input off: the button may have gone down or up unseen meanwhile.
     [NonSerialized]
@@ -72,23 +66,18 @@ public sealed class PlayerJump : Component
 
     protected override void Awake()
     {
+        base.Awake();
         tempJumpHeigh = jumpHeigh;
         tempShortJumpHeigh = shortJumpHeigh;
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
-        inputs = new PlayerInput(World);
-        onJump = OnJumpInput;
-        onMove = OnMoveInput;
-        inputs.CharacterControls.Jump.Performed += onJump;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions)
+    {
+        Listen(actions.Jump, OnJumpInput, InputPhases.Performed);
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
+    }
 
     protected override void Update()
     {

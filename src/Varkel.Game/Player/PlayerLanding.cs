@@ -14,7 +14,7 @@ namespace Varkel.Player;
 /// Measures each drop from its top to the touchdown and reacts: nothing, a soft landing, a heavy landing that
 /// holds the character, a heavy landing that rolls into a run, or death by height.
 /// </summary>
-public sealed class PlayerLanding : Component
+public sealed class PlayerLanding : PlayerInputComponent
 {
     private const float MoveThreshold = 0.7f;
     private const float RollAcceleration = 4f;
@@ -47,35 +47,25 @@ public sealed class PlayerLanding : Component
     public bool useDead;
     public EventHook OnDeadByHeight = new();
     public AudioSource? sfxLanding;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public bool isMove;
     public Vector2 movementInput;
     public Vector3 movement;
     public PlayerBaseState? playerBaseState;
     public CharacterController? characterController;
 
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
     // The heavy landing running now took canJump, and whichever way it ends gives it back.
     [NonSerialized]
     private bool isHoldingJump;
 
     protected override void Awake()
     {
+        base.Awake();
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
-        inputs = new PlayerInput(World);
-        onMove = OnMoveInput;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions) =>
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
 
     protected override void Update()
     {

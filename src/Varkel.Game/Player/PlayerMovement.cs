@@ -14,7 +14,7 @@ namespace Varkel.Player;
 /// Walking and running from the horizontal stick, idle/walk/run on the blackboard, the slip off ledge rims,
 /// and the idle/walk/run animation hooks and footstep loops.
 /// </summary>
-public class PlayerMovement : Component
+public class PlayerMovement : PlayerInputComponent
 {
     // Stick bands: at most this is idle, above the run threshold runs.
     private const float WalkThreshold = 0.1f;
@@ -51,19 +51,15 @@ public class PlayerMovement : Component
     public EventHook OnRunAnimation = new();
     public AudioSource? SfxWalk;
     public AudioSource? SfxRun;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public bool inputMovementPressed;
     public Vector2 movementInput;
     public Vector3 movement;
     public PlayerBaseState? playerBaseState;
     public CharacterController? characterController;
 
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
-
     protected override void Awake()
     {
+        base.Awake();
         tempWalkSpeed = walkSpeed;
         tempRunSpeed = runSpeed;
         playerBaseState = GetComponent<PlayerBaseState>();
@@ -71,19 +67,13 @@ public class PlayerMovement : Component
         isIdle = true;
         if (playerBaseState is not null)
             playerBaseState.IsIdle = true;
-        inputs = new PlayerInput(World);
-        onMove = OnMoveCallbackInput;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
+    // Walking keeps listening while switched off, and stops only when destroyed.
+    protected override bool KeepsInputWhileDisabled => true;
 
-    protected override void OnDestroy()
-    {
-        inputs?.Disable();
-        inputs?.Dispose();
-    }
+    protected override void BindInput(CharacterControlsActions actions) =>
+        Listen(actions.Movement, OnMoveCallbackInput, InputPhases.PerformedAndCanceled);
 
     protected override void Update()
     {

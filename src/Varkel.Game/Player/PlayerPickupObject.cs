@@ -15,7 +15,7 @@ namespace Varkel.Player;
 /// point and walks slowly with it; drops it when the button is released, when the character leaves the
 /// ground or dies. Plays the carrying animations itself, with a second skeleton drawing the front hand.
 /// </summary>
-public sealed class PlayerPickupObject : Component
+public sealed class PlayerPickupObject : PlayerInputComponent
 {
     public const string PickupTag = "Object Pickup";
 
@@ -52,37 +52,25 @@ public sealed class PlayerPickupObject : Component
     public float moveSpeed = 1.5f;
     public Vector2 movementInput;
     public Vector3 movement;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public PlayerBaseState? playerBaseState;
     public CharacterController? characterController;
 
     [NonSerialized]
     private Collider? pickupCollider;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onInteractHold;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
 
     protected override void Awake()
     {
+        base.Awake();
         FrontHand?.GameObject.SetActive(false);
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
-        inputs = new PlayerInput(World);
-        onInteractHold = OnInteractHoldInput;
-        onMove = OnMoveInput;
-        inputs.CharacterControls.InteractHold.Performed += onInteractHold;
-        inputs.CharacterControls.InteractHold.Canceled += onInteractHold;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions)
+    {
+        Listen(actions.InteractHold, OnInteractHoldInput, InputPhases.PerformedAndCanceled);
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
+    }
 
     protected override void Update()
     {
@@ -90,6 +78,9 @@ public sealed class PlayerPickupObject : Component
         if (s is null)
             return;
         InputMobile(s);
+        // A lock lifted meanwhile gave them back; the carry keeps them until the object is put down.
+        if (isPickupObject && !s.isDead)
+            TakePermissions(s);
         CharacterPickupObject(s);
         MovePickUpObject(s);
         HandleAnimaton(s);
@@ -154,10 +145,7 @@ public sealed class PlayerPickupObject : Component
             && pickupCollider is not null && pickupCollider.Enabled && isObjectDetected && !isPickupObject
             && !s.IsPullAndPushBox && !s.isHoldBreath)
         {
-            s.canFlip = false;
-            s.canMovement = false;
-            s.canJump = false;
-            s.canPullAndPushBox = false;
+            TakePermissions(s);
             currentPickupObject = pickupObject;
             Rigidbody? body = currentPickupObject.GameObject.GetComponent<Rigidbody>();
             if (body is not null)
@@ -178,6 +166,16 @@ public sealed class PlayerPickupObject : Component
 
         if (pickupObject is not null && (pickupObject.IsDestroyed || !pickupObject.GameObject.ActiveInHierarchy))
             Forget();
+    }
+
+    /// <summary>No walking, jumping or boxes while carrying, and no turning until the object is in the hand.</summary>
+    private void TakePermissions(PlayerBaseState s)
+    {
+        if (!isReadyToMove)
+            s.canFlip = false;
+        s.canMovement = false;
+        s.canJump = false;
+        s.canPullAndPushBox = false;
     }
 
     private void MovePickUpObject(PlayerBaseState s)

@@ -14,7 +14,7 @@ namespace Varkel.Player;
 /// "GrabPoint" child with a hinge joint and walks the character (and through the joint the box) slowly
 /// while the button stays held. Letting go, leaving the ground, dying or the box losing the ground lets go.
 /// </summary>
-public sealed class PlayerPullAndPushBox : Component
+public sealed class PlayerPullAndPushBox : PlayerInputComponent
 {
     // The detection ray leaves at chest height.
     private static readonly Vector3 RayOffset = new(0f, 0.8f, 0f);
@@ -48,14 +48,6 @@ public sealed class PlayerPullAndPushBox : Component
     public bool isMove;
     public bool isFacingRight;
     public float moveSpeed = 1.5f;
-    public bool isPullObjectStartAnim;
-    public bool isPullObjectIdleAnim;
-    public bool isPullObjectLoopAnim;
-    public bool isPullObjectEndAnim;
-    public bool isPushObjectStartAnim;
-    public bool isPushObjectIdleAnim;
-    public bool isPushObjectLoopAnim;
-    public bool isPushObjectEndAnim;
     public EventHook OnPullObjectStartAnimation = new();
     public EventHook OnPullObjectIdleAnimation = new();
     public EventHook OnPullObjectLoopAnimation = new();
@@ -66,8 +58,6 @@ public sealed class PlayerPullAndPushBox : Component
     public EventHook OnPushObjectEndAnimation = new();
     public AudioSource? SfxPushAndPull;
     public bool inputSetEnable;
-    [NonSerialized]
-    public PlayerInput? inputs;
     public bool inputPressed;
     public bool inputMovementPressed;
     public Vector2 movementInput;
@@ -82,39 +72,47 @@ public sealed class PlayerPullAndPushBox : Component
     [NonSerialized]
     private BoxBehaviour? heldBox;
     [NonSerialized]
-    private Action<InputAction.CallbackContext>? onInteractBox;
-    [NonSerialized]
-    private Action<InputAction.CallbackContext>? onMove;
+    private BoxAnimationPhase animationPhase;
 
     /// <summary>The body the joint holds; released boxes are looked up here, never by what the ray sees now.</summary>
     private Rigidbody? HeldBody => hingeJoint is { IsDestroyed: false } ? hingeJoint.connectedBody : null;
 
+    public BoxAnimationPhase AnimationPhase => animationPhase;
+
+    // The animation marks read from the phase. A hold opens with the push start hook; the pull start hook is
+    // never fired, and no mark stays set once an end hook has fired.
+    public bool isPullObjectStartAnim => false;
+    public bool isPullObjectIdleAnim => animationPhase == BoxAnimationPhase.PullIdle;
+    public bool isPullObjectLoopAnim => animationPhase == BoxAnimationPhase.PullLoop;
+    public bool isPullObjectEndAnim => false;
+    public bool isPushObjectStartAnim => animationPhase != BoxAnimationPhase.None;
+    public bool isPushObjectIdleAnim => animationPhase == BoxAnimationPhase.PushIdle;
+    public bool isPushObjectLoopAnim => animationPhase == BoxAnimationPhase.PushLoop;
+    public bool isPushObjectEndAnim => false;
+
     protected override void Awake()
     {
+        base.Awake();
         inputSetEnable = true;
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
         if (grabPoint is not null)
             originalGrabPointPos = grabPoint.LocalPosition;
         hingeJoint = GetComponentInChildren<HingeJoint>();
-        inputs = new PlayerInput(World);
-        onInteractBox = OnInteractBoxInput;
-        onMove = OnMoveInput;
-        inputs.CharacterControls.InteractBox.Performed += onInteractBox;
-        inputs.CharacterControls.InteractBox.Canceled += onInteractBox;
-        inputs.CharacterControls.Movement.Performed += onMove;
-        inputs.CharacterControls.Movement.Canceled += onMove;
     }
 
-    protected override void OnEnable() => inputs?.Enable();
-
-    protected override void OnDisable() => inputs?.Disable();
-
-    protected override void OnDestroy() => inputs?.Dispose();
+    protected override void BindInput(CharacterControlsActions actions)
+    {
+        Listen(actions.InteractBox, OnInteractBoxInput, InputPhases.PerformedAndCanceled);
+        Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
+    }
 
     protected override void Update()
     {
         InputMobile();
+        // A lock lifted meanwhile gave them back; a held box keeps them until it is let go.
+        if (isGrabBox && HeldBody is not null && playerBaseState is { } s)
+            TakePermissions(s);
         if (inputSetEnable)
         {
             BoxDetection();
@@ -259,9 +257,7 @@ public sealed class PlayerPullAndPushBox : Component
             return;
 
         Debug.Log("Grab Box");
-        s.canFlip = false;
-        s.canMovement = false;
-        s.canLanding = false;
+        TakePermissions(s);
         s.IsPullAndPushBox = true;
 
         joint.autoConfigureConnectedAnchor = false;
@@ -281,6 +277,14 @@ public sealed class PlayerPullAndPushBox : Component
         SetGrabPointPosition();
         isGrabBox = true;
         isReadyToMove = true;
+    }
+
+    /// <summary>While a box is held the character neither turns nor walks on its own, and lands no drop.</summary>
+    private static void TakePermissions(PlayerBaseState s)
+    {
+        s.canFlip = false;
+        s.canMovement = false;
+        s.canLanding = false;
     }
 
     private void ReleaseTheBox()
@@ -380,67 +384,45 @@ public sealed class PlayerPullAndPushBox : Component
         if (s is null || s.isDead || s.IsJump)
             return;
         isFacingRight = s.IsFacingRight;
-        if (isGrabBox)
+        if (!isGrabBox)
         {
-            if (!isPushObjectStartAnim)
-            {
-                OnPushObjectStartAnimation.Invoke();
-                isPushObjectEndAnim = false;
-                isPushObjectStartAnim = true;
-                isPushObjectIdleAnim = true;
-            }
-            if (isReadyToMove && isMove)
-            {
-                bool towardsFacing = isFacingRight ? movementInput.X > MoveThreshold : movementInput.X < MoveThreshold;
-                if (towardsFacing)
-                {
-                    if (!isPushObjectLoopAnim)
-                    {
-                        OnPushObjectLoopAnimation.Invoke();
-                        isPushObjectLoopAnim = true;
-                        isPullObjectLoopAnim = false;
-                    }
-                }
-                else if (!isPullObjectLoopAnim)
-                {
-                    OnPullObjectLoopAnimation.Invoke();
-                    isPullObjectLoopAnim = true;
-                    isPushObjectLoopAnim = false;
-                }
-                isPushObjectIdleAnim = false;
-                isPullObjectIdleAnim = false;
-            }
-            if (isReadyToMove && !isMove)
-            {
-                if (isPushObjectLoopAnim)
-                {
-                    OnPushObjectIdleAnimation.Invoke();
-                    isPushObjectIdleAnim = true;
-                    isPushObjectLoopAnim = false;
-                }
-                else if (isPullObjectLoopAnim)
-                {
-                    OnPullObjectIdleAnimation.Invoke();
-                    isPullObjectIdleAnim = true;
-                    isPullObjectLoopAnim = false;
-                }
-            }
+            ShowPhase(BoxAnimationPhase.None);
+            return;
         }
-        else if (isPushObjectStartAnim)
+        if (animationPhase == BoxAnimationPhase.None)
+            ShowPhase(BoxAnimationPhase.PushIdle);
+        if (!isReadyToMove)
+            return;
+        if (isMove)
         {
-            if (isPushObjectIdleAnim || isPushObjectLoopAnim)
-            {
-                OnPushObjectEndAnimation.Invoke();
-                isPushObjectIdleAnim = false;
-                isPushObjectLoopAnim = false;
-            }
-            else if (isPullObjectIdleAnim || isPullObjectLoopAnim)
-            {
-                OnPullObjectEndAnimation.Invoke();
-                isPullObjectIdleAnim = false;
-                isPullObjectLoopAnim = false;
-            }
-            isPushObjectStartAnim = false;
+            bool towardsFacing = isFacingRight ? movementInput.X > MoveThreshold : movementInput.X < MoveThreshold;
+            ShowPhase(towardsFacing ? BoxAnimationPhase.PushLoop : BoxAnimationPhase.PullLoop);
         }
+        else if (animationPhase == BoxAnimationPhase.PushLoop)
+        {
+            ShowPhase(BoxAnimationPhase.PushIdle);
+        }
+        else if (animationPhase == BoxAnimationPhase.PullLoop)
+        {
+            ShowPhase(BoxAnimationPhase.PullIdle);
+        }
+    }
+
+    /// <summary>Moves to a phase and fires the one hook of that change; staying in a phase fires nothing.</summary>
+    private void ShowPhase(BoxAnimationPhase next)
+    {
+        BoxAnimationPhase was = animationPhase;
+        if (next == was)
+            return;
+        animationPhase = next;
+        EventHook hook = next switch
+        {
+            BoxAnimationPhase.PushIdle => was == BoxAnimationPhase.None ? OnPushObjectStartAnimation : OnPushObjectIdleAnimation,
+            BoxAnimationPhase.PushLoop => OnPushObjectLoopAnimation,
+            BoxAnimationPhase.PullIdle => OnPullObjectIdleAnimation,
+            BoxAnimationPhase.PullLoop => OnPullObjectLoopAnimation,
+            _ => was is BoxAnimationPhase.PushIdle or BoxAnimationPhase.PushLoop ? OnPushObjectEndAnimation : OnPullObjectEndAnimation,
+        };
+        hook.Invoke();
     }
 }

@@ -280,4 +280,50 @@ public class ActionPhaseTests
         Assert.False(map["HoldBreath"].WasPressedThisFrame());
         Assert.True(map["HoldBreath"].IsPressed());
     }
+
+    // A switched-off map keeps no record of a key going down or up while it is off, and a value action reports
+    // a held key only at the next frame; the controls themselves tell at once, switched on or off.
+    [Theory]
+    [InlineData(Key.Space, "Jump")]
+    [InlineData(Key.E, "InteractHold")]
+    [InlineData(Key.Q, "HoldBreath")]
+    [InlineData(Key.D, "Movement")]
+    public void The_controls_read_as_they_are_whether_the_action_listens_or_not(Key key, string name)
+    {
+        using var host = InputFixture.NewHost();
+        var map = host.CharacterControls();
+        InputAction action = map[name];
+        map.Enable();
+        host.Devices().SetKey(key, true);
+        host.Step();
+        Assert.True(action.IsControlPressed());
+
+        map.Disable();
+        Assert.False(action.IsPressed());
+        Assert.True(action.IsControlPressed());
+        host.Devices().SetKey(key, false);
+        host.Step();
+        Assert.False(action.IsControlPressed());
+        Assert.Equal(Vector2.Zero, action.ReadControlValue<Vector2>());
+
+        host.Devices().SetKey(key, true);
+        host.Step();
+        map.Enable();
+        Assert.True(action.IsControlPressed());
+        Assert.Equal(new Vector2(1f, 0f), action.ReadControlValue<Vector2>());
+        Assert.True(action.ReadControlValue<bool>());
+    }
+
+    [Fact]
+    public void A_stick_inside_the_press_point_moves_a_value_action_but_presses_no_button()
+    {
+        using var host = InputFixture.NewHost();
+        var map = host.CharacterControls();
+        host.Devices().SetStick(0, GamepadStick.LeftStick, new Vector2(0.3f, 0f));
+        host.Step();
+
+        Assert.True(map["Movement"].IsControlPressed());
+        Assert.True(map["Movement"].ReadControlValue<float>() > 0f);
+        Assert.False(map["Movement"].ReadControlValue<bool>());
+    }
 }
