@@ -10,8 +10,8 @@ namespace Varkel.Bench;
 /// <summary>
 /// The physics bench's room written straight against Jitter2, as a game without our components would:
 /// the same floor, crates, zones and walker, the same solver, friction, damping, mass and sleep settings,
-/// the zones kept out of the contact solver by a broad-phase filter, the walker a kinematic capsule put on
-/// its ring every step, and the same waves of dropped crates. What it does not do is what the engine adds:
+/// the zones kept out of the contact solver by a broad-phase filter, the walker a kinematic capsule driven
+/// round its ring by its velocity, and the same waves of dropped crates. What it does not do is what the engine adds:
 /// syncing components, trigger overlap tests and callbacks, the walker's sweeps.
 /// </summary>
 internal sealed class RawRoom : IDisposable
@@ -21,7 +21,6 @@ internal sealed class RawRoom : IDisposable
     private readonly bool moving;
     private readonly RigidBody[] crates = new RigidBody[PhysicsBench.Crates];
     private readonly RigidBody walker;
-    private readonly RigidBodyShape walkerShape;
     private float walkerAngle;
     private long step;
 
@@ -65,8 +64,7 @@ internal sealed class RawRoom : IDisposable
         }
 
         float r = PhysicsBench.WalkerRadius;
-        walkerShape = new CapsuleShape(r, PhysicsBench.WalkerHeight - 2f * r);
-        walker = Fixed(MotionType.Kinematic, walkerShape, WalkerCentre(), null);
+        walker = Fixed(MotionType.Kinematic, new CapsuleShape(r, PhysicsBench.WalkerHeight - 2f * r), WalkerCentre(), null);
     }
 
     public int AwakeBodyCount => world.RawData.ActiveRigidBodies.Length;
@@ -89,9 +87,9 @@ internal sealed class RawRoom : IDisposable
                 body.SetActivationState(true);
             }
         }
+        // Driven by its velocity, as a kinematic body is in Jitter2, which keeps it awake like the game's walker.
         walkerAngle += PhysicsBench.WalkerSpeed / PhysicsBench.Ring * dt;
-        walker.Position = ToJ(WalkerCentre());
-        world.DynamicTree.Update(walkerShape);
+        walker.Velocity = new JVector(-MathF.Sin(walkerAngle), 0f, MathF.Cos(walkerAngle)) * PhysicsBench.WalkerSpeed;
         world.Step(dt, false);
         step++;
     }
