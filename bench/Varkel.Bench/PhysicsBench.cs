@@ -13,7 +13,7 @@ namespace Varkel.Bench;
 /// again in waves. Each is also built in plain Jitter2 (<see cref="RawRoom"/>) with the same bodies,
 /// shapes and settings, and stepped in turn with it, so the wrapper's share of a step is plain to see.
 /// Awake bodies and contacts are read after every timed step and averaged; the simulation counts the
-/// walker, and the floor while anything awake touches it, beside the crates.
+/// walker and the floor (kept awake by the crates on it) beside the crates.
 /// </summary>
 public static class PhysicsBench
 {

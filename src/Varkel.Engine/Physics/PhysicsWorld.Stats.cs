@@ -3,8 +3,8 @@ namespace Varkel.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// Bodies the simulation is working on now: sleeping ones are not counted; a static one is while
-    /// something awake touches it.
+    /// Bodies the simulation is working on now. Sleeping ones are not counted; static ones are while the
+    /// simulation has them awake (for a while after they are made, and while awake bodies touch them).
     /// </summary>
     public int AwakeBodyCount => Sim.RawData.ActiveRigidBodies.Length;
 
