@@ -122,6 +122,13 @@ public sealed class PlayerBaseState : Component
 
     public void SetPlayerLock(bool isLock) => isPlayerLock = isLock;
 
+    /// <summary>
+    /// Runs right after a lifted lock gives the permissions back, before any other component ticks: an action
+    /// still under way (a ladder, a carry, a held box) takes back what it holds, so not even one frame of
+    /// walking gets through.
+    /// </summary>
+    internal event Action<PlayerBaseState>? LockReleased;
+
     private void PlayerLock()
     {
         if (isPlayerLock)
@@ -143,6 +150,7 @@ public sealed class PlayerBaseState : Component
             canMovement = true;
             canJump = true;
             canPullAndPushBox = true;
+            LockReleased?.Invoke(this);
         }
     }
 

@@ -85,6 +85,8 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
         playerJump = GetComponent<PlayerJump>();
+        if (playerBaseState is not null)
+            playerBaseState.LockReleased += KeepPermissions;
     }
 
     protected override void BindInput(CharacterControlsActions actions)
@@ -122,9 +124,7 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
         if (s is null)
             return;
         InputMobile(s);
-        // A lock lifted meanwhile gave them back; on a ladder the character must not walk through the air.
-        if (holdsPermissions)
-            TakePermissions(s);
+        KeepPermissions(s);
         LadderInteract(s);
         CharacterMovement();
         CharacterJump();
@@ -211,6 +211,13 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
             isClimbWhenJump = false;
             isLadderDetected = false;
         }
+    }
+
+    // A lock lifted meanwhile gave them back; on a ladder the character must not walk through the air.
+    private void KeepPermissions(PlayerBaseState s)
+    {
+        if (holdsPermissions)
+            TakePermissions(s);
     }
 
     private void TakePermissions(PlayerBaseState s)

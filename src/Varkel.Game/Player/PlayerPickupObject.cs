@@ -64,6 +64,8 @@ public sealed class PlayerPickupObject : PlayerInputComponent
         FrontHand?.GameObject.SetActive(false);
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
+        if (playerBaseState is not null)
+            playerBaseState.LockReleased += KeepPermissions;
     }
 
     protected override void BindInput(CharacterControlsActions actions)
@@ -78,9 +80,7 @@ public sealed class PlayerPickupObject : PlayerInputComponent
         if (s is null)
             return;
         InputMobile(s);
-        // A lock lifted meanwhile gave them back; the carry keeps them until the object is put down.
-        if (isPickupObject && !s.isDead)
-            TakePermissions(s);
+        KeepPermissions(s);
         CharacterPickupObject(s);
         MovePickUpObject(s);
         HandleAnimaton(s);
@@ -169,6 +169,13 @@ public sealed class PlayerPickupObject : PlayerInputComponent
     }
 
     /// <summary>No walking, jumping or boxes while carrying, and no turning until the object is in the hand.</summary>
+    // A lock lifted meanwhile gave them back; the carry keeps them until the object is put down.
+    private void KeepPermissions(PlayerBaseState s)
+    {
+        if (isPickupObject && !s.isDead)
+            TakePermissions(s);
+    }
+
     private void TakePermissions(PlayerBaseState s)
     {
         if (!isReadyToMove)

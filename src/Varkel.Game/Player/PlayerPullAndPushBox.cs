@@ -99,6 +99,8 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
         if (grabPoint is not null)
             originalGrabPointPos = grabPoint.LocalPosition;
         hingeJoint = GetComponentInChildren<HingeJoint>();
+        if (playerBaseState is not null)
+            playerBaseState.LockReleased += KeepPermissions;
     }
 
     protected override void BindInput(CharacterControlsActions actions)
@@ -110,9 +112,8 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
     protected override void Update()
     {
         InputMobile();
-        // A lock lifted meanwhile gave them back; a held box keeps them until it is let go.
-        if (isGrabBox && HeldBody is not null && playerBaseState is { } s)
-            TakePermissions(s);
+        if (playerBaseState is { } s)
+            KeepPermissions(s);
         if (inputSetEnable)
         {
             BoxDetection();
@@ -280,6 +281,13 @@ public sealed class PlayerPullAndPushBox : PlayerInputComponent
     }
 
     /// <summary>While a box is held the character neither turns nor walks on its own, and lands no drop.</summary>
+    // A lock lifted meanwhile gave them back; a held box keeps them until it is let go.
+    private void KeepPermissions(PlayerBaseState s)
+    {
+        if (isGrabBox && HeldBody is not null)
+            TakePermissions(s);
+    }
+
     private static void TakePermissions(PlayerBaseState s)
     {
         s.canFlip = false;

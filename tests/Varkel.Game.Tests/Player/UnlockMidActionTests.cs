@@ -77,10 +77,8 @@ public class UnlockMidActionTests
         rig.StepSeconds(1f);
 
         Assert.True(a.StillActing());
-        // Walking ticks before the actions, so on the unlock frame itself it sees the permissions back: one
-        // frame of running in the air (the fastest it goes) is all it may take.
-        float oneFrame = 5f * 1.2f * a.FrameStep;
-        Assert.InRange(rig.X - x, a.SpeedX - 0.05f, a.SpeedX + oneFrame + 0.05f);
+        // Not even the unlock frame itself lets walking through, though walking ticks before the actions.
+        Assert.InRange(rig.X - x, a.SpeedX - 0.05f, a.SpeedX + 0.05f);
         foreach (string name in a.Cleared)
             Assert.False(Permission(rig.State, name), name);
     }
