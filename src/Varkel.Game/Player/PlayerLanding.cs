@@ -67,6 +67,14 @@ public sealed class PlayerLanding : PlayerInputComponent
     protected override void BindInput(CharacterControlsActions actions) =>
         Listen(actions.Movement, OnMoveInput, InputPhases.PerformedAndCanceled);
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // Switching the object off stops the landing's sequence, the one thing that gives the permissions back.
+        if (isLanding && !GameObject.ActiveInHierarchy)
+            EndLanding();
+    }
+
     protected override void Update()
     {
         PlayerBaseState? s = playerBaseState;
@@ -216,6 +224,15 @@ public sealed class PlayerLanding : PlayerInputComponent
         if (!isLanding || !s.IsJump)
             return;
         StopAllSequences();
+        EndLanding();
+    }
+
+    /// <summary>Ends a landing cut short: what it took is given back, as its sequence would have.</summary>
+    private void EndLanding()
+    {
+        PlayerBaseState? s = playerBaseState;
+        if (s is null)
+            return;
         if (!s.isDead)
         {
             s.canFlip = true;
@@ -226,6 +243,7 @@ public sealed class PlayerLanding : PlayerInputComponent
         }
         isHoldingJump = false;
         isLandingFallAndRun = false;
+        isStandUp = false;
         isLanding = false;
         s.isLanding = false;
     }

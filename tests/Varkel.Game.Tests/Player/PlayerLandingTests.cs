@@ -335,4 +335,27 @@ public class PlayerLandingTests
         rig.Step(2);
         Assert.True(rig.Jump!.isJump);
     }
+
+    // The landing's own sequence gives the permissions back; a player switched off mid-landing (a cutscene
+    // hiding it) stops that sequence, so switching off must end the landing too.
+    [Fact]
+    public void A_player_switched_off_during_a_heavy_landing_can_walk_and_jump_when_switched_back_on()
+    {
+        using var rig = Rig(new Vector3(0f, 4f, 0f), delay: 0.5f);
+        var hooks = new Hooks(rig);
+        Land(rig);
+        Assert.Equal("heavy", hooks.Outcome);
+        Assert.False(rig.State.canJump);
+
+        rig.Player.SetActive(false);
+        rig.Step(5);
+        rig.Player.SetActive(true);
+        rig.StepSeconds(1f);
+
+        Assert.False(rig.State.isLanding);
+        Assert.True(rig.State.canJump && rig.State.canMovement && rig.State.canFlip);
+        rig.Key("space", true);
+        rig.Step(2);
+        Assert.True(rig.Jump!.isJump);
+    }
 }
