@@ -84,6 +84,10 @@ public sealed class AppData
     /// <summary>The file's text, or null when it was never written.</summary>
     public string? ReadText(string name) => TextFile.ReadAll(PathOf(name));
 
+    /// <summary>The file's text without ever throwing for the disk's sake; see <see cref="TextFile.TryReadAll"/>.</summary>
+    public TextReadStatus TryReadText(string name, out string text, out string problem) =>
+        TextFile.TryReadAll(PathOf(name), out text, out problem);
+
     public void WriteText(string name, string text) => TextFile.WriteAll(PathOf(name), text);
 
     private static ArgumentException Reject(string name, string reason) =>

@@ -27,29 +27,14 @@ public static class JsonRecord
     internal static object FromJson(string json, Type type) => RecordReader.Read(RecordShapes.Of(type), json);
 
     /// <summary>
-    /// Reads a save. False when there is none, and also when it cannot be read: that file is
-    /// then moved aside to name + ".corrupt" and a warning is logged, so the game starts fresh.
+    /// Reads a save; never throws for what is on the disk. False when there is none, and also when
+    /// it cannot be opened or parsed: that file is then moved aside to name + ".corrupt" and one
+    /// warning is logged, so the game starts fresh.
     /// </summary>
     public static bool TryLoad<T>(AppData data, string name, DebugLog log, [MaybeNullWhen(false)] out T record)
     {
         var shape = RecordShapes.Of(typeof(T));
-        string? json = data.ReadText(name);
-        if (json == null)
-        {
-            record = default;
-            return false;
-        }
-        try
-        {
-            record = (T)RecordReader.Read(shape, json);
-            return true;
-        }
-        catch (JsonRecordException error)
-        {
-            CorruptSave.MoveAside(data, name, log, error.Message);
-            record = default;
-            return false;
-        }
+        return SaveFile.TryRead(data, name, log, json => (T)RecordReader.Read(shape, json), out record);
     }
 
     public static void Save<T>(AppData data, string name, T record) => data.WriteText(name, ToJson(record));

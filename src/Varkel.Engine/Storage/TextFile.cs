@@ -28,6 +28,39 @@ public static class TextFile
         }
     }
 
+    /// <summary>
+    /// Reads the whole file and never throws for what the disk does: a file or folder that is not
+    /// there is <see cref="TextReadStatus.Missing"/>, any other failure is
+    /// <see cref="TextReadStatus.Unreadable"/> with the reason in <paramref name="problem"/>.
+    /// </summary>
+    public static TextReadStatus TryReadAll(string path, out string text, out string problem)
+    {
+        text = "";
+        problem = "";
+        try
+        {
+            text = File.ReadAllText(path, Utf8NoBom);
+            return TextReadStatus.Read;
+        }
+        catch (FileNotFoundException)
+        {
+            return TextReadStatus.Missing;
+        }
+        catch (DirectoryNotFoundException error)
+        {
+            // A file standing where a folder of the path should be reports the same error as a missing folder.
+            if (!HasFileForFolder(path))
+                return TextReadStatus.Missing;
+            problem = error.Message;
+            return TextReadStatus.Unreadable;
+        }
+        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
+        {
+            problem = error.Message;
+            return TextReadStatus.Unreadable;
+        }
+    }
+
     public static void WriteAll(string path, string text) => WriteAll(path, text, beforeReplace: null);
 
     /// <param name="beforeReplace">Test seam: runs with the temporary file's path once it is on disk.</param>
@@ -58,6 +91,18 @@ public static class TextFile
             TryDelete(temporary);
             throw;
         }
+    }
+
+    private static bool HasFileForFolder(string path)
+    {
+        for (string? folder = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder))
+                return false;
+            if (File.Exists(folder))
+                return true;
+        }
+        return false;
     }
 
     private static void TryDelete(string path)
