@@ -37,5 +37,14 @@ public static class JsonRecord
         return SaveFile.TryRead(data, name, log, json => (T)RecordReader.Read(shape, json), out record);
     }
 
-    public static void Save<T>(AppData data, string name, T record) => data.WriteText(name, ToJson(record));
+    /// <summary>
+    /// Writes the save crash-safely, keeping the one it replaces as the last good copy. Never throws
+    /// for the disk's sake: false when the disk refused the write, and the old save is then untouched.
+    /// </summary>
+    public static bool Save<T>(AppData data, string name, T record) => Save(data, name, record, out _);
+
+    /// <inheritdoc cref="Save{T}(AppData, string, T)"/>
+    /// <param name="problem">Why the write failed, for the caller's log line; empty when it did not.</param>
+    public static bool Save<T>(AppData data, string name, T record, out string problem) =>
+        data.TryWriteText(name, ToJson(record), out problem);
 }

@@ -103,15 +103,10 @@ public sealed class PrefsStore
     {
         if (!IsDirty)
             return;
-        try
-        {
-            data.WriteText(FileName, ToJson());
+        if (data.TryWriteText(FileName, ToJson(), out string problem))
             IsDirty = false;
-        }
-        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
-        {
-            log.Error($"Preferences could not be saved to {FileName}: {error.Message}");
-        }
+        else
+            log.Error($"Preferences could not be saved to {FileName}: {problem}");
     }
 
     private void Put(string key, PrefEntry entry)

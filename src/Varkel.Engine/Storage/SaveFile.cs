@@ -9,6 +9,10 @@ namespace Varkel.Engine.Storage;
 /// </summary>
 internal static class SaveFile
 {
+    /// <summary>
+    /// Reads the file, or when it is damaged, unreadable or gone, the last good copy kept beside it
+    /// by <see cref="AppData.TryWriteText"/>: a crash or a bad disk then costs at most the last write.
+    /// </summary>
     /// <param name="parse">Turns the text into the value; throws <see cref="JsonRecordException"/> when it does not fit.</param>
     public static bool TryRead<T>(AppData data, string name, DebugLog log, Func<string, T> parse, [MaybeNullWhen(false)] out T value)
     {
@@ -29,7 +33,32 @@ internal static class SaveFile
                 CorruptSave.MoveAside(data, name, log, problem);
                 break;
         }
+        return TryReadBackup(data, name, log, parse, out value);
+    }
+
+    private static bool TryReadBackup<T>(AppData data, string name, DebugLog log, Func<string, T> parse, [MaybeNullWhen(false)] out T value)
+    {
+        string backup = name + AppData.BackupSuffix;
         value = default;
+        switch (data.TryReadText(backup, out string text, out string problem))
+        {
+            case TextReadStatus.Read:
+                try
+                {
+                    value = parse(text);
+                    log.Log($"{name}: read the last good copy, {backup}");
+                    return true;
+                }
+                catch (JsonRecordException error)
+                {
+                    // Left in place: the next write of the file itself replaces it.
+                    log.Log($"{backup}: {error.Message}");
+                }
+                break;
+            case TextReadStatus.Unreadable:
+                log.Log($"{backup}: {problem}");
+                break;
+        }
         return false;
     }
 }

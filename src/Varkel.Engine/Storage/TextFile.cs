@@ -4,10 +4,14 @@ namespace Varkel.Engine.Storage;
 
 /// <summary>
 /// Whole-file text reads and crash-safe writes. A save is either the old file or the new one,
-/// never half of each: the text goes to a temporary file first and then replaces the target.
+/// never half of each: the text goes to a temporary file first (flushed) and then replaces the
+/// target by a rename, after which the folder is flushed too.
 /// </summary>
 public static class TextFile
 {
+    private const string TemporarySuffix = ".tmp";
+    private const int TemporaryTagLength = 12;
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The file's text, or null when the file or its folder does not exist.</summary>
@@ -61,10 +65,34 @@ public static class TextFile
         }
     }
 
-    public static void WriteAll(string path, string text) => WriteAll(path, text, beforeReplace: null);
+    /// <summary>Writes the whole file crash-safely; throws what the disk throws.</summary>
+    public static void WriteAll(string path, string text) => Write(path, text, backupPath: null, beforeReplace: null);
+
+    /// <summary>
+    /// Writes the whole file crash-safely and never throws for the disk's sake: false, with the reason
+    /// in <paramref name="problem"/>, when it could not be written (the old file is then untouched).
+    /// With a <paramref name="backupPath"/>, the file being replaced is kept there as the last good copy.
+    /// </summary>
+    public static bool TryWriteAll(string path, string text, string? backupPath, out string problem)
+    {
+        try
+        {
+            Write(path, text, backupPath, beforeReplace: null);
+            problem = "";
+            return true;
+        }
+        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
+        {
+            problem = error.Message;
+            return false;
+        }
+    }
 
     /// <param name="beforeReplace">Test seam: runs with the temporary file's path once it is on disk.</param>
-    internal static void WriteAll(string path, string text, Action<string>? beforeReplace)
+    internal static void WriteAll(string path, string text, Action<string>? beforeReplace) =>
+        Write(path, text, backupPath: null, beforeReplace);
+
+    internal static void Write(string path, string text, string? backupPath, Action<string>? beforeReplace)
     {
         ArgumentNullException.ThrowIfNull(text);
         string target = Path.GetFullPath(path);
@@ -73,7 +101,7 @@ public static class TextFile
             Directory.CreateDirectory(folder);
 
         // Same folder, so the final move is a rename on one volume and cannot be torn.
-        string temporary = target + "." + Guid.NewGuid().ToString("N").Substring(0, 12) + ".tmp";
+        string temporary = target + "." + Guid.NewGuid().ToString("N").Substring(0, TemporaryTagLength) + TemporarySuffix;
         try
         {
             byte[] bytes = Utf8NoBom.GetBytes(text);
@@ -84,12 +112,52 @@ public static class TextFile
                 stream.Flush(flushToDisk: true);
             }
             beforeReplace?.Invoke(temporary);
-            File.Move(temporary, target, overwrite: true);
+            Replace(temporary, target, backupPath);
         }
         catch
         {
             TryDelete(temporary);
             throw;
+        }
+        // The rename lives in the folder: flushed, so a power loss cannot bring the older file back.
+        if (!string.IsNullOrEmpty(folder))
+            FolderSync.Flush(folder);
+    }
+
+    /// <summary>A temporary file of an interrupted write: "name.0123456789ab.tmp".</summary>
+    internal static bool IsTemporaryName(string fileName)
+    {
+        if (!fileName.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+            return false;
+        int tagEnd = fileName.Length - TemporarySuffix.Length;
+        int tagStart = tagEnd - TemporaryTagLength;
+        // At least one character of the target's name before the dot.
+        if (tagStart < 2 || fileName[tagStart - 1] != '.')
+            return false;
+        for (int i = tagStart; i < tagEnd; i++)
+        {
+            if (!char.IsAsciiHexDigitLower(fileName[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private static void Replace(string temporary, string target, string? backupPath)
+    {
+        if (backupPath == null || !File.Exists(target))
+        {
+            File.Move(temporary, target, overwrite: true);
+            return;
+        }
+        try
+        {
+            // Keeps the old file under the backup name (a hard link on Unix, no copying) and renames in one step.
+            File.Replace(temporary, target, Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
+        }
+        catch (Exception error) when ((error is IOException || error is UnauthorizedAccessException) && File.Exists(temporary))
+        {
+            // The backup is worth less than the save itself: write without it.
+            File.Move(temporary, target, overwrite: true);
         }
     }
 
