@@ -1,14 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
 using Varkel.Engine.Diagnostics;
 
 namespace Varkel.Engine.Storage;
 
 /// <summary>
-/// Save files as JSON. A record is a plain class or struct; its public instance fields (and
-/// non-public ones marked <see cref="SaveFieldAttribute"/>) are the keys, base class first, in
-/// declaration order. The declared type decides the keys, not the runtime type.
-/// The format has no nulls: a null string is saved as "", a null list as [], a null nested
-/// record as its zero record; a missing key reads as its type's zero value.
+/// Save files as JSON, through System.Text.Json with the rules of <see cref="SaveContract"/>. A record
+/// is a plain class or struct; its public instance fields (and non-public ones marked
+/// <see cref="SaveFieldAttribute"/>) are the keys, base class first, in declaration order. The declared
+/// type decides the keys, not the runtime type. The format has no nulls: a null string is saved as "",
+/// a null list as [], a null nested record as its zero record; a missing key reads as its type's zero value.
 /// </summary>
 public static class JsonRecord
 {
@@ -16,15 +17,43 @@ public static class JsonRecord
     {
         if (record is null)
             throw new ArgumentNullException(nameof(record));
-        return RecordWriter.Write(RecordShapes.Of(typeof(T)), record);
+        return ToJson(record, typeof(T));
     }
 
     /// <exception cref="JsonRecordException">The text is not JSON or does not fit <typeparamref name="T"/>.</exception>
-    public static T FromJson<T>(string json) => (T)RecordReader.Read(RecordShapes.Of(typeof(T)), json);
+    public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
-    internal static string ToJson(object record, Type type) => RecordWriter.Write(RecordShapes.Of(type), record);
+    internal static string ToJson(object record, Type type) => JsonSerializer.Serialize(record, SaveContract.TypeInfo(type));
 
-    internal static object FromJson(string json, Type type) => RecordReader.Read(RecordShapes.Of(type), json);
+    internal static object FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var info = SaveContract.TypeInfo(type);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, SaveContract.DocumentOptions);
+        }
+        catch (JsonException error)
+        {
+            throw new JsonRecordException("", "The save data is not valid JSON: " + error.Message, error);
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new JsonRecordException("", $"The save data should be an object but is {Describe(root.ValueKind)}.");
+            try
+            {
+                return root.Deserialize(info)!;
+            }
+            catch (JsonException error)
+            {
+                string where = FieldPathOf(error);
+                throw new JsonRecordException(where, $"Save field '{where}' {ReasonOf(error)}", error);
+            }
+        }
+    }
 
     /// <summary>
     /// Reads a save; never throws for what is on the disk. False when there is none, and also when
@@ -33,8 +62,8 @@ public static class JsonRecord
     /// </summary>
     public static bool TryLoad<T>(AppData data, string name, DebugLog log, [MaybeNullWhen(false)] out T record)
     {
-        var shape = RecordShapes.Of(typeof(T));
-        return SaveFile.TryRead(data, name, log, json => (T)RecordReader.Read(shape, json), out record);
+        SaveContract.Check(typeof(T));
+        return SaveFile.TryRead(data, name, log, FromJson<T>, out record);
     }
 
     /// <summary>
@@ -47,4 +76,36 @@ public static class JsonRecord
     /// <param name="problem">Why the write failed, for the caller's log line; empty when it did not.</param>
     public static bool Save<T>(AppData data, string name, T record, out string problem) =>
         data.TryWriteText(name, ToJson(record), out problem);
+
+    /// <summary>"stages[2].bestTime" from the serializer's "$.stages[2].bestTime"; empty for the top level.</summary>
+    private static string FieldPathOf(JsonException error)
+    {
+        string path = error.Path ?? "$";
+        if (path.StartsWith('$'))
+            path = path.Substring(1);
+        if (path.StartsWith('.'))
+            path = path.Substring(1);
+        return error is SaveNullException inNull ? path + inNull.Inside : path;
+    }
+
+    /// <summary>The serializer's own words, without the position it appends (the field path says it better).</summary>
+    private static string ReasonOf(JsonException error)
+    {
+        string message = error.Message;
+        // Our own converters say what they expected ("should be a string.").
+        if (message.StartsWith("should ", StringComparison.Ordinal))
+            return message;
+        int position = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return "does not fit: " + (position < 0 ? message : message.Substring(0, position));
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
 }

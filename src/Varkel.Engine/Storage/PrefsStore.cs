@@ -180,7 +180,7 @@ public sealed class PrefsStore
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(text, SaveContract.DocumentOptions);
         }
         catch (JsonException error)
         {
