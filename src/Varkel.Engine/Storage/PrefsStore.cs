@@ -192,8 +192,16 @@ public sealed class PrefsStore
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new JsonRecordException("", "The preferences should be an object.");
-            foreach (var property in root.EnumerateObject())
-                parsed.Add((property.Name, ParseEntry(property.Name, property.Value)));
+            try
+            {
+                foreach (var property in root.EnumerateObject())
+                    parsed.Add((property.Name, ParseEntry(property.Name, property.Value)));
+            }
+            catch (InvalidOperationException error)
+            {
+                // Valid JSON can still escape half a surrogate pair, which no .NET string can hold.
+                throw new JsonRecordException("", "The preferences hold text that cannot be read: " + error.Message, error);
+            }
         }
         return parsed;
     }

@@ -224,6 +224,8 @@ public sealed class JsonRecordReadTests
     [InlineData("""{"strings":["a",null]}""", "strings[1]")]
     [InlineData("""{"cell":{"marks":null}}""", "cell.marks")]
     [InlineData("""{"items":[{"name":null}]}""", "items[0].name")]
+    [InlineData("""{"s":"half a pair \uD800"}""", "s")]
+    [InlineData("""{"strings":["\uDC00"]}""", "strings[0]")]
     public void WrongValueTypeNamesTheFieldPath(string json, string path)
     {
         var error = Assert.Throws<JsonRecordException>(() => JsonRecord.FromJson<Everything>(json));
