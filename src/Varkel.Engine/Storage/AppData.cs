@@ -128,11 +128,11 @@ public sealed class AppData
                 try
                 {
                     File.Delete(path);
-                    log.Log($"Removed {Path.GetRelativePath(Root, path)}, left by an interrupted save");
+                    log.Log($"Removed {path}, left by an interrupted save");
                 }
                 catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
                 {
-                    log.Log($"Could not remove {Path.GetRelativePath(Root, path)}, left by an interrupted save: {error.Message}");
+                    log.Log($"Could not remove {path}, left by an interrupted save: {error.Message}");
                 }
             }
         }

@@ -67,6 +67,22 @@ public static class JsonRecord
     }
 
     /// <summary>
+    /// As <see cref="TryLoad{T}(AppData, string, DebugLog, out T)"/>, and a record that parses but holds values the
+    /// caller cannot use (<paramref name="problemOf"/> names what is wrong, or returns null) counts as damaged too:
+    /// it is set aside and the last good copy, held to the same check, stands in.
+    /// </summary>
+    public static bool TryLoad<T>(AppData data, string name, DebugLog log, Func<T, string?> problemOf, [MaybeNullWhen(false)] out T record)
+    {
+        SaveContract.Check(typeof(T));
+        return SaveFile.TryRead(data, name, log, text =>
+        {
+            T parsed = FromJson<T>(text);
+            string? problem = problemOf(parsed);
+            return problem is null ? parsed : throw new JsonRecordException("", problem);
+        }, out record);
+    }
+
+    /// <summary>
     /// Writes the save crash-safely, keeping the one it replaces as the last good copy. Never throws
     /// for the disk's sake: false when the disk refused the write, and the old save is then untouched.
     /// </summary>

@@ -106,7 +106,7 @@ public sealed class PrefsStore
         if (data.TryWriteText(FileName, ToJson(), out string problem))
             IsDirty = false;
         else
-            log.Error($"Preferences could not be saved to {FileName}: {problem}");
+            log.Error($"Preferences could not be saved to {data.PathOf(FileName)}: {problem}");
     }
 
     private void Put(string key, PrefEntry entry)

@@ -46,17 +46,17 @@ internal static class SaveFile
                 try
                 {
                     value = parse(text);
-                    log.Log($"{name}: read the last good copy, {backup}");
+                    log.Log($"{data.PathOf(name)}: read the last good copy, {data.PathOf(backup)}");
                     return true;
                 }
                 catch (JsonRecordException error)
                 {
                     // Left in place: the next write of the file itself replaces it.
-                    log.Log($"{backup}: {error.Message}");
+                    log.Log($"{data.PathOf(backup)}: {error.Message}");
                 }
                 break;
             case TextReadStatus.Unreadable:
-                log.Log($"{backup}: {problem}");
+                log.Log($"{data.PathOf(backup)}: {problem}");
                 break;
         }
         return false;

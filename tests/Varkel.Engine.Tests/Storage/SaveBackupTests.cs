@@ -46,8 +46,8 @@ public sealed class SaveBackupTests : IDisposable
 
         Assert.Equal(1, ReadCount(prefs));
         var warning = Assert.Single(lines.Entries, e => e.Level == LogLevel.Warning);
-        Assert.StartsWith($"Save file {name} could not be read", warning.Message);
-        Assert.True(lines.Contains($"{name}: read the last good copy, {name}.bak"));
+        Assert.StartsWith($"Save file {data.PathOf(name)} could not be read", warning.Message);
+        Assert.True(lines.Contains($"{data.PathOf(name)}: read the last good copy, {data.PathOf(name + ".bak")}"));
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public sealed class UnreadableFileTests : IDisposable
         }
         var warnings = lines.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
         var warning = Assert.Single(warnings);
-        Assert.StartsWith($"Save file {file} could not be read", warning.Message);
+        Assert.StartsWith($"Save file {data.PathOf(file)} could not be read", warning.Message);
         Assert.Equal(0, lines.Count(LogLevel.Error));
     }
 
@@ -71,7 +71,7 @@ public sealed class UnreadableFileTests : IDisposable
 
         Assert.NotNull(host.World.Prefs);
         Assert.False(host.World.Prefs!.HasKey("runs"));
-        Assert.Single(host.LogLines.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Save file prefs.json could not be read", StringComparison.Ordinal));
+        Assert.Single(host.LogLines.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"Save file {temp.File(PrefsStore.FileName)} could not be read", StringComparison.Ordinal));
     }
 
     private bool Read(string file)

@@ -10,12 +10,17 @@ public class SaveCopyTests
     [InlineData("not json at all")]
     [InlineData("{\"farthestStageNumber\":")]
     [InlineData("")]
+    // Parses, but names a stage the build does not have.
+    [InlineData("{\"farthestStageNumber\":2147483647,\"currentStageNumber\":2}")]
     public void A_damaged_progress_file_keeps_the_farthest_stage_from_its_last_good_copy(string damage)
     {
         using var rig = new StageRig();
         rig.AddStage("Stage5", new StageSetup { stageNumber = 5, stageName = "Stage5" });
         rig.AddStage("Stage2", new StageSetup { stageNumber = 2, stageName = "Stage2" });
         rig.AddStage("Stage3", new StageSetup { stageNumber = 3, stageName = "Stage3" });
+        // Stage 5 must be in the build, or a progress record naming it is impossible.
+        rig.AddEmptyScene("Stage4");
+        rig.AddEmptyScene("Stage6");
         rig.Load("Stage5");
         rig.Step(2);
         rig.Load("Stage2");

@@ -43,7 +43,7 @@ public class UnreadableSaveFileTests
         Assert.Equal("Stage02", rig.LastScene.lastStageName);
         Assert.Equal(SceneStart, rig.Player.Transform.Position);
         Assert.Single(rig.Host.LogLines.Entries, e =>
-            e.Level == LogLevel.Warning && e.Message.StartsWith($"Save file {file} could not be read", StringComparison.Ordinal));
+            e.Level == LogLevel.Warning && e.Message.StartsWith($"Save file {rig.DataFile(file)} could not be read", StringComparison.Ordinal));
     }
 
     private static IDisposable? MakeUnreadable(StageRig rig, string cause, string file)
