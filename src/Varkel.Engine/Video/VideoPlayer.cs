@@ -43,6 +43,9 @@ public sealed class VideoPlayer : Component
 
     internal VideoDecoder? Decoder => decoder;
 
+    /// <summary>Blocks until the decode-ahead worker has filled its ring (tests and benchmarks only, never the frame loop).</summary>
+    public void WaitForDecodeAhead() => decoder?.WaitIdle();
+
     /// <summary>The picture this player draws into.</summary>
     public VideoTexture targetTexture => target;
 
