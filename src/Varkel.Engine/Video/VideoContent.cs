@@ -39,9 +39,7 @@ public static class VideoContent
     {
         var problems = new List<string>();
         string dir = Path.Combine(library.Root, "videos");
-        if (!Directory.Exists(dir))
-            return problems;
-        var files = new List<string>(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories));
+        var files = Directory.Exists(dir) ? new List<string>(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)) : new List<string>();
         files.Sort(StringComparer.Ordinal);
         foreach (string full in files)
         {
