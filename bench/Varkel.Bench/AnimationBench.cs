@@ -18,7 +18,8 @@ public static class AnimationBench
     private const int Bones = 30;
     private const int Tweens = 2_000;
     private const int WarmupFrames = 300;
-    private const int MeasuredFrames = 2_000;
+    private const int FramesPerRound = 400;
+    private const int RoundCount = 5;
 
     public static void Run()
     {
@@ -63,17 +64,22 @@ public static class AnimationBench
         for (int f = 0; f < WarmupFrames; f++)
             Frame(host, skeletons, f);
 
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int f = 0; f < MeasuredFrames; f++)
-            Frame(host, skeletons, WarmupFrames + f);
-        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var perFrame = new Rounds(RoundCount);
+        long allocated = 0;
+        int frame = WarmupFrames;
+        for (int round = 0; round < RoundCount; round++)
+        {
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int f = 0; f < FramesPerRound; f++)
+                Frame(host, skeletons, frame++);
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            perFrame.Add(seconds * 1e6 / FramesPerRound);
+        }
 
-        double usPerFrame = seconds * 1e6 / MeasuredFrames;
-        long allocPerFrame = allocated / MeasuredFrames;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"animation skeletons={Skeletons} bones={Bones} us_per_frame={usPerFrame:F1} alloc_bytes_per_frame={allocPerFrame}"));
+        Console.WriteLine($"animation skeletons={Skeletons} bones={Bones} tweens={Tweens} {perFrame.Format("us_per_frame")} " +
+            $"{Rounds.Bytes("alloc_bytes_per_frame", allocated, (long)FramesPerRound * RoundCount)} rounds={RoundCount} frames_per_round={FramesPerRound}");
         if (system.DrawItems.Count == 0 || events == 0 || sink == 0f)
             Console.Error.WriteLine("nothing was animated");
     }

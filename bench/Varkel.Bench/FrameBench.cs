@@ -8,7 +8,8 @@ namespace Varkel.Bench;
 
 /// <summary>
 /// A busy frame: 10,000 components, each with a frame tick and a timed sequence that resumes every
-/// frame. Reports the cost per component and the bytes allocated per frame once warmed up.
+/// frame. Reports the cost per component and the bytes allocated per frame once warmed up, beside the
+/// floor: a plain loop calling a virtual tick on as many objects, in this process.
 /// </summary>
 public static class FrameBench
 {
@@ -16,9 +17,7 @@ public static class FrameBench
     private const int PerObject = 10;
     private const int WarmupFrames = 300;
     private const int MeasuredFrames = 400;
-
-    // The machine is shared: the best of several rounds is the figure that says what the code costs.
-    private const int Rounds = 7;
+    private const int RoundCount = 7;
 
     public static void Run()
     {
@@ -32,22 +31,47 @@ public static class FrameBench
         }
         host.Step(WarmupFrames);
 
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        double best = double.MaxValue;
-        for (int round = 0; round < Rounds; round++)
+        var floor = new Ticked[Components];
+        for (int i = 0; i < floor.Length; i++)
+            floor[i] = new PlainTicked();
+        for (int f = 0; f < WarmupFrames; f++)
+            TickAll(floor, 1f / 60f);
+
+        var engine = new Rounds(RoundCount);
+        var plain = new Rounds(RoundCount);
+        long allocated = 0;
+        long floorAllocated = 0;
+        // Rounds alternate between the two, so a busy spell on the machine falls on both alike.
+        for (int round = 0; round < RoundCount; round++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int f = 0; f < MeasuredFrames; f++)
                 world.Frame(1f / 60f);
-            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalSeconds);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            engine.Add(seconds * 1e9 / MeasuredFrames / Components);
 
-        double nsPerComponent = best * 1e9 / MeasuredFrames / Components;
-        long allocPerFrame = allocated / (MeasuredFrames * Rounds);
-        Console.WriteLine($"frame components={Components} ns_per_component={nsPerComponent:F1} alloc_bytes_per_frame={allocPerFrame}");
-        if (BusyComponent.Total == 0)
+            before = GC.GetAllocatedBytesForCurrentThread();
+            start = Stopwatch.GetTimestamp();
+            for (int f = 0; f < MeasuredFrames; f++)
+                TickAll(floor, 1f / 60f);
+            seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            floorAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            plain.Add(seconds * 1e9 / MeasuredFrames / Components);
+        }
+
+        Console.WriteLine($"frame components={Components} {engine.Format("ns_per_component", 2)} {plain.Format("floor_ns_per_component", 2)} " +
+            $"ratio={Rounds.F(engine.Median / plain.Median, 2)} {Rounds.Bytes("alloc_bytes_per_frame", allocated, (long)MeasuredFrames * RoundCount)} " +
+            $"floor_alloc_bytes_total={floorAllocated} rounds={RoundCount} frames_per_round={MeasuredFrames}");
+        if (BusyComponent.Total == 0 || ((PlainTicked)floor[^1]).Elapsed == 0f)
             Console.Error.WriteLine("nothing ran");
+    }
+
+    private static void TickAll(Ticked[] objects, float dt)
+    {
+        for (int i = 0; i < objects.Length; i++)
+            objects[i].Update(dt);
     }
 
     private sealed class BusyComponent : Component
@@ -73,5 +97,18 @@ public static class FrameBench
                 yield return null;
             }
         }
+    }
+
+    private abstract class Ticked
+    {
+        public abstract void Update(float dt);
+    }
+
+    // The same work as the component's tick, reached through a virtual call.
+    private sealed class PlainTicked : Ticked
+    {
+        public float Elapsed;
+
+        public override void Update(float dt) => Elapsed += dt;
     }
 }

@@ -1,7 +1,10 @@
+using System.Runtime.InteropServices;
 using Varkel.Bench;
 
-// Each benchmark prints one line of name=value figures, easy to compare from run to run.
+// Each benchmark prints one line of name=value figures, easy to compare from run to run, under a header
+// that says what machine took them.
 string mode = args.Length > 0 ? args[0] : "frame";
+Console.WriteLine($"bench mode={mode} cores={Environment.ProcessorCount} runtime={RuntimeInformation.FrameworkDescription.Replace(' ', '_')} os={RuntimeInformation.RuntimeIdentifier}");
 switch (mode)
 {
     case "frame":
@@ -13,10 +16,12 @@ switch (mode)
     case "animation":
         AnimationBench.Run();
         break;
+    case "stage":
+        return StageBench.Run(args.Length > 1 ? args[1] : null);
     case "render":
         return RenderBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, render");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, stage, render");
         return 2;
 }
 return 0;

@@ -11,7 +11,8 @@ namespace Varkel.Desktop;
 
 /// <summary>
 /// "--bench-render": a busy scene built in code (5,000 sprites, 100 skeletons, 30 lights, 2,000
-/// particles) drawn uncapped in the real window; prints the mean frame time, simulation included.
+/// particles) drawn uncapped in the real window; prints the frame time, simulation included, and the bytes
+/// allocated per frame (on every thread).
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -21,7 +22,8 @@ internal static class RenderBenchmark
     private const int ParticleSystems = 20;
     private const int ParticlesEach = 100;
     private const int WarmupFrames = 60;
-    private const int MeasuredFrames = 300;
+    private const int FramesPerRound = 60;
+    private const int RoundCount = 5;
 
     public static int Run(ContentLibrary library)
     {
@@ -46,11 +48,24 @@ internal static class RenderBenchmark
         }
         using var ownedHost = host;
         host.Run(WarmupFrames, null, out _);
-        long start = Stopwatch.GetTimestamp();
-        int frames = host.Run(MeasuredFrames, null, out _);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / Math.Max(frames, 1);
+        // The median of several rounds, with min and max: one run on a shared machine says little.
+        var ms = new double[RoundCount];
+        long allocated = 0, frames = 0;
+        for (int round = 0; round < RoundCount; round++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            long start = Stopwatch.GetTimestamp();
+            int run = host.Run(FramesPerRound, null, out _);
+            ms[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / Math.Max(run, 1);
+            allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
+            frames += run;
+        }
+        Array.Sort(ms);
+        double median = RoundCount % 2 == 1 ? ms[RoundCount / 2] : (ms[RoundCount / 2 - 1] + ms[RoundCount / 2]) / 2;
         Console.WriteLine(FormattableString.Invariant(
-            $"render sprites={Sprites} skeletons={Skeletons} lights={Lights} frame_ms={ms:F2}"));
+            $"render sprites={Sprites} skeletons={Skeletons} lights={Lights} frame_ms={median:F2} frame_ms_min={ms[0]:F2} frame_ms_max={ms[^1]:F2} ") +
+            FormattableString.Invariant(
+            $"alloc_bytes_total={allocated} alloc_bytes_per_frame={(double)allocated / Math.Max(frames, 1):F2} rounds={RoundCount} frames_per_round={FramesPerRound}"));
         return 0;
     }
 

@@ -1,0 +1,13 @@
+namespace Varkel.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Bodies the simulation is working on now. Sleeping ones are not counted; static ones are while the
+    /// simulation has them awake (for a while after they are made, and while awake bodies touch them).
+    /// </summary>
+    public int AwakeBodyCount => Sim.RawData.ActiveRigidBodies.Length;
+
+    /// <summary>Touching pairs of awake bodies the solver is working on now.</summary>
+    public int AwakeContactCount => Sim.RawData.ActiveContacts.Length;
+}
