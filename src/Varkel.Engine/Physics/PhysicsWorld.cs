@@ -3,6 +3,7 @@ using System.Text.Json;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2;
 using Jitter2.LinearMath;
 using Varkel.Engine.Core;
 using JWorld = Jitter2.World;
@@ -101,6 +102,24 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     /// <summary>Number of steps taken; tests and tools use it to tell steps apart.</summary>
     public int StepCount { get; private set; }
+
+    /// <summary>
+    /// From this many awake bodies on, a step solves island by island and spreads the work over the
+    /// machine's cores. Islands are solved each in a fixed order on one thread, so the result is the same
+    /// on any number of threads, and a replay repeats exactly; below it the plain single-threaded solver
+    /// is quicker (waking the threads costs more than it saves), and the stages' small scenes keep it.
+    /// </summary>
+    public const int ParallelAwakeBodies = 256;
+
+    // The simulation's thread pool is one per process; a world that finds it busy (tests run worlds side
+    // by side) solves the same way on its own thread, with the same result.
+    internal static readonly object ThreadPoolGate = new();
+
+    /// <summary>Steps that used several threads; tests use it to know the parallel solver ran.</summary>
+    internal int ParallelStepCount { get; private set; }
+
+    /// <summary>Off: every step on this thread (tests compare the two).</summary>
+    internal bool UseThreads { get; set; } = true;
 
     // ---- layers ------------------------------------------------------------------------------------
 
@@ -553,7 +572,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (disposed || dt <= 0f)
             return;
         Sync();
-        Sim.Step(dt, false);
+        StepSimulation(dt);
         StepCount++;
         FollowBodies();
         for (int i = 0; i < joints.Count; i++)
@@ -562,6 +581,45 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         FindContacts();
         DispatchTriggers();
         DispatchCollisions();
+    }
+
+    private void StepSimulation(float dt)
+    {
+        bool many = CountMovingAwake() >= ParallelAwakeBodies;
+        // Chosen from the simulation's own state only, never from the machine, so every machine agrees.
+        SolveMode mode = many ? SolveMode.Deterministic : SolveMode.Regular;
+        if (Sim.SolveMode != mode)
+            Sim.SolveMode = mode;
+        if (many && UseThreads && Environment.ProcessorCount > 1 && Monitor.TryEnter(ThreadPoolGate))
+        {
+            try
+            {
+                Sim.Step(dt, multiThread: true);
+                ParallelStepCount++;
+            }
+            finally
+            {
+                Monitor.Exit(ThreadPoolGate);
+            }
+            return;
+        }
+        Sim.Step(dt, multiThread: false);
+    }
+
+    // Awake bodies that can move, counted up to the threshold: level geometry is awake for a while after
+    // it is made and would otherwise tip a stage of many tiles into the parallel solver.
+    private int CountMovingAwake()
+    {
+        ReadOnlySpan<RigidBody> awake = Sim.RigidBodies.Active;
+        if (awake.Length < ParallelAwakeBodies)
+            return awake.Length;
+        int moving = 0;
+        for (int i = 0; i < awake.Length && moving < ParallelAwakeBodies; i++)
+        {
+            if (awake[i].MotionType != MotionType.Static)
+                moving++;
+        }
+        return moving;
     }
 
     /// <summary>After a step, the transforms of awake bodies follow them; sleeping ones are not visited.</summary>
