@@ -14,6 +14,7 @@ public class TriggerTypeNameTests
     [InlineData("TriggerDisableObjectOnEnter", "Varkel.Trigger.TriggerDisableObjectOnEnter")]
     [InlineData("TimerEvent", "Varkel.Trigger.TimerEvent")]
     [InlineData("ClickCountEvent", "Varkel.Trigger.ClickCountEvent")]
+    [InlineData("TriggerShowSomething", "Varkel.Trigger.TriggerShowSomething")]
     [InlineData("TriggerFadeInFadeOut", "Varkel.Trigger.TriggerFadeInFadeOut")]
     [InlineData("TriggerRotateTo", "Varkel.Trigger.TriggerRotateTo")]
     [InlineData("TriggerSetParentObject", "Varkel.Trigger.TriggerSetParentObject")]
