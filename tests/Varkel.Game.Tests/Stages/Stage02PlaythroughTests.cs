@@ -78,7 +78,10 @@ public class Stage02PlaythroughTests
         Assert.True(host.StepUntil(() => host.World.Find("Reveal Camera") is not null, 60));
         host.Step(50);
         Assert.Same(host.World.Find("Reveal Camera")!.GetComponent<Varkel.Engine.Rendering.VirtualCamera>(), brain.LiveCamera);
-        Assert.InRange(brain.Transform.Position.X, run.Ghost.Transform.Position.X - 0.5f, run.Ghost.Transform.Position.X + 0.5f);
+        // Framed a little behind the ghost, so the held character on the floor above is in the picture too.
+        float behind = run.Ghost.Transform.Position.X - brain.Transform.Position.X;
+        Assert.InRange(behind, 0.5f, 1.5f);
+        Assert.InRange(run.At.X, brain.Transform.Position.X - 7f, brain.Transform.Position.X);
         Assert.NotNull(host.World.Find("Patrol Ghost/Reveal Glow"));
         Assert.True(host.StepUntil(() => host.World.Find("Dialogue Box") is not null, 60));
         Assert.True(run.State.isPlayerLock);
