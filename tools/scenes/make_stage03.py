@@ -143,6 +143,41 @@ def porch():
     return objs
 
 
+SHED_X = -2.1               # the woodshed on the porch, between the first post and the crate
+
+
+def woodshed():
+    """A lean-to woodshed on the porch. Seen from the yard its front hides whoever is inside; walking in,
+    the front fades away to show the character among the firewood, and comes back as they leave."""
+    inside = [
+        shape("Shed Back", [SHED_X, 2.0, 0.3], [4.7, 3.8], [0.035, 0.024, 0.016, 1], order=4),
+        shape("Shed Beam", [SHED_X, 3.55, 0.3], [4.7, 0.14], [0.08, 0.05, 0.03, 1], order=5),
+    ] + [
+        shape(f"Shed Seam {i}", [SHED_X - 2.0 + 0.8 * i, 1.9, 0.3], [0.04, 3.6], [0.02, 0.013, 0.009, 1], order=5)
+        for i in range(6)
+    ] + [
+        shape(f"Log {i}", [SHED_X - 1.7 + 0.34 * (i % 4) + 0.17 * (i // 4 % 2), 0.17 + 0.3 * (i // 4), 0.2], [0.32, 0.3],
+              [0.13 + 0.02 * (i % 3), 0.085, 0.05, 1], order=6, kind="Ellipse")
+        for i in range(12)
+    ] + [
+        shape("Axe Handle", [SHED_X + 1.5, 0.75, 0.2], [0.06, 1.4], [0.2, 0.13, 0.07, 1], order=6, rot=-12),
+        shape("Axe Head", [SHED_X + 1.35, 1.42, 0.2], [0.3, 0.16], [0.3, 0.3, 0.3, 1], order=7, rot=-12),
+        {"name": "Shed Lantern", "transform": {"position": [SHED_X + 0.6, 3.1, 0.2]}, "components": [
+            {"type": "ShapeRenderer", "shape": "Ellipse", "size": [0.16, 0.22], "color": [1.0, 0.78, 0.5, 1], "lit": False,
+             "sortingLayerName": "Background", "sortingOrder": 7},
+            {"type": "Light2D", "color": LAMP, "intensity": 0.55, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.6}]},
+    ]
+    return inside + [
+        {"name": "Shed Front", "transform": {"position": [SHED_X, 0, -0.4]}, "components": [
+            {"type": "SpriteRenderer", "sprite": {"path": "sprites/shed_front.png", "pivot": [0.5, 0], "pixelsPerUnit": 100},
+             "sortingLayerName": "Foreground", "sortingOrder": 2}]},
+        {"name": "Shed Inside", "layer": "Trigger", "transform": {"position": [SHED_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [4.0, 2.4, 4]},
+            {"type": "TriggerFadeInFadeOut", "targetTag": "Player", "fadeSpeed": 8,
+             "spriteObject": {"ref": "Shed Front", "component": "SpriteRenderer"}}]},
+    ]
+
+
 def hall():
     objs = [
         doorway("Parlour Doorway", HALL_DOOR_X),
@@ -338,7 +373,7 @@ def main():
         solid("Ceiling Solid", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 0.5, 0], [RIGHT_END - WALL_RIGHT + 2, 1.0, 4], layer="Wall"),
         solid("Left Wall", [LEFT_END - 0.5, 4, 0], [1, 12, 6], layer="Wall"),
         solid("Right Wall", [RIGHT_END + 0.5, 4, 0], [1, 12, 6], layer="Wall"),
-    ] + porch() + hall() + chase() + [
+    ] + porch() + woodshed() + hall() + chase() + [
         player(),
         kit.checkpoint("Checkpoint Start", -6.0, 0.0, 3.0),
         kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),
