@@ -160,7 +160,8 @@ def well_plate():
     slats = [shape(f"Slat {i}", [0, -1.35 + i * 0.3, -0.05], [0.5, 0.22], iron, layer="Default", order=5) for i in range(10)]
     lips = [shape(f"Slat Lip {i}", [0, -1.25 + i * 0.3, -0.06], [0.5, 0.03], slat_lip, layer="Default", order=6) for i in range(10)]
     return [
-        {"prefab": "PressurePlate", "name": "Well Plate", "transform": {"position": [PLATE_X, -WELL_DEPTH, 0.3]},
+        # Wider than the crate, so its frame and tell show on either side of the crate holding it down.
+        {"prefab": "PressurePlate", "name": "Well Plate", "transform": {"position": [PLATE_X, -WELL_DEPTH, 0.3], "scale": [1.6, 1, 1]},
          "components": [{"type": "TriggerSwitchEnterExit", "tagTarget": ["Box"], "OnSwitchEnter": open_it, "OnSwitchExit": close_it}],
          "children": [kit.sound("Chain Rattle", "sounds/granny_wheel_creak.wav", volume=0.7, pitch=0.6)]},
         # The chain from the plate up the wall to the shutter's drum.
