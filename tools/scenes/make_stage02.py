@@ -35,6 +35,7 @@ PARTITION_X = 35.5        # the wall that ends the ghost's corridor
 GHOST_START, GHOST_LEFT, GHOST_RIGHT = 22.0, 13.0, 12.5
 POCONG_X = 37.8           # its corner by the partition, behind the player coming down the long ladder
 POCONG_RELEASE_X = 66.0
+BREAKER_X = 47.5          # the lever that brings the east wing's dead lamps back
 JAMMED_DOOR_X = 80.0
 
 WALL = [0.1, 0.13, 0.11, 1]
@@ -284,6 +285,24 @@ def motion_lamp():
     ]
 
 
+def breaker_lever():
+    """Past the long ladder the east wing is dark: a lever on the wall brings two dead lamps back (and pulled
+    again, takes them away). The prompt names the key of the device in use."""
+    dark = [lamp("Dead", x, 3.7, dead=True) | {"name": f"Dead {i}"} for i, x in enumerate((51.5, 55.0))]
+    lit = [lamp("Lit", x, 3.7, flicker=11 + i, intensity=1.0) | {"name": f"Lit {i}"} for i, x in enumerate((51.5, 55.0))]
+    power_on = [call("Breaker Lamps/Dead", "GameObject", "SetActive", False), call("Breaker Lamps/Lit", "GameObject", "SetActive", True),
+                call("Breaker Lever/Clunk", "AudioSource", "Play")]
+    power_off = [call("Breaker Lamps/Dead", "GameObject", "SetActive", True), call("Breaker Lamps/Lit", "GameObject", "SetActive", False),
+                 call("Breaker Lever/Clunk", "AudioSource", "Play")]
+    return [
+        {"name": "Breaker Lamps", "children": [{"name": "Dead", "children": dark}, {"name": "Lit", "active": False, "children": lit}]},
+        {"prefab": "WallLever", "name": "Breaker Lever", "transform": {"position": [BREAKER_X, 0, 0.4]},
+         "components": [{"type": "TriggerSwitchOnOff", "switchDelay": 0.6, "OnSwitchInteractionOn": power_on, "OnSwitchInteractionOff": power_off}],
+         "children": [sound("Clunk", "sounds/ui_click.wav", volume=0.8, pitch=0.45)]},
+        shape("Breaker Sign", [BREAKER_X - 0.05, 2.05, 0.35], [0.42, 0.14], [0.32, 0.3, 0.12, 1], layer="Background", order=6),
+    ]
+
+
 def jammed_door():
     """The last door sticks: ten blows and it gives. The prompt shows while the player stands at it."""
     x = JAMMED_DOOR_X
@@ -305,7 +324,8 @@ def jammed_door():
                       sound("Give", "sounds/ceiling_creak.wav", volume=0.9)]},
         {"name": "Door Prompt", "layer": "Trigger", "transform": {"position": [x - 1.1, 1.2, 0]}, "components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [1.6, 2.4, 4]},
-            {"type": "InteractPrompt", "prompt": {"ref": "Door Prompt/Prompt"}, "button": {"ref": "Door Prompt/Prompt/Hit", "component": "Button"}}],
+            {"type": "InteractPrompt", "prompt": {"ref": "Door Prompt/Prompt"}, "button": {"ref": "Door Prompt/Prompt/Hit", "component": "Button"},
+             "label": {"ref": "Door Prompt/Prompt/Hit/Label", "component": "Text"}, "labelFormat": "The door is jammed. Force it  [{key}]"}],
          "children": [
              {"name": "Prompt", "layer": "UI", "components": [{"type": "Canvas", "sortingOrder": 10}], "children": [
                  {"name": "Hit", "layer": "UI", "components": [
@@ -357,7 +377,7 @@ def main():
         checkpoint("Checkpoint Entrance", 2.5, 0.0, 3.0),
         checkpoint("Checkpoint Upper Ward", 9.5, UPPER_Y, 3.0),
         checkpoint("Checkpoint East Wing", 45.0, 0.0, 3.0),
-    ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + jammed_door() + [
+    ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + [
         kit.stage_exit(RIGHT_END - 1.5),
         player(),
         sound("Ambience", "sounds/ambience_hum.wav", volume=0.4, loop=True, play=True, group="Ambience", pitch=0.75),
