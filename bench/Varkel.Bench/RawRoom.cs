@@ -1,8 +1,10 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Varkel.Engine.Physics;
 using JWorld = Jitter2.World;
 
 namespace Varkel.Bench;
@@ -10,9 +12,14 @@ namespace Varkel.Bench;
 /// <summary>
 /// The physics bench's room written straight against Jitter2, as a game without our components would:
 /// the same floor, crates, zones and walker, the same solver, friction, damping, mass and sleep settings,
-/// the zones kept out of the contact solver by a broad-phase filter, the walker a kinematic capsule driven
-/// round its ring by its velocity, and the same waves of dropped crates. What it does not do is what the engine adds:
-/// syncing components, trigger overlap tests and callbacks, the walker's sweeps.
+/// the zones kept out of the contact solver by a broad-phase filter, and the same waves of dropped crates.
+/// The step follows the engine's threading rule: from <see cref="PhysicsWorld.ParallelAwakeBodies"/> awake
+/// movable bodies on, the deterministic solver on several threads, below it the plain one on this thread.
+/// The walker is a kinematic capsule moved the way the character controller moves on flat ground, written
+/// plainly: one overlap query to push it out of what it stands in, then capsule sweeps up by the step
+/// height, across, and down onto the floor, each stopped a skin short of the hit, and the body put where
+/// the sweeps end. What it does not do is what the engine adds: syncing components, trigger overlap tests
+/// and callbacks, the controller's slides along walls, step checks and pushes.
 /// </summary>
 internal sealed class RawRoom : IDisposable
 {
@@ -21,8 +28,19 @@ internal sealed class RawRoom : IDisposable
     private readonly bool moving;
     private readonly RigidBody[] crates = new RigidBody[PhysicsBench.Crates];
     private readonly RigidBody walker;
+    private readonly RigidBodyShape walkerShape;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private readonly List<IDynamicTreeProxy> nearWalker = new(16);
+    private JVector walkerAt;
     private float walkerAngle;
     private long step;
+
+    // The controller's settings in the bench: skin and step height, and the capsule's sizes.
+    private const float Skin = 0.05f;
+    private const float StepHeight = 0.3f;
+    private const float Radius = PhysicsBench.WalkerRadius;
+    private const float HalfLength = PhysicsBench.WalkerHeight / 2f - Radius;
 
     private static readonly object ZoneTag = new();
 
@@ -63,8 +81,11 @@ internal sealed class RawRoom : IDisposable
             Fixed(MotionType.Static, new BoxShape(s.X, s.Y, s.Z), PhysicsBench.ZoneCentre(i), ZoneTag);
         }
 
-        float r = PhysicsBench.WalkerRadius;
-        walker = Fixed(MotionType.Kinematic, new CapsuleShape(r, PhysicsBench.WalkerHeight - 2f * r), WalkerCentre(), null);
+        walkerAt = ToJ(PhysicsBench.WalkerStart + new Vector3(0f, 1f, 0f));
+        walkerShape = new CapsuleShape(Radius, 2f * HalfLength);
+        walker = Fixed(MotionType.Kinematic, walkerShape, PhysicsBench.WalkerStart + new Vector3(0f, 1f, 0f), null);
+        sweepPre = proxy => proxy != walkerShape && proxy is RigidBodyShape s && s.RigidBody.Tag != ZoneTag;
+        sweepPost = static _ => true;
     }
 
     public int AwakeBodyCount => world.RawData.ActiveRigidBodies.Length;
@@ -87,11 +108,79 @@ internal sealed class RawRoom : IDisposable
                 body.SetActivationState(true);
             }
         }
-        // Driven by its velocity, as a kinematic body is in Jitter2, which keeps it awake like the game's walker.
         walkerAngle += PhysicsBench.WalkerSpeed / PhysicsBench.Ring * dt;
-        walker.Velocity = new JVector(-MathF.Sin(walkerAngle), 0f, MathF.Cos(walkerAngle)) * PhysicsBench.WalkerSpeed;
-        world.Step(dt, false);
+        var direction = new JVector(-MathF.Sin(walkerAngle), 0f, MathF.Cos(walkerAngle));
+        Walk(direction * (PhysicsBench.WalkerSpeed * dt), -0.2f);
+
+        // The engine's rule, from the simulation's own state: many awake movable bodies, the
+        // deterministic island solver on the machine's cores; few, the plain solver on this thread.
+        bool many = MovingAwake() >= PhysicsWorld.ParallelAwakeBodies;
+        SolveMode mode = many ? SolveMode.Deterministic : SolveMode.Regular;
+        if (world.SolveMode != mode)
+            world.SolveMode = mode;
+        world.Step(dt, many && Environment.ProcessorCount > 1);
         step++;
+    }
+
+    private int MovingAwake()
+    {
+        ReadOnlySpan<RigidBody> awake = world.RigidBodies.Active;
+        if (awake.Length < PhysicsWorld.ParallelAwakeBodies)
+            return awake.Length;
+        int moving = 0;
+        for (int i = 0; i < awake.Length && moving < PhysicsWorld.ParallelAwakeBodies; i++)
+        {
+            if (awake[i].MotionType != MotionType.Static)
+                moving++;
+        }
+        return moving;
+    }
+
+    /// <summary>Out of anything it stands in, up a step, across, down by the rest; the body is put there.</summary>
+    private void Walk(JVector across, float down)
+    {
+        JVector pos = walkerAt;
+        var capsule = SupportPrimitives.CreateCapsule(Radius, HalfLength);
+        nearWalker.Clear();
+        var bounds = new JBoundingBox(pos - new JVector(Radius, HalfLength + Radius, Radius), pos + new JVector(Radius, HalfLength + Radius, Radius));
+        world.DynamicTree.Query(nearWalker, bounds);
+        for (int i = 0; i < nearWalker.Count; i++)
+        {
+            if (!sweepPre(nearWalker[i]) || nearWalker[i] is not RigidBodyShape shape)
+                continue;
+            RigidBody body = shape.RigidBody;
+            JQuaternion oa = JQuaternion.Identity, ob = body.Orientation;
+            JVector pa = pos, pb = body.Position;
+            if (NarrowPhase.MprEpa(capsule, shape, oa, ob, pa, pb, out _, out _, out JVector n, out float depth, 0.02f) && depth >= -1e-3f)
+            {
+                pos -= n * (MathF.Max(depth, 0f) + Skin);
+                break;
+            }
+        }
+        float before = pos.Y;
+        pos = Sweep(pos, new JVector(0f, StepHeight, 0f));
+        float rise = pos.Y - before;
+        pos = Sweep(pos, across);
+        pos = Sweep(pos, new JVector(0f, down - rise, 0f));
+        walkerAt = pos;
+        walker.Position = pos;
+        world.DynamicTree.Update(walkerShape);
+    }
+
+    /// <summary>As far along <paramref name="motion"/> as it goes, a skin short of the first hit.</summary>
+    private JVector Sweep(JVector pos, JVector motion)
+    {
+        float length = motion.Length();
+        if (length < 1e-5f)
+            return pos;
+        JVector dir = motion * (1f / length);
+        JVector cast = motion + dir * Skin;
+        JQuaternion orientation = JQuaternion.Identity;
+        if (!world.DynamicTree.SweepCastCapsule(Radius, HalfLength, orientation, pos, cast, 1f, sweepPre, sweepPost,
+                out _, out _, out _, out _, out float lambda))
+            return pos + motion;
+        float travel = Math.Clamp(Math.Clamp(lambda, 0f, 1f) * (length + Skin) - Skin, 0f, length);
+        return pos + dir * travel;
     }
 
     public void Steps(int count)
@@ -101,9 +190,6 @@ internal sealed class RawRoom : IDisposable
     }
 
     public void Dispose() => world.Dispose();
-
-    private Vector3 WalkerCentre() =>
-        new(MathF.Cos(walkerAngle) * PhysicsBench.Ring, PhysicsBench.WalkerStart.Y + 1f, MathF.Sin(walkerAngle) * PhysicsBench.Ring);
 
     private RigidBody Fixed(MotionType motion, RigidBodyShape shape, Vector3 at, object? tag)
     {
