@@ -15,11 +15,12 @@ namespace Varkel.Bench;
 /// the zones kept out of the contact solver by a broad-phase filter, and the same waves of dropped crates.
 /// The step follows the engine's threading rule: from <see cref="PhysicsWorld.ParallelAwakeBodies"/> awake
 /// movable bodies on, the deterministic solver on several threads, below it the plain one on this thread.
-/// The walker is a kinematic capsule moved the way the character controller moves on flat ground, written
-/// plainly: one overlap query to push it out of what it stands in, then capsule sweeps up by the step
-/// height, across, and down onto the floor, each stopped a skin short of the hit, and the body put where
-/// the sweeps end. What it does not do is what the engine adds: syncing components, trigger overlap tests
-/// and callbacks, the controller's slides along walls, step checks and pushes.
+/// The walker is a kinematic capsule moved the way the character controller moves it, written plainly: one
+/// overlap query to push it out of what it stands in, then capsule sweeps up by the step height, across and
+/// down, each stopped a skin short of the hit and slid along it, pushing a crate in the way (the ring grazes
+/// a corner of the crate grid, so both walkers shove a crate round the room), and the same sweeps at floor
+/// level when the step falls short. What it does not do is what the engine adds: syncing components,
+/// trigger overlap tests and callbacks, and the controller's checks of slopes, step heights and ledges.
 /// </summary>
 internal sealed class RawRoom : IDisposable
 {
@@ -136,14 +137,39 @@ internal sealed class RawRoom : IDisposable
         return moving;
     }
 
-    /// <summary>Out of anything it stands in, up a step, across, down by the rest; the body is put there.</summary>
+    /// <summary>
+    /// Out of anything it stands in, then up a step, across and down by the rest; when that falls short
+    /// (something in the way up there), across and down at floor level too, and the farther of the two.
+    /// The body is put where it ends.
+    /// </summary>
     private void Walk(JVector across, float down)
     {
-        JVector pos = walkerAt;
+        JVector pos = Depenetrate(walkerAt);
+        JVector raised = Slide(pos, new JVector(0f, StepHeight, 0f));
+        float rise = raised.Y - pos.Y;
+        JVector stepped = Slide(Slide(raised, across), new JVector(0f, down - rise, 0f));
+        float wanted = across.Length();
+        float steppedProgress = Flat(stepped - pos);
+        JVector end = stepped;
+        if (steppedProgress < wanted * 0.99f)
+        {
+            JVector plain = Slide(Slide(pos, across), new JVector(0f, down, 0f));
+            if (Flat(plain - pos) > steppedProgress)
+                end = plain;
+        }
+        walkerAt = end;
+        walker.Position = end;
+        world.DynamicTree.Update(walkerShape);
+    }
+
+    private static float Flat(JVector v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+    private JVector Depenetrate(JVector pos)
+    {
         var capsule = SupportPrimitives.CreateCapsule(Radius, HalfLength);
         nearWalker.Clear();
-        var bounds = new JBoundingBox(pos - new JVector(Radius, HalfLength + Radius, Radius), pos + new JVector(Radius, HalfLength + Radius, Radius));
-        world.DynamicTree.Query(nearWalker, bounds);
+        var extent = new JVector(Radius, HalfLength + Radius, Radius);
+        world.DynamicTree.Query(nearWalker, new JBoundingBox(pos - extent, pos + extent));
         for (int i = 0; i < nearWalker.Count; i++)
         {
             if (!sweepPre(nearWalker[i]) || nearWalker[i] is not RigidBodyShape shape)
@@ -152,35 +178,70 @@ internal sealed class RawRoom : IDisposable
             JQuaternion oa = JQuaternion.Identity, ob = body.Orientation;
             JVector pa = pos, pb = body.Position;
             if (NarrowPhase.MprEpa(capsule, shape, oa, ob, pa, pb, out _, out _, out JVector n, out float depth, 0.02f) && depth >= -1e-3f)
-            {
-                pos -= n * (MathF.Max(depth, 0f) + Skin);
-                break;
-            }
+                return pos - n * (MathF.Max(depth, 0f) + Skin);
         }
-        float before = pos.Y;
-        pos = Sweep(pos, new JVector(0f, StepHeight, 0f));
-        float rise = pos.Y - before;
-        pos = Sweep(pos, across);
-        pos = Sweep(pos, new JVector(0f, down - rise, 0f));
-        walkerAt = pos;
-        walker.Position = pos;
-        world.DynamicTree.Update(walkerShape);
+        return pos;
     }
 
-    /// <summary>As far along <paramref name="motion"/> as it goes, a skin short of the first hit.</summary>
-    private JVector Sweep(JVector pos, JVector motion)
+    /// <summary>
+    /// Sweeps along <paramref name="motion"/>, stops a skin short of the first hit, pushes a crate it
+    /// hits along the walk, and goes on along the hit surface with what is left, a few times.
+    /// </summary>
+    private JVector Slide(JVector pos, JVector motion)
     {
-        float length = motion.Length();
-        if (length < 1e-5f)
-            return pos;
-        JVector dir = motion * (1f / length);
-        JVector cast = motion + dir * Skin;
-        JQuaternion orientation = JQuaternion.Identity;
-        if (!world.DynamicTree.SweepCastCapsule(Radius, HalfLength, orientation, pos, cast, 1f, sweepPre, sweepPost,
-                out _, out _, out _, out _, out float lambda))
-            return pos + motion;
-        float travel = Math.Clamp(Math.Clamp(lambda, 0f, 1f) * (length + Skin) - Skin, 0f, length);
-        return pos + dir * travel;
+        JVector remaining = motion;
+        for (int iteration = 0; iteration < 4; iteration++)
+        {
+            float length = remaining.Length();
+            if (length < 1e-5f)
+                break;
+            JVector dir = remaining * (1f / length);
+            JVector cast = remaining + dir * Skin;
+            JQuaternion orientation = JQuaternion.Identity;
+            if (!world.DynamicTree.SweepCastCapsule(Radius, HalfLength, orientation, pos, cast, 1f, sweepPre, sweepPost,
+                    out IDynamicTreeProxy? hit, out _, out _, out JVector normal, out float lambda)
+                || lambda * (length + Skin) > length + Skin)
+            {
+                pos += remaining;
+                break;
+            }
+            float travel = Math.Clamp(Math.Clamp(lambda, 0f, 1f) * (length + Skin) - Skin, 0f, length);
+            pos += dir * travel;
+            Push(hit, dir, length);
+            float nl = normal.Length();
+            if (nl < 1e-6f)
+                break;
+            normal *= 1f / nl;
+            if (JVector.Dot(normal, remaining) > 0f)
+                normal = -normal;
+            JVector rest = remaining * (1f - travel / length);
+            float into = JVector.Dot(rest, normal);
+            if (into < 0f)
+                rest -= normal * into;
+            if (JVector.Dot(rest, motion) <= 0f)
+                break;
+            remaining = rest;
+        }
+        return pos;
+    }
+
+    /// <summary>A dynamic body in the way is given at least the walk's speed along the walk.</summary>
+    private void Push(IDynamicTreeProxy? hit, JVector direction, float distance)
+    {
+        if (hit is not RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic } body })
+            return;
+        var flat = new JVector(direction.X, 0f, direction.Z);
+        float fl = flat.Length();
+        if (fl < 1e-4f)
+            return;
+        flat *= 1f / fl;
+        float speed = distance * fl / dt;
+        float along = JVector.Dot(body.Velocity, flat);
+        if (along < speed)
+        {
+            body.Velocity += flat * (speed - along);
+            body.SetActivationState(true);
+        }
     }
 
     public void Steps(int count)
