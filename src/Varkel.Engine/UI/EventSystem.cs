@@ -255,6 +255,13 @@ public sealed class EventSystem : IWorldSystem
                 item.FillClockwise = image.fillClockwise;
                 item.FillAmount = image.type == ImageType.Filled ? image.FillAmount : 1f;
             }
+            else if (g is RawImage raw)
+            {
+                item.Kind = UIDrawKind.Picture;
+                item.Picture = raw.Texture;
+                if (raw.preserveAspect && item.Picture is { } picture)
+                    item.Rect = RawImage.Letterbox(item.Rect, picture.Aspect);
+            }
             else if (g is Text text)
             {
                 item.Kind = UIDrawKind.Text;

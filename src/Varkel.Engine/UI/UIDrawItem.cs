@@ -7,6 +7,9 @@ public enum UIDrawKind
 {
     Image = 0,
     Text,
+
+    /// <summary>A raw image: <see cref="UIDrawItem.Picture"/>, or black when it holds no frame.</summary>
+    Picture,
 }
 
 /// <summary>
@@ -27,6 +30,8 @@ public struct UIDrawItem
     public int FillOrigin;
     public bool FillClockwise;
     public float FillAmount;
+
+    public Video.VideoTexture? Picture;
 
     public string? Text;
     public float FontSize;
