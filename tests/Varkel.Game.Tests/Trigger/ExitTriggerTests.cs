@@ -52,6 +52,58 @@ public class ExitTriggerTests
             AssertAt(entered + fadeAt, fadeSeen);
     }
 
+    [Theory]
+    [InlineData("", "Next")]
+    [InlineData("Named", "Named")]
+    public void Skipping_an_exit_video_takes_the_panel_away_at_once_then_waits_fades_and_loads(string scene, string loaded)
+    {
+        using var rig = new ExitRig((r, v) =>
+        {
+            var exit = AddExit(r, v, 1f, cover: true, scene);
+            exit.videoPanel = r.Panel;
+            exit.videoClip = ExitRig.Clip(10);
+        });
+        double skippedAt = -1;
+        rig.SkipControl.OnSkipScene.AddListener(() => skippedAt = rig.Now);
+        rig.Enter();
+        Assert.True(rig.Panel.ActiveSelf);
+        Assert.True(rig.Video.isPlaying);
+        rig.Host.Step();
+
+        rig.Devices.SetKey("e", true);
+        rig.StepUntil(() => skippedAt >= 0, 3.5);
+        Assert.False(rig.Panel.ActiveSelf);
+        Assert.False(rig.Video.isPlaying);
+        Assert.Equal(0, rig.SkipControl.OnSkipScene.RuntimeCount);
+        rig.Devices.SetKey("e", false);
+
+        rig.StepUntil(() => rig.Loads.Count > 0, 2.5);
+        Assert.Equal(loaded, Assert.Single(rig.Loads).Scene);
+        AssertAt(skippedAt + 1.7, rig.Loads[0].At, slack: Frame);
+    }
+
+    [Theory]
+    [InlineData("", false, "Next")]
+    [InlineData("Named", true, "Named")]
+    public void An_exit_video_played_to_its_end_then_waits_fades_and_loads(string scene, bool panelStaysUp, string loaded)
+    {
+        using var rig = new ExitRig((r, v) =>
+        {
+            var exit = AddExit(r, v, 0.5f, cover: true, scene);
+            exit.videoPanel = r.Panel;
+            exit.videoClip = ExitRig.Clip(2);
+        });
+        double entered = rig.Enter();
+        Assert.True(rig.State.isPlayerLock);
+        rig.StepTo(entered + 2.0 + 2 * Frame);
+        Assert.Equal(panelStaysUp, rig.Panel.ActiveSelf);
+        Assert.Empty(rig.Loads);
+
+        rig.StepUntil(() => rig.Loads.Count > 0, 2.0);
+        Assert.Equal(loaded, Assert.Single(rig.Loads).Scene);
+        AssertAt(entered + 2.0 + 0.5 + 0.7, rig.Loads[0].At, slack: 2 * Frame);
+    }
+
     public enum Push
     {
         Stick,
