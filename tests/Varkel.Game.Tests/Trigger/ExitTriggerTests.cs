@@ -1,6 +1,8 @@
 using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Input;
+using Varkel.Input;
+using Varkel.Player;
 using Varkel.Trigger;
 
 namespace Varkel.Game.Tests.Trigger;
@@ -170,6 +172,45 @@ public class ExitTriggerTests
         rig.Enter();
         Assert.Equal(opens ? 1 : 0, hooks);
         rig.Host.Step(10);
+        Assert.Equal(opens ? 1 : 0, hooks);
+    }
+
+    public enum PhoneGesture
+    {
+        JoystickUp,
+        SwipeUp,
+    }
+
+    // The headless screen is 1920 × 1080 with y up: the joystick takes the left half, swipes the right.
+    [Theory]
+    [InlineData(InputType.MoveUp, PhoneGesture.JoystickUp, 0.6f, false)]
+    [InlineData(InputType.MoveUp, PhoneGesture.JoystickUp, 0.8f, true)]
+    [InlineData(InputType.Interact, PhoneGesture.SwipeUp, 1f, true)]
+    [InlineData(InputType.Interact, PhoneGesture.JoystickUp, 1f, false)]
+    [InlineData(InputType.MoveUp, PhoneGesture.SwipeUp, 1f, false)]
+    public void On_a_phone_a_door_opens_from_the_joystick_or_a_swipe_up_as_its_type_says(
+        InputType type, PhoneGesture gesture, float amount, bool opens)
+    {
+        int hooks = 0;
+        using var rig = new ExitRig((r, v) =>
+        {
+            var state = r.Player.GetComponent<PlayerBaseState>()!;
+            state.useMobileInput = true;
+            state.screenJoystick = r.Player.AddComponent<ScreenJoystick>();
+            state.inputTouchControl = r.Player.AddComponent<InputTouchControl>();
+            var door = v.AddComponent<TriggerNextSceneByPress>();
+            door.inputTriggerType = type;
+            door.delayNextScene = 10f;
+            door.onChangeSceneEvent.AddListener(() => hooks++);
+        });
+        rig.Enter();
+        rig.Host.Step(2);
+        var start = gesture == PhoneGesture.JoystickUp ? new Vector2(300f, 300f) : new Vector2(1400f, 300f);
+        rig.Devices.SetTouch(1, start);
+        rig.Host.Step();
+        float radius = 1080 * 0.1f;
+        rig.Devices.SetTouch(1, start + new Vector2(0f, gesture == PhoneGesture.JoystickUp ? amount * radius : 200f));
+        rig.Host.Step(5);
         Assert.Equal(opens ? 1 : 0, hooks);
     }
 
