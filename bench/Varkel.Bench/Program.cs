@@ -20,8 +20,10 @@ switch (mode)
         return StageBench.Run(args.Length > 1 ? args[1] : null);
     case "render":
         return RenderBench.Run();
+    case "video":
+        return VideoBench.Run();
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, stage, render");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, stage, render, video");
         return 2;
 }
 return 0;

@@ -8,6 +8,7 @@ using Varkel.Engine.Input;
 using Varkel.Engine.Rendering;
 using Varkel.Engine.Storage;
 using Varkel.Engine.UI;
+using Varkel.Engine.Video;
 
 namespace Varkel.Desktop;
 
@@ -73,6 +74,9 @@ internal sealed class DesktopHost : IDisposable
         audio = RaylibAudioOutput.TryOpen(contentRoot, world.Log, libraryLog);
         if (audio is not null)
             AudioSystem.For(world).Output = audio;
+        // Real time decodes ahead on a worker; a fixed step decodes each frame when due, so what a
+        // screenshot shows depends only on the frame count.
+        VideoSettings.For(world).DecodeOnWorker = manualClock is null;
         ApplyTargetFrameRate();
     }
 
@@ -184,6 +188,7 @@ internal sealed class DesktopHost : IDisposable
         text.Dispose();
         litShader.Dispose();
         textures.Dispose();
+        ui.Dispose();
         targets.Dispose();
         Raylib.CloseWindow();
     }

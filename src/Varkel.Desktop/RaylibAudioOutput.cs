@@ -50,6 +50,22 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         Stop(voice);
         string file = Path.Combine(contentRoot, voice.Clip.Path);
+        if (voice.Clip.ReadPcm is { } readPcm)
+        {
+            // A sound track inside a video: its samples are read once and kept as a sound.
+            if (!sounds.TryGetValue(file, out var track))
+            {
+                track = LoadPcm(voice.Clip, readPcm);
+                sounds[file] = track;
+            }
+            if (!Raylib.IsSoundValid(track))
+                return;
+            var pcm = new Playing { VoiceId = voice.Id, Loop = voice.Loop, Sound = Raylib.LoadSoundAlias(track) };
+            Raylib.SetSoundVolume(pcm.Sound, voice.Gain);
+            Raylib.PlaySound(pcm.Sound);
+            playing[voice] = pcm;
+            return;
+        }
         if (!File.Exists(file))
         {
             if (missing.Add(file))
@@ -86,6 +102,34 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.PlaySound(p.Sound);
         }
         playing[voice] = p;
+    }
+
+    private unsafe Sound LoadPcm(AudioClip clip, Func<byte[]> readPcm)
+    {
+        byte[] samples;
+        try
+        {
+            samples = readPcm();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Sound track of {clip.Path} cannot be read ({ex.Message}); the video plays silent");
+            return default;
+        }
+        int channels = Math.Max(1, clip.Channels);
+        fixed (byte* data = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)(samples.Length / (2 * channels)),
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = (uint)channels,
+                Data = data,
+            };
+            // The sound keeps its own copy of the samples.
+            return Raylib.LoadSoundFromWave(wave);
+        }
     }
 
     public void Pause(AudioVoice voice)

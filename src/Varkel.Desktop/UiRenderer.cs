@@ -11,6 +11,7 @@ namespace Varkel.Desktop;
 internal sealed class UiRenderer
 {
     private readonly Textures textures;
+    private readonly VideoTextures videos = new();
     private readonly TextDrawer text;
     private readonly Dictionary<(string Text, int Width, int Size), string[]> wrapped = new();
 
@@ -44,6 +45,8 @@ internal sealed class UiRenderer
                 continue;
             if (item.Kind == UIDrawKind.Image)
                 DrawImage(item, rect, color);
+            else if (item.Kind == UIDrawKind.Picture)
+                DrawPicture(item, rect, color);
             else if (item.Text is { Length: > 0 } s)
                 DrawText(s, item, rect, color);
         }
@@ -96,6 +99,19 @@ internal sealed class UiRenderer
             Raylib.DrawRectangleRec(dest, color);
         }
     }
+
+    /// <summary>A video picture, already letterboxed by the engine; black while it holds no frame.</summary>
+    private void DrawPicture(UIDrawItem item, Rectangle rect, Color color)
+    {
+        Texture2D? texture = item.Picture is null ? null : videos.For(item.Picture);
+        if (texture is { } t)
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0f, color);
+        else
+            Raylib.DrawRectangleRec(rect, new Color((byte)0, (byte)0, (byte)0, color.A));
+    }
+
+    /// <summary>The video pictures' textures go with the window.</summary>
+    public void Dispose() => videos.Dispose();
 
     private void DrawText(string s, UIDrawItem item, Rectangle rect, Color color)
     {

@@ -34,6 +34,12 @@ public sealed class AudioClip
 
     public bool Streamed { get; }
 
+    /// <summary>
+    /// For a sound that lives inside another file (a video's sound track): reads its samples, 16-bit
+    /// little-endian PCM, channels interleaved. Null for a sound file of its own, which the host loads by path.
+    /// </summary>
+    public Func<byte[]>? ReadPcm { get; init; }
+
     /// <summary>The host's loaded sound or stream; null until the host has loaded it.</summary>
     public object? HostHandle { get; set; }
 

@@ -76,6 +76,7 @@ public sealed class AudioSystem : IWorldSystem
         v.Pitch = pitch;
         v.VolumeScale = volumeScale;
         v.IsOneShot = oneShot;
+        v.FollowsPause = false;
         v.Position = 0f;
         v.Paused = false;
         v.Held = false;
@@ -183,7 +184,7 @@ public sealed class AudioSystem : IWorldSystem
             Sync(v);
     }
 
-    private static bool IgnoresPause(AudioVoice v) => (v.Source?.ignorePause ?? false) || (v.Group?.IgnoresPause ?? false);
+    private static bool IgnoresPause(AudioVoice v) => !v.FollowsPause && ((v.Source?.ignorePause ?? false) || (v.Group?.IgnoresPause ?? false));
 
     private void Sync(AudioVoice v)
     {

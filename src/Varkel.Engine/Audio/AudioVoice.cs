@@ -35,6 +35,9 @@ public sealed class AudioVoice
     public bool IsOneShot { get; internal set; }
 
     internal float VolumeScale = 1f;
+
+    /// <summary>Held by the game's pause even in a group that ignores it (a video's sound track, held with its picture).</summary>
+    internal bool FollowsPause;
     internal bool Paused;
     internal bool Held;
     internal bool Active;

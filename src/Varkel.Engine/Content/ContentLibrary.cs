@@ -26,6 +26,7 @@ public sealed class ContentLibrary : ISceneSource
         Sprites = new Rendering.SpriteLibrary(this);
         RegisterConverter(typeof(Rendering.Sprite), Sprites.Read);
         Audio.AudioContent.Register(this);
+        Video.VideoContent.Register(this);
         Animation.AnimationContent.Register(this);
     }
 

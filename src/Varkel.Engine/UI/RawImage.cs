@@ -10,18 +10,31 @@ namespace Varkel.Engine.UI;
 /// </summary>
 public sealed class RawImage : Graphic
 {
-    /// <summary>The player whose target picture this shows.</summary>
+    /// <summary>The player whose target picture this shows; unset, the nearest player on this object or above it.</summary>
     public VideoPlayer? videoPlayer;
 
     public bool preserveAspect = true;
 
     [NonSerialized] private VideoTexture? texture;
+    [NonSerialized] private VideoPlayer? foundPlayer;
 
     /// <summary>The picture shown: set by code, else the player's target picture.</summary>
     public VideoTexture? Texture
     {
-        get => texture ?? videoPlayer?.targetTexture;
+        get => texture ?? Player?.targetTexture;
         set => texture = value;
+    }
+
+    private VideoPlayer? Player
+    {
+        get
+        {
+            if (videoPlayer is not null)
+                return videoPlayer;
+            if (foundPlayer is null || foundPlayer.IsDestroyed)
+                foundPlayer = GetComponentInParent<VideoPlayer>();
+            return foundPlayer;
+        }
     }
 
     /// <summary>Where the picture goes inside <paramref name="rect"/>: centred, as large as fits at its aspect.</summary>

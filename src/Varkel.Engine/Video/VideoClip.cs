@@ -56,6 +56,41 @@ public sealed class VideoClip
         Func<IVideoFrameSource> openSource) =>
         new(path, width, height, frameRate, frameCount, audio, null, openSource);
 
+    /// <summary>Reads a clip's headers and index from an AVI file; a file that cannot be read gives an unreadable clip.</summary>
+    public static VideoClip Open(string fullPath, string path)
+    {
+        if (!AviFile.TryRead(fullPath, out AviFile? avi, out string problem))
+            return Unreadable(path, problem);
+        AudioClip? audio = null;
+        if (avi!.Audio is { } track)
+        {
+            audio = new AudioClip(path + "#sound", (float)((double)track.SampleFrames / track.SampleRate), track.SampleRate, track.Channels, streamed: false)
+            {
+                ReadPcm = () => ReadPcm(fullPath, track),
+            };
+        }
+        return new VideoClip(path, avi.Width, avi.Height, avi.FrameRate, avi.FrameCount, audio, null,
+            () => new AviFrameSource(fullPath, avi, JpegDecoders.CreateDefault()));
+    }
+
+    private static byte[] ReadPcm(string fullPath, AviAudio track)
+    {
+        long total = 0;
+        foreach (var (_, size) in track.Chunks)
+            total += size;
+        var pcm = new byte[total - total % track.BlockAlign];
+        using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        int at = 0;
+        foreach (var (offset, size) in track.Chunks)
+        {
+            int take = Math.Min(size, pcm.Length - at);
+            stream.Position = offset;
+            stream.ReadExactly(pcm, at, take);
+            at += take;
+        }
+        return pcm;
+    }
+
     /// <summary>A clip that plays as black for 0 s, keeping why its file could not be read.</summary>
     public static VideoClip Unreadable(string path, string problem) => new(path, 0, 0, 0, 0, null, problem, null);
 

@@ -41,6 +41,11 @@ public sealed class VideoPlayer : Component
     [NonSerialized] private double clock;
     [NonSerialized] private double lastRealtime;
 
+    internal VideoDecoder? Decoder => decoder;
+
+    /// <summary>Blocks until the decode-ahead worker has filled its ring (tests and benchmarks only, never the frame loop).</summary>
+    public void WaitForDecodeAhead() => decoder?.WaitIdle();
+
     /// <summary>The picture this player draws into.</summary>
     public VideoTexture targetTexture => target;
 
@@ -83,12 +88,8 @@ public sealed class VideoPlayer : Component
         double now = Time.RealtimeSinceStartup;
         double step = now - lastRealtime;
         lastRealtime = now;
-        bool holdNow = pauseWithGame && Time.TimeScale <= 0f;
-        if (holdNow != held)
-        {
-            held = holdNow;
-            SyncSound();
-        }
+        // The sound track is held by the audio system in the same frame (it follows the pause too).
+        held = pauseWithGame && Time.TimeScale <= 0f;
         if (held || !(step > 0))
             step = 0;
         Advance(step);
@@ -206,13 +207,11 @@ public sealed class VideoPlayer : Component
         voice = audio.Start(null, c.Audio, audioOutput ?? audio.Mixer.Music, loop: false, pitch: 1f,
             volumeScale: Math.Clamp(volume, 0f, 1f), oneShot: true);
         voiceId = voice.Id;
-        SyncSound();
-    }
-
-    private void SyncSound()
-    {
-        if (voice is not null && voice.Id == voiceId && voice.Active)
-            AudioSystem.For(World).SetPaused(voice, held);
+        if (pauseWithGame)
+        {
+            voice.FollowsPause = true;
+            audio.SetPaused(voice, false);
+        }
     }
 
     private void StopSound()
