@@ -19,6 +19,8 @@ public sealed class SkipCutscene : PlayerInputComponent
     public float currentTimer;
     public EventHook OnSkipScene = new();
     public bool isHold;
+    /// <summary>The "Hold to skip" label, naming the button that skips on the device in use.</summary>
+    public Text? labelSkip;
 
     // The hook fires once per hold: a press kept down after the countdown ran out must not skip again
     // (and again) into whatever the first skip started.
@@ -41,7 +43,37 @@ public sealed class SkipCutscene : PlayerInputComponent
         isSkipFired = false;
         currentTimer = timer;
         fillAmount = 1f;
+        if (labelSkip is not null)
+            labelSkip.text = LabelFor(actions.InteractHold, InputSystem.For(World).Devices, World.IsPhone);
     }
+
+    /// <summary>"Hold [E] to skip" on a keyboard, the bound face button with a gamepad, no button on a phone.</summary>
+    public static string LabelFor(InputAction hold, InputDevices devices, bool phone)
+    {
+        if (phone)
+            return "Hold to skip";
+        string device = devices.Gamepad.Connected ? "<Gamepad>/" : "<Keyboard>/";
+        IReadOnlyList<InputBinding> bindings = hold.Bindings;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            string path = bindings[i].Path;
+            if (path.StartsWith(device, StringComparison.Ordinal))
+                return $"Hold [{ButtonName(path.Substring(device.Length))}] to skip";
+        }
+        return "Hold to skip";
+    }
+
+    private static string ButtonName(string control) => control switch
+    {
+        "buttonSouth" => "A",
+        "buttonEast" => "B",
+        "buttonWest" => "X",
+        "buttonNorth" => "Y",
+        "space" => "Space",
+        "leftShift" => "Shift",
+        "enter" => "Enter",
+        _ => control.ToUpperInvariant(),
+    };
 
     protected override void Update()
     {
