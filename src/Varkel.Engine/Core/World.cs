@@ -35,6 +35,8 @@ public sealed class World
         Invokes = new InvokeScheduler(this);
         syncContext = new FrameSynchronizationContext(this);
         Data = options.Data;
+        // Before anything is read or written: what a crash mid-write left behind goes first.
+        options.Data?.RemoveLeftoverTemporaries(Log);
         Prefs = options.Data is null ? null : new PrefsStore(options.Data, Log);
         Content = options.Content;
         Content?.ApplyLayers(this);

@@ -1,3 +1,5 @@
+using Varkel.Engine.Diagnostics;
+
 namespace Varkel.Engine.Storage;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Varkel.Engine.Storage;
 public sealed class AppData
 {
     public const string FolderName = "Varkel";
+
+    /// <summary>Beside each file written through <see cref="TryWriteText"/>: the version it replaced.</summary>
+    public const string BackupSuffix = ".bak";
 
     public AppData(string root)
     {
@@ -84,7 +89,58 @@ public sealed class AppData
     /// <summary>The file's text, or null when it was never written.</summary>
     public string? ReadText(string name) => TextFile.ReadAll(PathOf(name));
 
+    /// <summary>The file's text without ever throwing for the disk's sake; see <see cref="TextFile.TryReadAll"/>.</summary>
+    public TextReadStatus TryReadText(string name, out string text, out string problem) =>
+        TextFile.TryReadAll(PathOf(name), out text, out problem);
+
+    /// <summary>Writes crash-safely; throws what the disk throws. Saves go through <see cref="TryWriteText"/>.</summary>
     public void WriteText(string name, string text) => TextFile.WriteAll(PathOf(name), text);
+
+    /// <summary>
+    /// Writes crash-safely, keeping the file it replaces as name + <see cref="BackupSuffix"/>, and never
+    /// throws for the disk's sake: false, with the reason, when the disk refused (the old file is then untouched).
+    /// </summary>
+    public bool TryWriteText(string name, string text, out string problem) =>
+        TextFile.TryWriteAll(PathOf(name), text, PathOf(name + BackupSuffix), out problem);
+
+    /// <summary>
+    /// Deletes the temporary files that writes interrupted by a crash or a power loss left behind.
+    /// Meant for start-up, before anything is written; what cannot be deleted is left for next time.
+    /// </summary>
+    public void RemoveLeftoverTemporaries(DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            // Never follow a link out of the data folder.
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+        };
+        try
+        {
+            if (!Directory.Exists(Root))
+                return;
+            foreach (string path in Directory.EnumerateFiles(Root, "*.tmp", options))
+            {
+                if (!TextFile.IsTemporaryName(Path.GetFileName(path)))
+                    continue;
+                try
+                {
+                    File.Delete(path);
+                    log.Log($"Removed {path}, left by an interrupted save");
+                }
+                catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
+                {
+                    log.Log($"Could not remove {path}, left by an interrupted save: {error.Message}");
+                }
+            }
+        }
+        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
+        {
+            log.Log($"Could not look for files left by interrupted saves: {error.Message}");
+        }
+    }
 
     private static ArgumentException Reject(string name, string reason) =>
         new($"Invalid data file name \"{name}\": {reason}.", nameof(name));

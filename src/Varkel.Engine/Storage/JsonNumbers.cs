@@ -5,6 +5,8 @@ namespace Varkel.Engine.Storage;
 /// <summary>
 /// Floating-point values in save files. Finite values use the shortest text that reads back
 /// bit-identical; NaN and the infinities have no JSON number form and are written as strings.
+/// A number too large for its type is refused rather than read as infinity: that is a damaged
+/// file, not a value.
 /// </summary>
 internal static class JsonNumbers
 {
@@ -28,14 +30,11 @@ internal static class JsonNumbers
             writer.WriteStringValue(NonFiniteName(value));
     }
 
-    public static bool TryReadFloat(JsonElement element, out float value)
+    public static bool TryReadFloat(ref Utf8JsonReader reader, out float value)
     {
-        if (element.ValueKind == JsonValueKind.Number)
-        {
-            // The parser turns an out-of-range number into infinity; that is a damaged file, not a value.
-            return element.TryGetSingle(out value) && float.IsFinite(value);
-        }
-        if (element.ValueKind == JsonValueKind.String && TryReadNonFinite(element, out double special))
+        if (reader.TokenType == JsonTokenType.Number)
+            return reader.TryGetSingle(out value) && float.IsFinite(value);
+        if (reader.TokenType == JsonTokenType.String && TryReadNonFinite(ref reader, out double special))
         {
             value = (float)special;
             return true;
@@ -44,24 +43,42 @@ internal static class JsonNumbers
         return false;
     }
 
-    public static bool TryReadDouble(JsonElement element, out double value)
+    public static bool TryReadDouble(ref Utf8JsonReader reader, out double value)
     {
-        if (element.ValueKind == JsonValueKind.Number)
-            return element.TryGetDouble(out value) && double.IsFinite(value);
-        if (element.ValueKind == JsonValueKind.String && TryReadNonFinite(element, out value))
+        if (reader.TokenType == JsonTokenType.Number)
+            return reader.TryGetDouble(out value) && double.IsFinite(value);
+        if (reader.TokenType == JsonTokenType.String && TryReadNonFinite(ref reader, out value))
             return true;
         value = 0d;
         return false;
     }
 
-    private static bool TryReadNonFinite(JsonElement element, out double value)
+    public static bool TryReadFloat(JsonElement element, out float value)
+    {
+        if (element.ValueKind == JsonValueKind.Number)
+            return element.TryGetSingle(out value) && float.IsFinite(value);
+        value = 0f;
+        if (element.ValueKind != JsonValueKind.String)
+            return false;
+        if (element.ValueEquals(NaN))
+            value = float.NaN;
+        else if (element.ValueEquals(PositiveInfinity))
+            value = float.PositiveInfinity;
+        else if (element.ValueEquals(NegativeInfinity))
+            value = float.NegativeInfinity;
+        else
+            return false;
+        return true;
+    }
+
+    private static bool TryReadNonFinite(ref Utf8JsonReader reader, out double value)
     {
         // Exact spelling only: any other string is a wrong value, not a lenient parse.
-        if (element.ValueEquals(NaN))
+        if (reader.ValueTextEquals(NaN))
             value = double.NaN;
-        else if (element.ValueEquals(PositiveInfinity))
+        else if (reader.ValueTextEquals(PositiveInfinity))
             value = double.PositiveInfinity;
-        else if (element.ValueEquals(NegativeInfinity))
+        else if (reader.ValueTextEquals(NegativeInfinity))
             value = double.NegativeInfinity;
         else
         {

@@ -1,14 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
 using Varkel.Engine.Diagnostics;
 
 namespace Varkel.Engine.Storage;
 
 /// <summary>
-/// Save files as JSON. A record is a plain class or struct; its public instance fields (and
-/// non-public ones marked <see cref="SaveFieldAttribute"/>) are the keys, base class first, in
-/// declaration order. The declared type decides the keys, not the runtime type.
-/// The format has no nulls: a null string is saved as "", a null list as [], a null nested
-/// record as its zero record; a missing key reads as its type's zero value.
+/// Save files as JSON, through System.Text.Json with the rules of <see cref="SaveContract"/>. A record
+/// is a plain class or struct; its public instance fields (and non-public ones marked
+/// <see cref="SaveFieldAttribute"/>) are the keys, base class first, in declaration order. The declared
+/// type decides the keys, not the runtime type. The format has no nulls: a null string is saved as "",
+/// a null list as [], a null nested record as its zero record; a missing key reads as its type's zero value.
 /// </summary>
 public static class JsonRecord
 {
@@ -16,41 +17,111 @@ public static class JsonRecord
     {
         if (record is null)
             throw new ArgumentNullException(nameof(record));
-        return RecordWriter.Write(RecordShapes.Of(typeof(T)), record);
+        return ToJson(record, typeof(T));
     }
 
     /// <exception cref="JsonRecordException">The text is not JSON or does not fit <typeparamref name="T"/>.</exception>
-    public static T FromJson<T>(string json) => (T)RecordReader.Read(RecordShapes.Of(typeof(T)), json);
+    public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T));
 
-    internal static string ToJson(object record, Type type) => RecordWriter.Write(RecordShapes.Of(type), record);
+    internal static string ToJson(object record, Type type) => JsonSerializer.Serialize(record, SaveContract.TypeInfo(type));
 
-    internal static object FromJson(string json, Type type) => RecordReader.Read(RecordShapes.Of(type), json);
-
-    /// <summary>
-    /// Reads a save. False when there is none, and also when it cannot be read: that file is
-    /// then moved aside to name + ".corrupt" and a warning is logged, so the game starts fresh.
-    /// </summary>
-    public static bool TryLoad<T>(AppData data, string name, DebugLog log, [MaybeNullWhen(false)] out T record)
+    internal static object FromJson(string json, Type type)
     {
-        var shape = RecordShapes.Of(typeof(T));
-        string? json = data.ReadText(name);
-        if (json == null)
-        {
-            record = default;
-            return false;
-        }
+        ArgumentNullException.ThrowIfNull(json);
+        var info = SaveContract.TypeInfo(type);
+        JsonDocument document;
         try
         {
-            record = (T)RecordReader.Read(shape, json);
-            return true;
+            document = JsonDocument.Parse(json, SaveContract.DocumentOptions);
         }
-        catch (JsonRecordException error)
+        catch (JsonException error)
         {
-            CorruptSave.MoveAside(data, name, log, error.Message);
-            record = default;
-            return false;
+            throw new JsonRecordException("", "The save data is not valid JSON: " + error.Message, error);
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new JsonRecordException("", $"The save data should be an object but is {Describe(root.ValueKind)}.");
+            try
+            {
+                return root.Deserialize(info)!;
+            }
+            catch (JsonException error)
+            {
+                string where = FieldPathOf(error);
+                throw new JsonRecordException(where, $"Save field '{where}' {ReasonOf(error)}", error);
+            }
         }
     }
 
-    public static void Save<T>(AppData data, string name, T record) => data.WriteText(name, ToJson(record));
+    /// <summary>
+    /// Reads a save; never throws for what is on the disk. False when there is none, and also when
+    /// it cannot be opened or parsed: that file is then moved aside to name + ".corrupt" and one
+    /// warning is logged, so the game starts fresh.
+    /// </summary>
+    public static bool TryLoad<T>(AppData data, string name, DebugLog log, [MaybeNullWhen(false)] out T record)
+    {
+        SaveContract.Check(typeof(T));
+        return SaveFile.TryRead(data, name, log, FromJson<T>, out record);
+    }
+
+    /// <summary>
+    /// As <see cref="TryLoad{T}(AppData, string, DebugLog, out T)"/>, and a record that parses but holds values the
+    /// caller cannot use (<paramref name="problemOf"/> names what is wrong, or returns null) counts as damaged too:
+    /// it is set aside and the last good copy, held to the same check, stands in.
+    /// </summary>
+    public static bool TryLoad<T>(AppData data, string name, DebugLog log, Func<T, string?> problemOf, [MaybeNullWhen(false)] out T record)
+    {
+        SaveContract.Check(typeof(T));
+        return SaveFile.TryRead(data, name, log, text =>
+        {
+            T parsed = FromJson<T>(text);
+            string? problem = problemOf(parsed);
+            return problem is null ? parsed : throw new JsonRecordException("", problem);
+        }, out record);
+    }
+
+    /// <summary>
+    /// Writes the save crash-safely, keeping the one it replaces as the last good copy. Never throws
+    /// for the disk's sake: false when the disk refused the write, and the old save is then untouched.
+    /// </summary>
+    public static bool Save<T>(AppData data, string name, T record) => Save(data, name, record, out _);
+
+    /// <inheritdoc cref="Save{T}(AppData, string, T)"/>
+    /// <param name="problem">Why the write failed, for the caller's log line; empty when it did not.</param>
+    public static bool Save<T>(AppData data, string name, T record, out string problem) =>
+        data.TryWriteText(name, ToJson(record), out problem);
+
+    /// <summary>"stages[2].bestTime" from the serializer's "$.stages[2].bestTime"; empty for the top level.</summary>
+    private static string FieldPathOf(JsonException error)
+    {
+        string path = error.Path ?? "$";
+        if (path.StartsWith('$'))
+            path = path.Substring(1);
+        if (path.StartsWith('.'))
+            path = path.Substring(1);
+        return error is SaveNullException inNull ? path + inNull.Inside : path;
+    }
+
+    /// <summary>The serializer's own words, without the position it appends (the field path says it better).</summary>
+    private static string ReasonOf(JsonException error)
+    {
+        string message = error.Message;
+        // Our own converters say what they expected ("should be a string.").
+        if (message.StartsWith("should ", StringComparison.Ordinal))
+            return message;
+        int position = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return "does not fit: " + (position < 0 ? message : message.Substring(0, position));
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
 }

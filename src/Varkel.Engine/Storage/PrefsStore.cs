@@ -103,15 +103,10 @@ public sealed class PrefsStore
     {
         if (!IsDirty)
             return;
-        try
-        {
-            data.WriteText(FileName, ToJson());
+        if (data.TryWriteText(FileName, ToJson(), out string problem))
             IsDirty = false;
-        }
-        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
-        {
-            log.Error($"Preferences could not be saved to {FileName}: {error.Message}");
-        }
+        else
+            log.Error($"Preferences could not be saved to {data.PathOf(FileName)}: {problem}");
     }
 
     private void Put(string key, PrefEntry entry)
@@ -171,47 +166,48 @@ public sealed class PrefsStore
 
     private void Load()
     {
-        string? text = data.ReadText(FileName);
-        if (text == null)
+        if (!SaveFile.TryRead(data, FileName, log, Parse, out var parsed))
             return;
-        try
-        {
-            Parse(text);
-        }
-        catch (JsonRecordException error)
-        {
-            entries.Clear();
-            nextOrder = 0;
-            // The file is gone from its place; there is nothing to write back until the game sets something.
-            IsDirty = false;
-            CorruptSave.MoveAside(data, FileName, log, error.Message);
-        }
+        foreach (var (key, entry) in parsed)
+            Put(key, entry.WithOrder(nextOrder));
+        // Loading is not a change.
+        IsDirty = false;
     }
 
-    private void Parse(string text)
+    /// <summary>The file's entries in file order; all or nothing, so a damaged file leaves no half of itself.</summary>
+    private static List<(string Key, PrefEntry Entry)> Parse(string text)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(text, SaveContract.DocumentOptions);
         }
         catch (JsonException error)
         {
             throw new JsonRecordException("", "The preferences are not valid JSON: " + error.Message, error);
         }
+        var parsed = new List<(string Key, PrefEntry Entry)>();
         using (document)
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw new JsonRecordException("", "The preferences should be an object.");
-            foreach (var property in root.EnumerateObject())
-                Put(property.Name, ParseEntry(property.Name, property.Value));
+            try
+            {
+                foreach (var property in root.EnumerateObject())
+                    parsed.Add((property.Name, ParseEntry(property.Name, property.Value)));
+            }
+            catch (InvalidOperationException error)
+            {
+                // Valid JSON can still escape half a surrogate pair, which no .NET string can hold.
+                throw new JsonRecordException("", "The preferences hold text that cannot be read: " + error.Message, error);
+            }
         }
-        // Loading is not a change.
-        IsDirty = false;
+        return parsed;
     }
 
-    private PrefEntry ParseEntry(string key, JsonElement value)
+    /// <summary>The order is set when the entry is stored.</summary>
+    private static PrefEntry ParseEntry(string key, JsonElement value)
     {
         if (value.ValueKind == JsonValueKind.Object)
         {
@@ -221,11 +217,11 @@ public sealed class PrefsStore
                 var tag = tags.Current;
                 bool single = !tags.MoveNext();
                 if (single && tag.NameEquals(IntTag) && tag.Value.ValueKind == JsonValueKind.Number && tag.Value.TryGetInt32(out int intValue))
-                    return PrefEntry.OfInt(intValue, nextOrder);
+                    return PrefEntry.OfInt(intValue, 0);
                 if (single && tag.NameEquals(FloatTag) && JsonNumbers.TryReadFloat(tag.Value, out float floatValue))
-                    return PrefEntry.OfFloat(floatValue, nextOrder);
+                    return PrefEntry.OfFloat(floatValue, 0);
                 if (single && tag.NameEquals(StringTag) && tag.Value.ValueKind == JsonValueKind.String)
-                    return PrefEntry.OfString(tag.Value.GetString()!, nextOrder);
+                    return PrefEntry.OfString(tag.Value.GetString()!, 0);
             }
         }
         throw new JsonRecordException(key, $"Preference '{key}' should be one of {{\"int\":n}}, {{\"float\":n}} or {{\"string\":\"s\"}} but is {value.GetRawText()}.");

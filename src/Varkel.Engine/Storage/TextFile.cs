@@ -4,10 +4,14 @@ namespace Varkel.Engine.Storage;
 
 /// <summary>
 /// Whole-file text reads and crash-safe writes. A save is either the old file or the new one,
-/// never half of each: the text goes to a temporary file first and then replaces the target.
+/// never half of each: the text goes to a temporary file first (flushed) and then replaces the
+/// target by a rename, after which the folder is flushed too.
 /// </summary>
 public static class TextFile
 {
+    private const string TemporarySuffix = ".tmp";
+    private const int TemporaryTagLength = 12;
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The file's text, or null when the file or its folder does not exist.</summary>
@@ -28,10 +32,67 @@ public static class TextFile
         }
     }
 
-    public static void WriteAll(string path, string text) => WriteAll(path, text, beforeReplace: null);
+    /// <summary>
+    /// Reads the whole file and never throws for what the disk does: a file or folder that is not
+    /// there is <see cref="TextReadStatus.Missing"/>, any other failure is
+    /// <see cref="TextReadStatus.Unreadable"/> with the reason in <paramref name="problem"/>.
+    /// </summary>
+    public static TextReadStatus TryReadAll(string path, out string text, out string problem)
+    {
+        text = "";
+        problem = "";
+        try
+        {
+            text = File.ReadAllText(path, Utf8NoBom);
+            return TextReadStatus.Read;
+        }
+        catch (FileNotFoundException)
+        {
+            return TextReadStatus.Missing;
+        }
+        catch (DirectoryNotFoundException error)
+        {
+            // A file standing where a folder of the path should be reports the same error as a missing folder.
+            if (!HasFileForFolder(path))
+                return TextReadStatus.Missing;
+            problem = error.Message;
+            return TextReadStatus.Unreadable;
+        }
+        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
+        {
+            problem = error.Message;
+            return TextReadStatus.Unreadable;
+        }
+    }
+
+    /// <summary>Writes the whole file crash-safely; throws what the disk throws.</summary>
+    public static void WriteAll(string path, string text) => Write(path, text, backupPath: null, beforeReplace: null);
+
+    /// <summary>
+    /// Writes the whole file crash-safely and never throws for the disk's sake: false, with the reason
+    /// in <paramref name="problem"/>, when it could not be written (the old file is then untouched).
+    /// With a <paramref name="backupPath"/>, the file being replaced is kept there as the last good copy.
+    /// </summary>
+    public static bool TryWriteAll(string path, string text, string? backupPath, out string problem)
+    {
+        try
+        {
+            Write(path, text, backupPath, beforeReplace: null);
+            problem = "";
+            return true;
+        }
+        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
+        {
+            problem = error.Message;
+            return false;
+        }
+    }
 
     /// <param name="beforeReplace">Test seam: runs with the temporary file's path once it is on disk.</param>
-    internal static void WriteAll(string path, string text, Action<string>? beforeReplace)
+    internal static void WriteAll(string path, string text, Action<string>? beforeReplace) =>
+        Write(path, text, backupPath: null, beforeReplace);
+
+    internal static void Write(string path, string text, string? backupPath, Action<string>? beforeReplace)
     {
         ArgumentNullException.ThrowIfNull(text);
         string target = Path.GetFullPath(path);
@@ -40,7 +101,7 @@ public static class TextFile
             Directory.CreateDirectory(folder);
 
         // Same folder, so the final move is a rename on one volume and cannot be torn.
-        string temporary = target + "." + Guid.NewGuid().ToString("N").Substring(0, 12) + ".tmp";
+        string temporary = target + "." + Guid.NewGuid().ToString("N").Substring(0, TemporaryTagLength) + TemporarySuffix;
         try
         {
             byte[] bytes = Utf8NoBom.GetBytes(text);
@@ -51,13 +112,65 @@ public static class TextFile
                 stream.Flush(flushToDisk: true);
             }
             beforeReplace?.Invoke(temporary);
-            File.Move(temporary, target, overwrite: true);
+            Replace(temporary, target, backupPath);
         }
         catch
         {
             TryDelete(temporary);
             throw;
         }
+        // The rename lives in the folder: flushed, so a power loss cannot bring the older file back.
+        if (!string.IsNullOrEmpty(folder))
+            FolderSync.Flush(folder);
+    }
+
+    /// <summary>A temporary file of an interrupted write: "name.0123456789ab.tmp".</summary>
+    internal static bool IsTemporaryName(string fileName)
+    {
+        if (!fileName.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+            return false;
+        int tagEnd = fileName.Length - TemporarySuffix.Length;
+        int tagStart = tagEnd - TemporaryTagLength;
+        // At least one character of the target's name before the dot.
+        if (tagStart < 2 || fileName[tagStart - 1] != '.')
+            return false;
+        for (int i = tagStart; i < tagEnd; i++)
+        {
+            if (!char.IsAsciiHexDigitLower(fileName[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private static void Replace(string temporary, string target, string? backupPath)
+    {
+        if (backupPath == null || !File.Exists(target))
+        {
+            File.Move(temporary, target, overwrite: true);
+            return;
+        }
+        try
+        {
+            // Keeps the old file under the backup name (a hard link on Unix, no copying) and renames in one step.
+            File.Replace(temporary, target, Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
+        }
+        catch (Exception error) when ((error is IOException || error is UnauthorizedAccessException) && File.Exists(temporary))
+        {
+            // The backup is worth less than the save itself: write without it.
+            File.Move(temporary, target, overwrite: true);
+        }
+    }
+
+    private static bool HasFileForFolder(string path)
+    {
+        for (string? folder = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder))
+                return false;
+            if (File.Exists(folder))
+                return true;
+        }
+        return false;
     }
 
     private static void TryDelete(string path)

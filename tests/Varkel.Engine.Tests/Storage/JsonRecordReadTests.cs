@@ -218,6 +218,14 @@ public sealed class JsonRecordReadTests
     [InlineData("""{"path":[{"x":1},{"y":"q"}]}""", "path[1].y")]
     [InlineData("""{"moods":[1,"Calm"]}""", "moods[1]")]
     [InlineData("""{"floats":[1,"Infinity","inf"]}""", "floats[2]")]
+    [InlineData("""{"items":[{"count":1},null]}""", "items[1]")]
+    [InlineData("""{"itemArray":[null]}""", "itemArray[0]")]
+    [InlineData("""{"grid":[[1],null]}""", "grid[1]")]
+    [InlineData("""{"strings":["a",null]}""", "strings[1]")]
+    [InlineData("""{"cell":{"marks":null}}""", "cell.marks")]
+    [InlineData("""{"items":[{"name":null}]}""", "items[0].name")]
+    [InlineData("""{"s":"half a pair \uD800"}""", "s")]
+    [InlineData("""{"strings":["\uDC00"]}""", "strings[0]")]
     public void WrongValueTypeNamesTheFieldPath(string json, string path)
     {
         var error = Assert.Throws<JsonRecordException>(() => JsonRecord.FromJson<Everything>(json));

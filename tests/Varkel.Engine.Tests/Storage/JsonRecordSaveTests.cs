@@ -39,7 +39,9 @@ public sealed class JsonRecordSaveTests : IDisposable
 
         JsonRecord.Save(data, "slot.json", new Item { name = "second", count = 2 });
 
-        Assert.Equal(new[] { temp.File("slot.json") }, Directory.GetFiles(temp.Path));
+        // Nothing but the save and the last good copy it replaced.
+        Assert.Equal(new[] { temp.File("slot.json"), temp.File("slot.json.bak") }, Directory.GetFiles(temp.Path).Order());
+        Assert.Equal("""{"name":"first","count":1}""", File.ReadAllText(temp.File("slot.json.bak")));
         Assert.True(JsonRecord.TryLoad(data, "slot.json", log, out Item? loaded));
         Assert.Equal("second", loaded!.name);
     }

@@ -270,6 +270,22 @@ public sealed class JsonRecordWriteTests
     }
 
     [Fact]
+    public void WritingEmptyValuesForNullsLeavesTheRecordAsItWas()
+    {
+        var items = new List<Item> { null!, new() { name = "a" } };
+        var grid = new List<List<int>> { null!, new() { 1 } };
+        var record = new Everything { items = items, grid = grid, item = null! };
+
+        JsonRecord.ToJson(record);
+
+        Assert.Same(items, record.items);
+        Assert.Null(items[0]);
+        Assert.Same(grid, record.grid);
+        Assert.Null(grid[0]);
+        Assert.Null(record.item);
+    }
+
+    [Fact]
     public void StructRecordsAreWritten()
     {
         Assert.Equal("""{"x":1,"y":-2,"tag":""}""", JsonRecord.ToJson(new Point { x = 1, y = -2 }));

@@ -303,6 +303,8 @@ public sealed class PrefsStoreTests : IDisposable
     [InlineData("""{"runs":{"int":1,"float":1}}""")]
     [InlineData("""{"volume":{"float":"loud"}}""")]
     [InlineData("""{"name":{"string":null}}""")]
+    [InlineData("""{"name":{"string":"\uD800"}}""")]
+    [InlineData("""{"\uDC00":{"int":1}}""")]
     public void CorruptFileIsMovedAsideAndTheStoreStartsEmpty(string content)
     {
         Directory.CreateDirectory(temp.Path);

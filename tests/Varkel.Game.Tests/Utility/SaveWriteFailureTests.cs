@@ -26,8 +26,9 @@ public class SaveWriteFailureTests
             File.Delete(rig.Host.DataFolder);
     }
 
+    // Errors only: a file that cannot be written usually cannot be read either, and that has its own warning.
     private static int LinesNaming(StageRig rig, string name) =>
-        rig.Host.LogLines.Entries.Count(e => e.Message.Contains(rig.DataFile(name), StringComparison.Ordinal));
+        rig.Host.LogLines.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains(rig.DataFile(name), StringComparison.Ordinal));
 
     public static TheoryData<string, bool> JumpscareCases => new()
     {

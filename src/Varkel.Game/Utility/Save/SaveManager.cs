@@ -88,17 +88,14 @@ public sealed class SaveManager : Component
     {
         if (!isPersistent || World.Data is null)
             return;
-        // An unreadable file is set aside by the loader and counts as no save.
-        if (!JsonRecord.TryLoad<SerializedSaveData>(World.Data, saveDataName, Debug, out var loaded))
+        // An unreadable file is set aside by the loader and counts as no save; so is one whose values cannot be
+        // used (a player placed at NaN would stop every continue). Either way the last good copy stands in.
+        int highest = HighestStage();
+        var bounds = SceneBounds.Measure(World);
+        if (!JsonRecord.TryLoad<SerializedSaveData>(World.Data, saveDataName, Debug,
+                record => SaveValueCheck.ProblemOf(record, highest, transformIgnoreValue, FindStageRecord(record), bounds),
+                out var loaded))
             return;
-        // So is one whose values cannot be used: a player placed at NaN would stop every continue.
-        string? problem = SaveValueCheck.ProblemOf(loaded, HighestStage(), transformIgnoreValue,
-            FindStageRecord(loaded), SceneBounds.Measure(World));
-        if (problem is not null)
-        {
-            CorruptSave.MoveAside(World.Data, saveDataName, Debug, problem);
-            return;
-        }
         ExtractSerializedData(loaded);
     }
 
@@ -226,13 +223,9 @@ public sealed class SaveManager : Component
     {
         if (World.Data is null)
             return null;
-        if (!JsonRecord.TryLoad<SerializedCurrentStageName>(World.Data, saveCurrentStageNumber, Debug, out var record))
-            return null;
-        string? problem = SaveValueCheck.ProblemOf(record, HighestStage());
-        if (problem is null)
-            return record;
-        CorruptSave.MoveAside(World.Data, saveCurrentStageNumber, Debug, problem);
-        return null;
+        int highest = HighestStage();
+        return JsonRecord.TryLoad<SerializedCurrentStageName>(World.Data, saveCurrentStageNumber, Debug,
+            loaded => SaveValueCheck.ProblemOf(loaded, highest), out var record) ? record : null;
     }
 
     // ---- respawn -----------------------------------------------------------------------------
@@ -300,19 +293,15 @@ public sealed class SaveManager : Component
     private bool TryWrite<T>(string name, T record, ref bool failing)
     {
         AppData data = World.Data!;
-        try
+        if (JsonRecord.Save(data, name, record, out string problem))
         {
-            JsonRecord.Save(data, name, record);
             failing = false;
             return true;
         }
-        catch (Exception error) when (error is IOException || error is UnauthorizedAccessException)
-        {
-            if (!failing)
-                Debug.Error($"Could not save {data.PathOf(name)}: {error.Message}");
-            failing = true;
-            return false;
-        }
+        if (!failing)
+            Debug.Error($"Could not save {data.PathOf(name)}: {problem}");
+        failing = true;
+        return false;
     }
 
     private bool IsMarker(Vector3 v) =>
