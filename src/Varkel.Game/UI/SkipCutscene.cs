@@ -30,6 +30,10 @@ public sealed class SkipCutscene : PlayerInputComponent
     {
         base.Awake();
         currentTimer = timer;
+        // A filled image shows the part of the hold still to go; level data cannot say so, its "type" key
+        // names the component.
+        if (imageTimer is not null)
+            imageTimer.type = ImageType.Filled;
     }
 
     protected override void BindInput(CharacterControlsActions actions) =>

@@ -47,6 +47,7 @@ public class VideoPanelPrefabTests
         panel.SetActive(true);
         player.Play();
         Assert.Equal(label, skip.labelSkip!.text);
+        Assert.Equal(ImageType.Filled, skip.imageTimer!.type);
         int skips = 0;
         skip.OnSkipScene.AddListener(() => skips++);
 
