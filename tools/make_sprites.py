@@ -50,9 +50,36 @@ def shadow(x, y, width=64, height=16):
     return 0, 0, 0, int(a * 255)
 
 
+def notice(x, y, width=256, height=320):
+    """A torn hospital notice: yellowed paper with a red cross, a heading bar and typed lines, its lower
+    corner ripped away along a ragged edge. Drawn pale and flat; the panel shows it under dim light."""
+    # The rip runs up from the lower left to the right edge; above it is paper, below it nothing.
+    rip = height * 0.62 + x * 0.38 + 9 * math.sin(x * 0.31) + 5 * math.sin(x * 1.7 + 1)
+    if y > rip or x < 6 or x >= width - 6 or y < 6:
+        return 0, 0, 0, 0
+    stain = 0.5 + 0.5 * math.sin(x * 0.05 + y * 0.03) * math.sin(y * 0.07)
+    base = int(168 - 26 * stain - (y / height) * 20)
+    r, g, b = base, base - 8, base - 34
+    if y > rip - 4:
+        # The torn fibres show lighter at the edge.
+        r, g, b = r + 24, g + 22, b + 18
+    cx, cy = width // 2, 46
+    if (abs(x - cx) < 7 and abs(y - cy) < 22) or (abs(y - cy) < 7 and abs(x - cx) < 22):
+        return 120, 28, 24, 255
+    if 80 <= y < 92 and 30 <= x < width - 30:
+        return 52, 48, 40, 255
+    row = (y - 108) % 18
+    if y >= 108 and row < 4 and 28 <= x < width - 28 - (y * 37 % 60):
+        # Typed lines: broken words, not a solid bar.
+        if (x * 7 + y * 3) % 23 > 3:
+            return 70, 64, 52, 255
+    return max(0, r), max(0, g), max(0, b), 255
+
+
 if __name__ == "__main__":
     out = Path("content/sprites")
     out.mkdir(parents=True, exist_ok=True)
     write_png(out / "mote.png", 32, 32, mote)
     write_png(out / "crate.png", 64, 64, crate)
     write_png(out / "shadow.png", 64, 16, shadow)
+    write_png(out / "notice.png", 256, 320, notice)

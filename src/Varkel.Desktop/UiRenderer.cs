@@ -13,12 +13,15 @@ internal sealed class UiRenderer
     private readonly Textures textures;
     private readonly VideoTextures videos = new();
     private readonly TextDrawer text;
-    private readonly Dictionary<(string Text, int Width, int Size), string[]> wrapped = new();
+    private readonly Dictionary<(string Text, int Width, int Size, int Height, bool Fit), Laid> wrapped = new();
+    private readonly List<TextLine> lineBuffer = new();
+    private readonly TextMeasure measure;
 
     public UiRenderer(Textures textures, TextDrawer text)
     {
         this.textures = textures;
         this.text = text;
+        measure = MeasureRange;
     }
 
     /// <summary>The on-screen stick, while a finger holds it: a ring where the touch went down and the knob.</summary>
@@ -115,12 +118,13 @@ internal sealed class UiRenderer
 
     private void DrawText(string s, UIDrawItem item, Rectangle rect, Color color)
     {
-        float size = MathF.Max(item.FontSize, 4f);
         int column = (int)item.Alignment % 3;
         int row = (int)item.Alignment / 3;
-        string[] lines = item.Wrap ? Wrap(s, rect.Width, size) : SingleLine(s);
-        float lineHeight = size * 1.15f;
-        float block = lineHeight * lines.Length;
+        Laid laid = item.Wrap ? Wrap(s, rect.Width, rect.Height, item) : SingleLine(s, item.FontSize);
+        string[] lines = laid.Lines;
+        float size = laid.Size;
+        float lineHeight = size * TextLayout.LineSpacing;
+        float block = TextLayout.BlockHeight(lines.Length, size);
         float top = row switch
         {
             0 => rect.Y,
@@ -140,45 +144,41 @@ internal sealed class UiRenderer
         }
     }
 
-    private string[] SingleLine(string s)
+    private readonly record struct Laid(string[] Lines, float Size);
+
+    private Laid SingleLine(string s, float fontSize)
     {
-        if (!wrapped.TryGetValue((s, -1, 0), out var lines))
+        float size = MathF.Max(fontSize, 4f);
+        var key = (s, -1, (int)size, 0, false);
+        if (!wrapped.TryGetValue(key, out var laid))
         {
-            lines = s.Split('\n');
-            wrapped[(s, -1, 0)] = lines;
+            laid = new Laid(s.Split('\n'), size);
+            wrapped[key] = laid;
         }
-        return lines;
+        return laid;
     }
 
-    // Word wrapping is worked out once per text, width and size, then reused every frame.
-    private string[] Wrap(string s, float width, float size)
+    // Wrapping (and fitting) is worked out once per text, box and size, then reused every frame.
+    private Laid Wrap(string s, float width, float height, UIDrawItem item)
     {
-        var key = (s, (int)width, (int)size);
+        float size = MathF.Max(item.FontSize, 4f);
+        var key = (s, (int)width, (int)size, item.BestFit ? (int)height : 0, item.BestFit);
         if (wrapped.TryGetValue(key, out var cached))
             return cached;
         if (wrapped.Count > 2048)
             wrapped.Clear();
-        var lines = new List<string>();
-        foreach (string paragraph in s.Split('\n'))
-        {
-            string current = "";
-            foreach (string word in paragraph.Split(' '))
-            {
-                string attempt = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && text.Measure(attempt, size).X > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else
-                {
-                    current = attempt;
-                }
-            }
-            lines.Add(current);
-        }
-        var result = lines.ToArray();
-        wrapped[key] = result;
-        return result;
+        if (item.BestFit)
+            size = TextLayout.Fit(s, width, height, size, MathF.Max(item.MinFontSize, 4f), measure, lineBuffer);
+        else
+            TextLayout.Wrap(s, width, size, measure, lineBuffer);
+        var lines = new string[lineBuffer.Count];
+        for (int i = 0; i < lines.Length; i++)
+            lines[i] = s.Substring(lineBuffer[i].Start, lineBuffer[i].Length);
+        var laid = new Laid(lines, size);
+        wrapped[key] = laid;
+        return laid;
     }
+
+    private float MeasureRange(string s, int start, int length, float size) =>
+        text.Measure(start == 0 && length == s.Length ? s : s.Substring(start, length), size).X;
 }

@@ -7,7 +7,9 @@ full jump reaches, a stairwell up to a catwalk with a deadly shaft to jump acros
 of heavy, soft and heavy height. The stage around them: the managers and the fade cover, a checkpoint on
 the platform before a ceiling piece that falls on a walker (a runner gets past), a checkpoint before the
 stairwell, a door that bursts open as a scare with the jumpscare checkpoint after it, and the way out to the
-next stage at the far end."""
+next stage at the far end. The story and the lessons: the character's first thoughts where it wakes, a
+clue before the first pit and one before the full-jump ledge, and a torn notice on the wall behind the
+start for whoever looks back."""
 import json
 import math
 import os
@@ -187,7 +189,7 @@ def player():
     height_death = [{"target": "Player/" + c["target"], **{k: v for k, v in c.items() if k != "target"}}
                     for c in anim("death_height", False)]
     height_death.append({"target": "Player/Landing Dust", "component": "ParticleSystem", "method": "Emit", "arg": 24})
-    return {"prefab": "Player", "transform": {"position": [-4, 0, 0]}, "components": [
+    return {"prefab": "Player", "transform": {"position": [SPAWN_X, 0, 0]}, "components": [
         {"type": "PlayerDeadByTrigger", "OnDeadTriggeredByObject": death_hooks(DEATH_WAIT)},
         {"type": "PlayerLanding", "OnDeadByHeight": height_death + death_hooks(HEIGHT_DEATH_WAIT)},
     ]}
@@ -276,6 +278,56 @@ def scare_door():
     ]
 
 
+SPAWN_X = -4.0
+NOTICE_X = -7.0
+
+
+def story():
+    """The dialogue box and the information panel, the first thoughts where the character wakes, and the
+    torn notice pinned to the wall behind the start."""
+    notice_text = ("NOTICE TO ALL STAFF\n"
+                   "Ward 3 is closed until further notice. Patients are not to be left alone after the lights "
+                   "go out. If a patient asks who is standing at the end of the corridor, do not look. Tell them "
+                   "it is the night nur")
+    return [
+        {"prefab": "DialogueBox"},
+        {"prefab": "InformationPanel"},
+        {"name": "Opening Thoughts", "layer": "Trigger", "transform": {"position": [SPAWN_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [1.2, 2.4, 4]},
+            {"type": "TriggerDialogue", "handler": {"ref": "Dialogue Canvas/Dialogue Box", "component": "DialogueHandler"},
+             "dialogue": "assets/dialogues/Stage01_Opening", "isTriggerOnce": True}]},
+        {"name": "Torn Notice", "transform": {"position": [NOTICE_X, 1.55, 0.5]}, "children": [
+            shape("Paper", [0, 0, 0], [0.42, 0.5], [0.36, 0.35, 0.28, 1], order=3),
+            shape("Torn Corner", [0.13, -0.2, 0], [0.2, 0.16], WALL_LOW, order=4, rot=-28),
+            shape("Cross", [0, 0.15, 0], [0.08, 0.08], [0.35, 0.08, 0.07, 1], order=4),
+            shape("Pin", [0, 0.24, 0], [0.04, 0.04], [0.6, 0.6, 0.55, 1], order=5, kind="Ellipse", lit=False)]},
+        {"name": "Notice Spot", "layer": "Trigger", "transform": {"position": [NOTICE_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.8, 2.4, 4]},
+            {"type": "AudioSource", "clip": "sounds/ui_click.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 0.5},
+            {"type": "TriggerInformationPanel", "isTriggerOnce": True,
+             "canvasInformation": {"ref": "Information Canvas", "component": "CanvasInformationObject"},
+             "imageInformation": {"path": "sprites/notice.png", "pixelsPerUnit": 64}, "textInformation": notice_text}]},
+    ]
+
+
+def clue(name, x, width, dialogue, interval):
+    """A bubble that shows while the player stands before what it teaches; its lines run by themselves."""
+    return {"prefab": "ClueBubble", "name": name, "transform": {"position": [x, 0, 0]}, "components": [
+        {"type": "BoxCollider", "size": [width, 2.4, 4]},
+        {"type": "TriggerClue",
+         "onShowEvent": [kit.call(name, "TriggerClueDialogue", "ResetDialogue"), kit.call(name, "TriggerClueDialogue", "UpdateDialogue")]},
+        {"type": "TriggerClueDialogue", "dialogueTriggerState": "Auto", "dialogue": dialogue,
+         "triggerClue": {"ref": name, "component": "TriggerClue"},
+         "dialogueText": {"ref": name + "/Bubble/Panel/Text", "component": "Text"}, "updateInterval": interval, "pressTimeOff": 0.5}]}
+
+
+def clues():
+    return [
+        clue("Clue Jump", PITS[0][0] - 1.3, 2.2, "assets/dialogues/Stage01_PitClue", 2.5),
+        clue("Clue Ledge", STEPS[0][0] - 2.4, 3.0, "assets/dialogues/Stage01_LedgeClue", 3.0),
+    ]
+
+
 def main():
     objects = kit.stage_frame(
         {"ambient": [0.15, 0.19, 0.16, 1], "skyTop": [0.02, 0.035, 0.03, 1], "skyBottom": [0.1, 0.13, 0.11, 1],
@@ -332,7 +384,7 @@ def main():
         checkpoint("Checkpoint Platform", 21.0, 1.2, 5.0),
         checkpoint("Checkpoint Stairwell", 40.4, 0.0, 2.6),
         checkpoint("Jumpscare Checkpoint", 82.0, 0.0, 2.0, kind="JumpscareCheckpoint", disable_after=True),
-    ] + debris() + scare_door() + [
+    ] + story() + clues() + debris() + scare_door() + [
         # The way out plays a short cutscene of the ward behind (a long press skips it), then the fade.
         kit.stage_exit(RIGHT_END - 1.2, delay=0.0, video="videos/stage01_exit.avi"),
         kit.video_panel(),

@@ -29,6 +29,7 @@ internal sealed class LifecycleManager
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object {owner.Name}");
         component.Attach(owner);
         owner.Components.Add(component);
+        world.HierarchyChanged();
         if (owner.IsInScene && owner.ActiveInHierarchy)
         {
             Awake(component);
@@ -211,6 +212,7 @@ internal sealed class LifecycleManager
         RefreshLive(c);
         Retire(c);
         go.Components.Remove(c);
+        world.HierarchyChanged();
     }
 
     private void Retire(Component c)

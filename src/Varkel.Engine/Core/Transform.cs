@@ -254,6 +254,7 @@ public sealed class Transform : Component
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Changed();
+        GameObject.World.HierarchyChanged();
         GameObject.World.OnReparented(GameObject, oldParent);
         GameObject.World.Lifecycle.OnParentChanged(GameObject);
     }
@@ -277,6 +278,7 @@ public sealed class Transform : Component
         child.parent = this;
         children.Add(child);
         child.Changed();
+        child.GameObject.World.HierarchyChanged();
     }
 
     internal void DetachFromParent()
@@ -284,6 +286,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = null;
         Changed();
+        GameObject.World.HierarchyChanged();
     }
 
     private void Changed()

@@ -73,6 +73,14 @@ public sealed class World
 
     internal LifecycleManager Lifecycle { get; }
 
+    /// <summary>
+    /// Bumped whenever an object changes parent or gains or loses a component, so systems that cache what
+    /// they found by walking the tree (which rigid body a collider joins) know when to look again.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Set by the game's quit operation; the host ends the loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 

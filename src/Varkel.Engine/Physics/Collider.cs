@@ -45,6 +45,35 @@ public abstract class Collider : Component
     [NonSerialized]
     internal bool RidesCharacter;
 
+    // What the last walk up the tree found (the body it joins), valid while the world's structure epoch is unchanged.
+    [NonSerialized]
+    internal int ResolvedEpoch;
+    [NonSerialized]
+    internal Rigidbody? ResolvedBody;
+    // The lossy scale, worked out again only when a transform on the way up or the tree itself changed.
+    [NonSerialized]
+    internal Vector3 CachedScale;
+    [NonSerialized]
+    internal int ScaleVersion = int.MinValue;
+    [NonSerialized]
+    internal int ScaleEpoch;
+    // The trigger flag and layer the overlap sets were last worked out with.
+    [NonSerialized]
+    internal bool SeenTrigger;
+    [NonSerialized]
+    internal int SeenLayer = -1;
+
+    // Set when the shape moved, changed or appeared since the last trigger pass (see PhysicsWorld.Events).
+    [NonSerialized]
+    internal bool Moved;
+    // Where this trigger's overlaps sit in the last pass's list, and which pass that was.
+    [NonSerialized]
+    internal int PairStart;
+    [NonSerialized]
+    internal int PairCount;
+    [NonSerialized]
+    internal int PairPass = -1;
+
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? attachedRigidbody => AttachedTo;
 

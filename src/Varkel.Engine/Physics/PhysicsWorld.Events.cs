@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     {
         public Collider Trigger;
         public Collider Other;
+        // The other side's shape when the pair was found: a rebuilt or removed shape ends the pair.
+        public ColliderShape OtherShape;
     }
 
     private struct ContactPair
@@ -36,6 +38,19 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, TriggerPair> triggerPrevious = new(64);
     private Dictionary<long, ContactPair> contactCurrent = new(1024);
     private Dictionary<long, ContactPair> contactPrevious = new(1024);
+    // This pass's overlaps trigger by trigger, in the order found, and the last pass's.
+    private List<TriggerPair> triggerList = new(64);
+    private List<TriggerPair> triggerListPrevious = new(64);
+    private int triggerPass;
+    private bool allTriggersDirty = true;
+    // Colliders whose shapes moved, changed or appeared since the last trigger pass, and their bounds.
+    private readonly List<Collider> movedColliders = new(256);
+    private readonly List<JBoundingBox> moverBounds = new(256);
+    private JBoundingBox moverUnion;
+    // Colliders with a component listening for collisions on their object or their body's object.
+    private readonly List<Collider> collisionListeners = new(16);
+    private int listenersEpoch;
+    private readonly List<ContactPair> contactScratch = new(64);
     private readonly List<TriggerPair> triggerEvents = new(64);
     private readonly List<Phase> triggerPhases = new(64);
     private readonly List<ContactPair> contactEvents = new(2048);
@@ -44,86 +59,222 @@ public sealed partial class PhysicsWorld
 
     private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
 
-    /// <summary>Tests every trigger against the shapes its bounds touch in the tree, other triggers included.</summary>
+    /// <summary>The collider's shape moved, changed or appeared: the next trigger pass looks at it again.</summary>
+    internal void MarkMoved(Collider c)
+    {
+        if (c.Moved)
+            return;
+        c.Moved = true;
+        movedColliders.Add(c);
+    }
+
+    internal void MarkMoved(List<Collider> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            MarkMoved(list[i]);
+    }
+
+    /// <summary>
+    /// Finds what every trigger overlaps, other triggers included. A trigger asks the tree only when it
+    /// moved or changed, or when something that moved or changed comes near it; otherwise nothing about
+    /// its overlaps can have changed, and it keeps the last pass's less the pairs whose other side went
+    /// away. So a room of sleeping crates and zones costs next to nothing.
+    /// </summary>
     private void FindTriggerOverlaps()
     {
         (triggerPrevious, triggerCurrent) = (triggerCurrent, triggerPrevious);
         triggerCurrent.Clear();
+        (triggerListPrevious, triggerList) = (triggerList, triggerListPrevious);
+        triggerList.Clear();
+        int previousPass = triggerPass++;
+        GatherMovers();
+        bool all = allTriggersDirty;
+        allTriggersDirty = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider trigger = colliders[i];
             ColliderShape? shape = trigger.Shape;
             if (shape is null || !trigger.IsTriggerShape)
                 continue;
-            triggerCandidates.Clear();
-            JBoundingBox box = shape.WorldBoundingBox;
-            Sim.DynamicTree.Query(triggerCandidates, box);
-            for (int k = 0; k < triggerCandidates.Count; k++)
-            {
-                if (triggerCandidates[k] is not ColliderShape otherShape)
-                    continue;
-                Collider other = otherShape.Owner;
-                if (other == trigger || other.Shape != otherShape || otherShape.RigidBody == shape.RigidBody)
-                    continue;
-                // Level geometry never sets off level geometry: one side must be able to move on its own.
-                if ((trigger.IsLevelGeometry && other.IsLevelGeometry) || !LayersCollide(trigger, other))
-                    continue;
-                // Both sides of a pair of triggers come through this loop: the one with the lower id keeps it.
-                if (other.IsTriggerShape && other.Id < trigger.Id)
-                    continue;
-                if (!ShapesOverlap(shape, otherShape))
-                    continue;
-                triggerCurrent[PairKey(trigger.Id, other.Id)] = new TriggerPair { Trigger = trigger, Other = other };
-            }
+            int start = triggerList.Count;
+            if (all || trigger.Moved || trigger.PairPass != previousPass || MoverNear(trigger, shape.WorldBoundingBox))
+                QueryTrigger(trigger, shape);
+            else
+                KeepTrigger(trigger);
+            trigger.PairStart = start;
+            trigger.PairCount = triggerList.Count - start;
+            trigger.PairPass = triggerPass;
+        }
+        for (int i = 0; i < movedColliders.Count; i++)
+            movedColliders[i].Moved = false;
+        movedColliders.Clear();
+    }
+
+    private void QueryTrigger(Collider trigger, ColliderShape shape)
+    {
+        triggerCandidates.Clear();
+        JBoundingBox box = shape.WorldBoundingBox;
+        Sim.DynamicTree.Query(triggerCandidates, box);
+        for (int k = 0; k < triggerCandidates.Count; k++)
+        {
+            if (triggerCandidates[k] is not ColliderShape otherShape)
+                continue;
+            Collider other = otherShape.Owner;
+            if (other == trigger || other.Shape != otherShape || otherShape.RigidBody == shape.RigidBody)
+                continue;
+            // Level geometry never sets off level geometry: one side must be able to move on its own.
+            if ((trigger.IsLevelGeometry && other.IsLevelGeometry) || !LayersCollide(trigger, other))
+                continue;
+            // Both sides of a pair of triggers come through this loop: the one with the lower id keeps it.
+            if (other.IsTriggerShape && other.Id < trigger.Id)
+                continue;
+            if (!ShapesOverlap(shape, otherShape))
+                continue;
+            AddTriggerPair(new TriggerPair { Trigger = trigger, Other = other, OtherShape = otherShape });
         }
     }
 
-    /// <summary>Collects one contact per touching pair of colliders from the solver's contacts.</summary>
+    /// <summary>Neither the trigger nor anything near it moved: its last overlaps stand, less those that left.</summary>
+    private void KeepTrigger(Collider trigger)
+    {
+        int end = trigger.PairStart + trigger.PairCount;
+        for (int k = trigger.PairStart; k < end; k++)
+        {
+            TriggerPair pair = triggerListPrevious[k];
+            // A side that moved away from the trigger's bounds (or it would have been asked) no longer touches;
+            // one disabled, removed or rebuilt has another shape or none.
+            if (pair.Other.Moved || pair.Other.Shape != pair.OtherShape)
+                continue;
+            AddTriggerPair(pair);
+        }
+    }
+
+    private void AddTriggerPair(TriggerPair pair)
+    {
+        long key = PairKey(pair.Trigger.Id, pair.Other.Id);
+        if (triggerCurrent.TryAdd(key, pair))
+            triggerList.Add(pair);
+    }
+
+    private const int FewMovers = 32;
+
+    /// <summary>The bounds of everything that moved: each one when there are few, else one box around them all.</summary>
+    private void GatherMovers()
+    {
+        moverBounds.Clear();
+        bool first = true;
+        for (int i = 0; i < movedColliders.Count; i++)
+        {
+            ColliderShape? shape = movedColliders[i].Shape;
+            if (shape is null)
+                continue;
+            JBoundingBox box = shape.WorldBoundingBox;
+            moverBounds.Add(box);
+            if (first)
+                moverUnion = box;
+            else
+                JBoundingBox.CreateMerged(moverUnion, box, out moverUnion);
+            first = false;
+        }
+    }
+
+    private bool MoverNear(Collider trigger, in JBoundingBox box)
+    {
+        if (moverBounds.Count == 0)
+            return false;
+        if (moverBounds.Count > FewMovers)
+            return !JBoundingBox.Disjoint(moverUnion, box);
+        for (int i = 0; i < moverBounds.Count; i++)
+        {
+            if (!JBoundingBox.Disjoint(moverBounds[i], box))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Collects one contact per touching pair of colliders, visiting only the contacts of colliders that
+    /// someone listens to, in a fixed order (by the two colliders' ids) whatever order the solver keeps them in.
+    /// </summary>
     private void FindContacts()
     {
         (contactPrevious, contactCurrent) = (contactCurrent, contactPrevious);
         contactCurrent.Clear();
-        Span<ContactData> contacts = Sim.RawData.Contacts;
-        for (int i = 0; i < contacts.Length; i++)
+        if (listenersEpoch != structureEpoch)
+            FindListeners();
+        contactScratch.Clear();
+        for (int i = 0; i < collisionListeners.Count; i++)
         {
-            ref ContactData cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            Collider listener = collisionListeners[i];
+            if (listener.Shape is not { } own || listener.Body is not { } body)
                 continue;
-            if (!shapesById.TryGetValue(cd.Key.Key1, out ColliderShape? s1) || !shapesById.TryGetValue(cd.Key.Key2, out ColliderShape? s2))
-                continue;
-            ref RigidBodyData body1 = ref cd.Body1.Data;
-            ref RigidBodyData body2 = ref cd.Body2.Data;
-            // The key's first shape need not be on the contact's first body.
-            if (!s1.RigidBody.Handle.Equals(cd.Body1))
-                (s1, s2) = (s2, s1);
-            ref ContactData.Contact contact = ref cd.Contact0;
-            if ((cd.UsageMask & ContactData.MaskContact0) == 0)
-            {
-                if ((cd.UsageMask & ContactData.MaskContact1) != 0) contact = ref cd.Contact1;
-                else if ((cd.UsageMask & ContactData.MaskContact2) != 0) contact = ref cd.Contact2;
-                else contact = ref cd.Contact3;
-            }
-            Vector3 point = (body1.Position + contact.RelativePosition1).ToN();
-            Collider a = s1.Owner;
-            Collider b = s2.Owner;
-            // Most crates have nobody listening: such pairs are not tracked at all.
-            if (!ListensForCollisions(a) && !ListensForCollisions(b))
-                continue;
-            var pair = new ContactPair
-            {
-                A = a,
-                B = b,
-                Point = point,
-                // A positive impulse pushes body 2 along the solver's normal, so it points from A to B;
-                // each side is told the normal pointing toward itself.
-                NormalOnA = -contact.Normal.ToN(),
-                VelocityA = body1.Velocity.ToN(),
-                VelocityB = body2.Velocity.ToN(),
-            };
-            long key = a.Id < b.Id ? PairKey(a.Id, b.Id) : PairKey(b.Id, a.Id);
-            contactCurrent.TryAdd(key, pair);
+            foreach (Arbiter arbiter in body.Contacts)
+                CollectContact(ref arbiter.Handle.Data, own.ShapeId);
+        }
+        contactScratch.Sort(ContactOrder);
+        for (int i = 0; i < contactScratch.Count; i++)
+        {
+            ContactPair pair = contactScratch[i];
+            contactCurrent.TryAdd(ContactKey(pair), pair);
         }
     }
+
+    private void FindListeners()
+    {
+        listenersEpoch = structureEpoch;
+        collisionListeners.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (HasCallback(c.GameObject, LifecycleCallbacks.Collision)
+                || (c.ResolvedBody is { } rb && rb.GameObject != c.GameObject && HasCallback(rb.GameObject, LifecycleCallbacks.Collision)))
+                collisionListeners.Add(c);
+        }
+    }
+
+    private void CollectContact(ref ContactData cd, ulong listenerShape)
+    {
+        if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            return;
+        // The body's other shapes have contacts of their own; their colliders collect those.
+        if (cd.Key.Key1 != listenerShape && cd.Key.Key2 != listenerShape)
+            return;
+        if (!shapesById.TryGetValue(cd.Key.Key1, out ColliderShape? s1) || !shapesById.TryGetValue(cd.Key.Key2, out ColliderShape? s2))
+            return;
+        ref RigidBodyData body1 = ref cd.Body1.Data;
+        ref RigidBodyData body2 = ref cd.Body2.Data;
+        // The key's first shape need not be on the contact's first body.
+        if (!s1.RigidBody.Handle.Equals(cd.Body1))
+            (s1, s2) = (s2, s1);
+        ref ContactData.Contact contact = ref cd.Contact0;
+        if ((cd.UsageMask & ContactData.MaskContact0) == 0)
+        {
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0) contact = ref cd.Contact1;
+            else if ((cd.UsageMask & ContactData.MaskContact2) != 0) contact = ref cd.Contact2;
+            else contact = ref cd.Contact3;
+        }
+        Vector3 point = (body1.Position + contact.RelativePosition1).ToN();
+        Collider a = s1.Owner;
+        Collider b = s2.Owner;
+        var pair = new ContactPair
+        {
+            A = a,
+            B = b,
+            Point = point,
+            // A positive impulse pushes body 2 along the solver's normal, so it points from A to B;
+            // each side is told the normal pointing toward itself.
+            NormalOnA = -contact.Normal.ToN(),
+            VelocityA = body1.Velocity.ToN(),
+            VelocityB = body2.Velocity.ToN(),
+        };
+        contactScratch.Add(pair);
+    }
+
+    // Contacts by the lower collider id of the pair, then the higher. A cached delegate: sorting with an
+    // IComparer makes a new one on every call.
+    private static readonly Comparison<ContactPair> ContactOrder = static (x, y) => ContactKey(x).CompareTo(ContactKey(y));
+
+    private static long ContactKey(in ContactPair p) => p.A.Id < p.B.Id ? PairKey(p.A.Id, p.B.Id) : PairKey(p.B.Id, p.A.Id);
 
     private void DispatchTriggers()
     {
@@ -187,9 +338,6 @@ public sealed partial class PhysicsWorld
             phases.Add(Phase.Stay);
         }
     }
-
-    private static bool ListensForCollisions(Collider c) =>
-        HasCallback(c.GameObject, LifecycleCallbacks.Collision) || (BodyObjectOf(c) is GameObject body && HasCallback(body, LifecycleCallbacks.Collision));
 
     private static bool HasCallback(GameObject go, LifecycleCallbacks flags)
     {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2;
 using Jitter2.LinearMath;
 using Varkel.Engine.Core;
 using JWorld = Jitter2.World;
@@ -45,8 +46,17 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly Dictionary<ulong, ColliderShape> shapesById = new(256);
     private readonly uint[] layerCollisions = new uint[LayerTable.Count];
     private readonly List<IDynamicTreeProxy> triggerCandidates = new(64);
+    private readonly List<Rigidbody> wakeQueue = new(16);
     private int nextColliderId = 1;
     private bool disposed;
+
+    // Which body each collider joins is worked out again only when this changes: bodies made or removed
+    // here, colliders or bodies registered, or the world's tree rearranged (parents, components).
+    private int structureEpoch = 1;
+    private int seenHierarchyVersion = -1;
+    private int refreshedEpoch;
+    // A rigid body below another one: the transforms of such pairs are written parent first, as listed.
+    private bool anyNestedBody;
 
     public PhysicsWorld(World world)
     {
@@ -93,6 +103,24 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Number of steps taken; tests and tools use it to tell steps apart.</summary>
     public int StepCount { get; private set; }
 
+    /// <summary>
+    /// From this many awake bodies on, a step solves island by island and spreads the work over the
+    /// machine's cores. Islands are solved each in a fixed order on one thread, so the result is the same
+    /// on any number of threads, and a replay repeats exactly; below it the plain single-threaded solver
+    /// is quicker (waking the threads costs more than it saves), and the stages' small scenes keep it.
+    /// </summary>
+    public const int ParallelAwakeBodies = 256;
+
+    // The simulation's thread pool is one per process; a world that finds it busy (tests run worlds side
+    // by side) solves the same way on its own thread, with the same result.
+    internal static readonly object ThreadPoolGate = new();
+
+    /// <summary>Steps that used several threads; tests use it to know the parallel solver ran.</summary>
+    internal int ParallelStepCount { get; private set; }
+
+    /// <summary>Off: every step on this thread (tests compare the two).</summary>
+    internal bool UseThreads { get; set; } = true;
+
     // ---- layers ------------------------------------------------------------------------------------
 
     /// <summary>Whether colliders on the two layers touch (queries use their own masks).</summary>
@@ -113,6 +141,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             layerCollisions[a] &= ~(1u << b);
             layerCollisions[b] &= ~(1u << a);
         }
+        // Pairs that did not count may count now, and the other way round.
+        allTriggersDirty = true;
     }
 
     /// <summary>The layers a collider on <paramref name="layer"/> touches, as a mask.</summary>
@@ -182,6 +212,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.Id = nextColliderId++;
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        structureEpoch++;
     }
 
     internal void Unregister(Collider c)
@@ -190,6 +221,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             Detach(c);
         RemoveAt(colliders, c.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         c.RegistryIndex = -1;
+        structureEpoch++;
     }
 
     internal void Register(Rigidbody rb)
@@ -200,6 +232,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rigidbodies.Add(rb);
         // Colliders already on the object stop being static and join the body at the next step.
         DetachCollidersOf(rb.GameObject);
+        structureEpoch++;
     }
 
     internal void Unregister(Rigidbody rb)
@@ -207,7 +240,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         RemoveBody(rb);
         RemoveAt(rigidbodies, rb.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         rb.RegistryIndex = -1;
+        structureEpoch++;
     }
+
+    internal void QueueWake(Rigidbody rb) => wakeQueue.Add(rb);
 
     internal void Register(HingeJoint j)
     {
@@ -248,60 +284,113 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     // ---- keeping the simulation in line --------------------------------------------------------
 
-    /// <summary>Applies every pending change of the components to the simulation.</summary>
+    /// <summary>
+    /// Applies every pending change of the components to the simulation. A body or collider that did not
+    /// change costs a few field comparisons; the walks up the tree (which body a collider joins, its lossy
+    /// scale) are made again only when the tree or a transform on the way up changed.
+    /// </summary>
     internal void Sync()
     {
         float dt = world.Time.FixedDeltaTime > 0f ? world.Time.FixedDeltaTime : GameTime.DefaultFixedDeltaTime;
+        if (world.HierarchyVersion != seenHierarchyVersion)
+        {
+            seenHierarchyVersion = world.HierarchyVersion;
+            structureEpoch++;
+        }
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             Rigidbody rb = rigidbodies[i];
             if (!rb.IsLiveBody)
             {
                 if (rb.Body is not null)
+                {
                     RemoveBody(rb);
+                    structureEpoch++;
+                }
                 continue;
             }
-            EnsureBody(rb);
+            if (rb.Body is null)
+            {
+                EnsureBody(rb);
+                structureEpoch++;
+            }
             rb.SyncToSimulation(this, dt);
         }
+        if (refreshedEpoch != structureEpoch)
+            RefreshStructure();
         for (int i = 0; i < colliders.Count; i++)
             SyncCollider(colliders[i]);
         for (int i = 0; i < joints.Count; i++)
             joints[i].SyncToSimulation(this);
     }
 
+    /// <summary>What follows from the shape of the tree: nested bodies, who listens for collisions.</summary>
+    private void RefreshStructure()
+    {
+        refreshedEpoch = structureEpoch;
+        anyNestedBody = false;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            Transform? parent = rigidbodies[i].Transform.Parent;
+            if (parent is not null && parent.GameObject.GetComponentInParent<Rigidbody>() is not null)
+                anyNestedBody = true;
+        }
+        // What counts as level geometry follows from the tree too, so every trigger looks again.
+        allTriggersDirty = true;
+        listenersEpoch = 0;
+    }
+
     private void SyncCollider(Collider c)
     {
-        if (!c.IsActiveAndEnabled || c.GameObject.IsDestroyed)
+        // Not live covers disabled, inactive and destroyed alike.
+        if (!c.IsActiveAndEnabled)
         {
             if (c.Shape is not null)
                 Detach(c);
             return;
         }
-        Rigidbody? rb = c is CharacterController ? null : c.GameObject.GetComponentInParent<Rigidbody>();
-        if (rb is not null && !rb.IsLiveBody)
-            rb = null;
-        c.RidesCharacter = rb is null && c is not CharacterController && c.GameObject.GetComponentInParent<CharacterController>() is not null;
+        if (c.ResolvedEpoch != structureEpoch)
+        {
+            Rigidbody? found = c is CharacterController ? null : c.GameObject.GetComponentInParent<Rigidbody>();
+            if (found is not null && !found.IsLiveBody)
+                found = null;
+            c.ResolvedBody = found;
+            c.RidesCharacter = found is null && c is not CharacterController && c.GameObject.GetComponentInParent<CharacterController>() is not null;
+            c.ResolvedEpoch = structureEpoch;
+        }
+        Rigidbody? rb = c.ResolvedBody;
         if (c.Shape is not null && rb != c.AttachedTo)
             Detach(c);
-        Vector3 scale = c.Transform.LossyScale;
+        int version = ChainVersion(c.Transform);
+        if (version != c.ScaleVersion || c.ScaleEpoch != structureEpoch)
+        {
+            c.CachedScale = c.Transform.LossyScale;
+            c.ScaleVersion = version;
+            c.ScaleEpoch = structureEpoch;
+        }
+        Vector3 scale = c.CachedScale;
         if (c.Shape is not null && (c.PrimitiveChanged(scale) || c.BuiltCenter != c.center || c.BuiltScale != scale
-            || (rb is not null && RelativeVersion(c.Transform, rb.Transform) != c.BuiltRelativeVersion))
+            || (rb is not null && rb.Transform != c.Transform && RelativeVersion(c.Transform, rb.Transform) != c.BuiltRelativeVersion))
             && !Mirror(c, rb, scale))
             Detach(c);
         if (c.Shape is null)
             Attach(c, rb, scale);
-        if (c.OwnsBody)
+        if (c.OwnsBody && version != c.SyncedVersion)
         {
-            int version = ChainVersion(c.Transform);
-            if (version != c.SyncedVersion)
-            {
-                RigidBody body = c.Body!;
-                body.Position = c.Transform.Position.ToJ();
-                body.Orientation = c.Transform.Rotation.ToJ();
-                Sim.DynamicTree.Update(c.Shape!);
-                c.SyncedVersion = version;
-            }
+            RigidBody body = c.Body!;
+            body.Position = c.Transform.Position.ToJ();
+            body.Orientation = c.Transform.Rotation.ToJ();
+            Sim.DynamicTree.Update(c.Shape!);
+            c.SyncedVersion = version;
+            MarkMoved(c);
+        }
+        bool trigger = c.IsTriggerShape;
+        int layer = c.GameObject.Layer;
+        if (trigger != c.SeenTrigger || layer != c.SeenLayer)
+        {
+            c.SeenTrigger = trigger;
+            c.SeenLayer = layer;
+            MarkMoved(c);
         }
     }
 
@@ -327,6 +416,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (rb is not null)
             rb.RefreshMass();
         Sim.DynamicTree.Update(shape);
+        MarkMoved(c);
         return true;
     }
 
@@ -380,10 +470,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (rb is not null)
         {
             rb.ShapeCount++;
+            rb.Colliders.Add(c);
             rb.RefreshMass();
         }
         if (c.OwnsBody)
             Sim.DynamicTree.Update(shape);
+        MarkMoved(c);
     }
 
     private void Detach(Collider c)
@@ -394,6 +486,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.Body = null;
         Rigidbody? rb = c.AttachedTo;
         c.AttachedTo = null;
+        rb?.Colliders.Remove(c);
         if (shape is null || body is null)
             return;
         shapesById.Remove(shape.ShapeId);
@@ -479,14 +572,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (disposed || dt <= 0f)
             return;
         Sync();
-        Sim.Step(dt, false);
+        StepSimulation(dt);
         StepCount++;
-        for (int i = 0; i < rigidbodies.Count; i++)
-        {
-            Rigidbody rb = rigidbodies[i];
-            if (rb.Body is not null)
-                rb.SyncFromSimulation();
-        }
+        FollowBodies();
         for (int i = 0; i < joints.Count; i++)
             joints[i].CheckBreak(dt);
         FindTriggerOverlaps();
@@ -495,8 +583,78 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         DispatchCollisions();
     }
 
+    private void StepSimulation(float dt)
+    {
+        bool many = CountMovingAwake() >= ParallelAwakeBodies;
+        // Chosen from the simulation's own state only, never from the machine, so every machine agrees.
+        SolveMode mode = many ? SolveMode.Deterministic : SolveMode.Regular;
+        if (Sim.SolveMode != mode)
+            Sim.SolveMode = mode;
+        if (many && UseThreads && Environment.ProcessorCount > 1 && Monitor.TryEnter(ThreadPoolGate))
+        {
+            try
+            {
+                Sim.Step(dt, multiThread: true);
+                ParallelStepCount++;
+            }
+            finally
+            {
+                Monitor.Exit(ThreadPoolGate);
+            }
+            return;
+        }
+        Sim.Step(dt, multiThread: false);
+    }
+
+    // Awake bodies that can move, counted up to the threshold: level geometry is awake for a while after
+    // it is made and would otherwise tip a stage of many tiles into the parallel solver.
+    private int CountMovingAwake()
+    {
+        ReadOnlySpan<RigidBody> awake = Sim.RigidBodies.Active;
+        if (awake.Length < ParallelAwakeBodies)
+            return awake.Length;
+        int moving = 0;
+        for (int i = 0; i < awake.Length && moving < ParallelAwakeBodies; i++)
+        {
+            if (awake[i].MotionType != MotionType.Static)
+                moving++;
+        }
+        return moving;
+    }
+
+    /// <summary>After a step, the transforms of awake bodies follow them; sleeping ones are not visited.</summary>
+    private void FollowBodies()
+    {
+        for (int i = 0; i < wakeQueue.Count; i++)
+        {
+            Rigidbody rb = wakeQueue[i];
+            rb.WakeQueued = false;
+            if (rb.Body is not null)
+                rb.ApplyWakeRequest();
+        }
+        wakeQueue.Clear();
+        if (anyNestedBody)
+        {
+            // A body below another one places itself in its parent, so the list's order is kept.
+            for (int i = 0; i < rigidbodies.Count; i++)
+            {
+                Rigidbody rb = rigidbodies[i];
+                if (rb.Body is not null)
+                    rb.SyncFromSimulation();
+            }
+            return;
+        }
+        ReadOnlySpan<RigidBody> awake = Sim.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            if (awake[i].Tag is Rigidbody rb && rb.Body == awake[i])
+                rb.FollowBody();
+        }
+    }
+
     void IWorldSystem.SceneUnloaded(World w)
     {
+        allTriggersDirty = true;
         triggerPrevious.Clear();
         triggerCurrent.Clear();
         contactPrevious.Clear();

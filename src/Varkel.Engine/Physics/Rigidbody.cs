@@ -37,6 +37,11 @@ public sealed class Rigidbody : Component
     internal int SyncedVersion = int.MinValue;
     [NonSerialized]
     internal int ShapeCount;
+    // The colliders whose shapes are on this body, so a moved body marks them for the trigger pass.
+    [NonSerialized]
+    internal readonly List<Collider> Colliders = new(1);
+    [NonSerialized]
+    internal bool WakeQueued;
 
     [NonSerialized]
     private float builtMass = float.NaN;
@@ -123,6 +128,11 @@ public sealed class Rigidbody : Component
     {
         Body!.SetActivationState(true);
         wakeRequested = true;
+        if (!WakeQueued && Physics is not null)
+        {
+            WakeQueued = true;
+            Physics.QueueWake(this);
+        }
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -223,6 +233,8 @@ public sealed class Rigidbody : Component
             body.Position = Transform.Position.ToJ();
             body.Orientation = Transform.Rotation.ToJ();
             SyncedVersion = version;
+            // Put somewhere else while asleep, it stays asleep: the trigger pass must still look at it.
+            physics.MarkMoved(Colliders);
         }
 
         if (isKinematic)
@@ -264,15 +276,26 @@ public sealed class Rigidbody : Component
     internal void SyncFromSimulation()
     {
         RigidBody body = Body!;
-        if (wakeRequested)
-        {
-            wakeRequested = false;
-            // A body whose sleep was already due still dozes off in this step; ask again for the next.
-            if (!body.IsActive)
-                body.SetActivationState(true);
-        }
+        ApplyWakeRequest();
         if (!body.IsActive)
             return;
+        FollowBody();
+    }
+
+    /// <summary>A body whose sleep was already due still dozes off in this step; ask again for the next.</summary>
+    internal void ApplyWakeRequest()
+    {
+        if (!wakeRequested)
+            return;
+        wakeRequested = false;
+        if (!Body!.IsActive)
+            Body.SetActivationState(true);
+    }
+
+    /// <summary>After a step, an awake body's transform follows it.</summary>
+    internal void FollowBody()
+    {
+        RigidBody body = Body!;
         if (hasMoveTarget || hasRotationTarget)
         {
             hasMoveTarget = false;
@@ -281,6 +304,7 @@ public sealed class Rigidbody : Component
         Transform.Position = body.Position.ToN();
         Transform.Rotation = body.Orientation.ToN();
         SyncedVersion = PhysicsWorld.ChainVersion(Transform);
+        Physics!.MarkMoved(Colliders);
     }
 
     internal void OnBodyCreated()

@@ -270,6 +270,8 @@ public sealed class EventSystem : IWorldSystem
                 item.Font = text.font;
                 item.Alignment = text.alignment;
                 item.Wrap = text.wrap;
+                item.BestFit = text.bestFit;
+                item.MinFontSize = text.minFontSize * scale;
             }
             drawItems.Add(item);
         }

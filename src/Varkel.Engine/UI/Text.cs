@@ -30,6 +30,10 @@ public sealed class Text : Graphic
     /// <summary>Wrap at the rectangle's width; otherwise one line per line break, overflowing.</summary>
     public bool wrap = true;
 
+    /// <summary>Shrink the font (not below <see cref="minFontSize"/>) when the wrapped text is taller than its rectangle.</summary>
+    public bool bestFit;
+    public float minFontSize = 18f;
+
     public Text()
     {
         color = UITheme.Text;

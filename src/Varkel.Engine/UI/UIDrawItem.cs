@@ -38,6 +38,8 @@ public struct UIDrawItem
     public string? Font;
     public TextAnchor Alignment;
     public bool Wrap;
+    public bool BestFit;
+    public float MinFontSize;
 
     /// <summary>Takes pointer hits: a raycast target on an element whose canvas groups block raycasts.</summary>
     public bool BlocksPointer;

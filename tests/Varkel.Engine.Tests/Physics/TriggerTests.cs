@@ -339,6 +339,76 @@ public class TriggerTests
         Assert.Equal(stays, Count(zoneLog, "TriggerStay:Visitor Volume"));
     }
 
+    public enum SleepingChange
+    {
+        Nothing,
+        TeleportCrateIn,
+        TeleportCrateOut,
+        CrateToALayerTheZoneIgnores,
+        MoveZoneAway,
+        DisableCrateCollider,
+        ResizeZoneAway,
+    }
+
+    // Only triggers that moved, or that something moving comes near, look again: a zone and a crate left
+    // still keep their overlap, and a change to either side, however made, still shows at the next step.
+    [Theory]
+    [InlineData(SleepingChange.Nothing, true, 1, 0)]
+    [InlineData(SleepingChange.TeleportCrateIn, false, 1, 0)]
+    [InlineData(SleepingChange.TeleportCrateOut, true, 1, 1)]
+    [InlineData(SleepingChange.CrateToALayerTheZoneIgnores, true, 1, 1)]
+    [InlineData(SleepingChange.MoveZoneAway, true, 1, 1)]
+    [InlineData(SleepingChange.DisableCrateCollider, true, 1, 1)]
+    [InlineData(SleepingChange.ResizeZoneAway, true, 1, 1)]
+    public void A_sleeping_crate_and_a_still_zone_keep_their_overlap_until_either_side_changes(SleepingChange change, bool startInside, int enters, int exits)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.Physics.SetLayerCollision(0, 9, false);
+        GameObject zone = s.Trigger("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        var log = zone.AddComponent<Recorder>();
+        Rigidbody crate = s.Crate("Crate", new Vector3(startInside ? 0f : 6f, 0.5f, 0), 0.5f);
+        Assert.True(StepUntilAsleep(s, crate), "the crate never fell asleep");
+        Assert.Equal(startInside ? 1 : 0, Count(log, "TriggerEnter:Crate"));
+
+        switch (change)
+        {
+            case SleepingChange.TeleportCrateIn:
+                crate.Transform.Position = new Vector3(0, 0.25f, 0);
+                break;
+            case SleepingChange.TeleportCrateOut:
+                crate.Transform.Position = new Vector3(6, 0.25f, 0);
+                break;
+            case SleepingChange.CrateToALayerTheZoneIgnores:
+                crate.GameObject.Layer = 9;
+                break;
+            case SleepingChange.MoveZoneAway:
+                zone.Transform.Position = new Vector3(0, 1, 8);
+                break;
+            case SleepingChange.DisableCrateCollider:
+                crate.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            case SleepingChange.ResizeZoneAway:
+                // Centred 4 m off to the side: the zone's own object did not move, its shape did.
+                zone.GetComponent<BoxCollider>()!.center = new Vector3(0, 0, 4);
+                break;
+        }
+        int stays = Count(log, "TriggerStay:Crate");
+        s.Step();
+        bool inside = enters > exits;
+        Assert.Equal(enters, Count(log, "TriggerEnter:Crate"));
+        Assert.Equal(exits, Count(log, "TriggerExit:Crate"));
+        s.Step(5);
+        Assert.Equal(inside ? stays + 6 : stays, Count(log, "TriggerStay:Crate"));
+    }
+
+    private static bool StepUntilAsleep(PhysicsScene s, Rigidbody body)
+    {
+        for (int i = 0; i < 600 && !body.IsSleeping; i++)
+            s.Step();
+        return body.IsSleeping;
+    }
+
     private static int Count(Recorder log, string entry)
     {
         int n = 0;

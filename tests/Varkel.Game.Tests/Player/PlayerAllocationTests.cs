@@ -15,6 +15,7 @@ public class PlayerAllocationTests
         var library = GameContent.Open(ContentLibrary.FindRoot()!);
         using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f });
         Assert.True(host.LoadScene("Stage01"));
+        Stages.Stage01Opening.Dismiss(host);
         var devices = InputSystem.For(host.World).Devices;
 
         void Cycle()
@@ -48,6 +49,7 @@ public class PlayerAllocationTests
         var library = GameContent.Open(ContentLibrary.FindRoot()!);
         using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f });
         Assert.True(host.LoadScene("Stage01"));
+        Stages.Stage01Opening.Dismiss(host);
         var devices = InputSystem.For(host.World).Devices;
         var state = host.World.Find("Player")!.GetComponent<Varkel.Player.PlayerBaseState>()!;
 

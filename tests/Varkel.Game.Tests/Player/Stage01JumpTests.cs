@@ -37,7 +37,7 @@ public class Stage01JumpTests
 
         public void PlaceAt(float x, float y)
         {
-            Host.Step(2);
+            Stages.Stage01Opening.Dismiss(Host);
             Player.Transform.Position = new Vector3(x, y, 0f);
             Host.Step(30);
             Assert.True(State.IsGrounded, $"not standing at {Position}");

@@ -49,6 +49,7 @@ public class Stage01ReplayTests
         var library = GameContent.Open(ContentLibrary.FindRoot()!);
         using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f });
         Assert.True(host.LoadScene("Stage01"));
+        Stages.Stage01Opening.Dismiss(host);
         var player = host.World.Find("Player")!;
         var movement = player.GetComponent<PlayerMovement>()!;
         host.Step(2);
@@ -70,6 +71,7 @@ public class Stage01ReplayTests
         var library = GameContent.Open(ContentLibrary.FindRoot()!);
         using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f });
         Assert.True(host.LoadScene("Stage01"));
+        Stages.Stage01Opening.Dismiss(host);
         var player = host.World.Find("Player")!;
         var state = player.GetComponent<PlayerBaseState>()!;
         host.Step(2);

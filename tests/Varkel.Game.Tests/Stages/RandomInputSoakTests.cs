@@ -53,6 +53,7 @@ public class RandomInputSoakTests
     {
         using var host = new HeadlessHost(new HeadlessOptions { Content = GameContent.Open(Root), FrameStep = 1f / 60f });
         Assert.True(host.LoadScene("Stage01"));
+        Stage01Opening.Dismiss(host);
         var run = new SoakRun(host, 1, InputScript.Load(Path.Combine(Root, "replays", "Stage01_death.json")));
         var state = host.World.FindObjectOfType<PlayerBaseState>()!;
         bool wasDead = false;

@@ -96,7 +96,10 @@ internal sealed class SoakRun
             return;
 
         float dt = host.FrameStep;
-        bool idleLock = state.isPlayerLock && !state.isDead && !state.isHide;
+        // A dialogue or a notice holding the player waits for a press; that is the game waiting, not stuck.
+        bool reading = world.FindObjectOfType<Varkel.UI.DialogueHandler>() is { tempState: not null }
+            || world.FindObjectOfType<Varkel.UI.CanvasInformationObject>() is { playerState: not null };
+        bool idleLock = state.isPlayerLock && !state.isDead && !state.isHide && !reading;
         lockedFor = idleLock ? lockedFor + dt : 0;
         if (lockedFor > SoftLockSeconds)
         {

@@ -49,9 +49,10 @@ internal sealed class StageRig : IDisposable
     /// <summary>1/64 s: real-time delays then fall exactly on frame boundaries.</summary>
     public const float FrameStep = 1f / 64f;
 
-    public StageRig(float frameStep = FrameStep)
+    /// <param name="dataFolder">A data folder prepared beforehand (kept after Dispose); null for a fresh one.</param>
+    public StageRig(float frameStep = FrameStep, string? dataFolder = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { FrameStep = frameStep });
+        Host = new HeadlessHost(new HeadlessOptions { FrameStep = frameStep, DataFolder = dataFolder });
     }
 
     public HeadlessHost Host { get; }

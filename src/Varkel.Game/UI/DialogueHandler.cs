@@ -1,0 +1,191 @@
+using System.Collections;
+using Varkel.Engine.Core;
+using Varkel.Engine.Events;
+using Varkel.Engine.Input;
+using Varkel.Engine.Sequences;
+using Varkel.Engine.UI;
+using Varkel.Input;
+using Varkel.Player;
+
+namespace Varkel.UI;
+
+/// <summary>
+/// The stage's dialogue box: types one line at a time while the player stands held. Interact, a click or a
+/// tap completes a line that is still typing, or moves on once it is complete; after the last line the box
+/// closes, runs the hook its opener lent and lets the player go.
+/// </summary>
+public sealed class DialogueHandler : Component
+{
+    public const string CloseLogLine = "Close dialogue";
+
+    public Text? tmpText;
+    public float typingSpeed = 0.04f;
+    public bool canContinueToNext;
+    public bool clickFullText;
+    public string[]? dialogue;
+    public int counter;
+    public bool hasEventOnClose;
+    public EventHook? eventsOnCloseDialog;
+    public PlayerBaseState? tempState;
+    [NonSerialized]
+    public PlayerInput? inputs;
+    public bool isClicked;
+
+    /// <summary>Shown once a line is complete: the cue that a press moves on.</summary>
+    public GameObject? nextMarker;
+
+    // Every typed prefix of a line, made once per line so typing builds no strings frame by frame.
+    private readonly Dictionary<string, string[]> typedPrefixes = new(StringComparer.Ordinal);
+    private Action<InputAction.CallbackContext>? onInteract;
+
+    protected override void Awake()
+    {
+        inputs = new PlayerInput(World);
+        onInteract = OnInteract;
+        inputs.CharacterControls.Interact.Performed += onInteract;
+    }
+
+    protected override void OnEnable() => inputs?.CharacterControls.Enable();
+
+    protected override void OnDisable() => inputs?.CharacterControls.Disable();
+
+    protected override void OnDestroy() => inputs?.Dispose();
+
+    protected override void Update()
+    {
+        if (!isClicked && !PointerWentDown())
+            return;
+        isClicked = false;
+        if (canContinueToNext)
+        {
+            if (dialogue is not null && counter < dialogue.Length)
+                ContinueDialogue();
+            else
+                CloseDialogue();
+        }
+        else
+        {
+            clickFullText = true;
+        }
+    }
+
+    // ---- operations --------------------------------------------------------------------------
+
+    /// <summary>The caller has activated the box and locked the player.</summary>
+    public void OpenDialogue(Dialogue? newDialogue, PlayerBaseState? newState)
+    {
+        tempState = newState;
+        counter = 0;
+        dialogue = newDialogue?.dialogues;
+        if (dialogue is null || dialogue.Length == 0)
+        {
+            // Nothing to show: typing line 0 would read past the end. Close as if it had been read, so
+            // whoever waits for the close (the lent hook, the held player) goes on.
+            string what = newDialogue is null ? "no dialogue" : $"dialogue '{newDialogue.ResourcePath}' with no lines";
+            Debug.Warning($"{GameObject.Name}: opened {what}; closed at once");
+            Close();
+            return;
+        }
+        StartSequence(DisplayLine(dialogue[0]));
+        counter = 1;
+    }
+
+    public void ContinueDialogue()
+    {
+        if (dialogue is null || counter >= dialogue.Length)
+            return;
+        StartSequence(DisplayLine(dialogue[counter]));
+        counter++;
+    }
+
+    public void CloseDialogue()
+    {
+        Debug.Log(CloseLogLine);
+        Close();
+    }
+
+    /// <summary>For hooks: the next presses read these lines; the line on screen stays.</summary>
+    public void ReplaceDialogueContent(Dialogue newDialogue) => dialogue = newDialogue.dialogues;
+
+    public void SetEventOnCloseDialog(EventHook hook)
+    {
+        eventsOnCloseDialog = hook;
+        hasEventOnClose = true;
+    }
+
+    // ---- private steps -----------------------------------------------------------------------
+
+    private void Close()
+    {
+        // The lent hook runs while the player is still held and the box still up.
+        if (hasEventOnClose)
+        {
+            eventsOnCloseDialog?.Invoke();
+            eventsOnCloseDialog?.RemoveAllListeners();
+            hasEventOnClose = false;
+        }
+        canContinueToNext = false;
+        if (tempState is not null)
+            tempState.isPlayerLock = false;
+        tempState = null;
+        GameObject.SetActive(false);
+    }
+
+    private bool PointerWentDown()
+    {
+        InputDevices devices = InputSystem.For(World).Devices;
+        if (devices.Mouse.WentDown(MouseButton.Left))
+            return true;
+        // A tap on a phone is the same press as a click.
+        ReadOnlySpan<Touch> touches = devices.Touchscreen.Touches;
+        for (int i = 0; i < touches.Length; i++)
+        {
+            if (touches[i].Phase == TouchPhase.Began && touches[i].FingerId != Touchscreen.MouseFingerId)
+                return true;
+        }
+        return false;
+    }
+
+    private string[] PrefixesOf(string line)
+    {
+        if (!typedPrefixes.TryGetValue(line, out var prefixes))
+        {
+            prefixes = new string[line.Length];
+            for (int i = 0; i < prefixes.Length; i++)
+                prefixes[i] = line.Substring(0, i + 1);
+            typedPrefixes[line] = prefixes;
+        }
+        return prefixes;
+    }
+
+    private void SetText(string value)
+    {
+        if (tmpText is not null)
+            tmpText.text = value;
+    }
+
+    private void OnInteract(InputAction.CallbackContext context) => isClicked = context.ReadValueAsButton();
+
+    // ---- timed sequences -----------------------------------------------------------------------
+
+    private IEnumerator DisplayLine(string line)
+    {
+        canContinueToNext = false;
+        nextMarker?.SetActive(false);
+        SetText("");
+        string[] typed = PrefixesOf(line);
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (clickFullText)
+            {
+                clickFullText = false;
+                SetText(line);
+                break;
+            }
+            SetText(typed[i]);
+            yield return Wait.Seconds(typingSpeed);
+        }
+        canContinueToNext = true;
+        nextMarker?.SetActive(true);
+    }
+}
