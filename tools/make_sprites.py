@@ -76,6 +76,41 @@ def notice(x, y, width=256, height=320):
     return max(0, r), max(0, g), max(0, b), 255
 
 
+def shed_front(x, y, width=500, height=430):
+    """The front of the woodshed on the grandmother's porch: a lean-to roof of shingles over a wall of
+    weathered planks, a brace and a small window. It fades while the character is inside the shed."""
+    top = 8 + x * 0.13                      # the roof leans down to the right
+    if y < top:
+        return 0, 0, 0, 0
+    roof_bottom = top + 64
+    if y < roof_bottom:
+        row = int((y - top) // 13)
+        lip = y > roof_bottom - 7
+        notch = (x + row * 17) % 34 < 2
+        seam = (y - top) % 13 < 1.5
+        v = 70 if lip else (22 if notch or seam else 38 + (row * 5 + x // 34 * 3) % 9)
+        return v + 6, int(v * 0.66), int(v * 0.42), 255
+    if x < 14 or x >= width - 14:
+        return 0, 0, 0, 0                   # the eaves overhang the walls
+    plank = (x - 14) // 42
+    gap = (x - 14) % 42 < 3
+    wx, wy = 90, roof_bottom + 40           # the window, high on the left
+    if wx <= x < wx + 74 and wy <= y < wy + 62:
+        if x < wx + 5 or x >= wx + 69 or y < wy + 5 or y >= wy + 57 or abs(x - (wx + 37)) < 2:
+            return 58, 38, 24, 255
+        glow = max(0.0, 1.0 - math.hypot(x - wx - 37, y - wy - 31) / 46)
+        return int(20 + 70 * glow), int(12 + 40 * glow), int(6 + 16 * glow), 255
+    brace = abs((x - 14) - (y - roof_bottom) * 1.2 - 150) < 7
+    if gap:
+        v = 14
+    elif brace:
+        v = 52
+    else:
+        grain = (y * 3 + plank * 29) % 23 < 2
+        v = 34 + (plank * 7) % 11 - (6 if grain else 0)
+    return v + 4, int(v * 0.68), int(v * 0.45), 255
+
+
 if __name__ == "__main__":
     out = Path("content/sprites")
     out.mkdir(parents=True, exist_ok=True)
@@ -83,3 +118,4 @@ if __name__ == "__main__":
     write_png(out / "crate.png", 64, 64, crate)
     write_png(out / "shadow.png", 64, 16, shadow)
     write_png(out / "notice.png", 256, 320, notice)
+    write_png(out / "shed_front.png", 500, 430, shed_front)

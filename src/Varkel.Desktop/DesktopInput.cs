@@ -37,6 +37,7 @@ internal sealed class DesktopInput
     };
 
     private readonly (int FingerId, Vector2 Position)[] touches = new (int, Vector2)[10];
+    private readonly bool[] padSeen = new bool[InputDevices.MaxGamepads];
 
     /// <summary>Set while a scripted input file drives the devices, so live input does not fight it.</summary>
     public bool Suspended { get; set; }
@@ -54,6 +55,10 @@ internal sealed class DesktopInput
             // An unplugged pad must let go of what it held, or the character keeps running.
             bool available = Raylib.IsGamepadAvailable(pad);
             devices.SetGamepadConnected(pad, available);
+            // The name is read once per plugging in: it tells whether the pad prints letters or shapes.
+            if (available && !padSeen[pad])
+                devices.GetGamepad(pad).Layout = Gamepad.LayoutFromName(Raylib.GetGamepadName_(pad));
+            padSeen[pad] = available;
             if (!available)
                 continue;
             foreach (var (ray, button) in Buttons)

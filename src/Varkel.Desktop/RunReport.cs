@@ -68,9 +68,34 @@ internal static class RunReport
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            WriteCamera(json, world);
             json.WriteEndObject();
         }
         TextFile.WriteAll(Path.GetFullPath(path), System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    /// <summary>Where the view was, and which virtual camera it followed: what the frame shows.</summary>
+    private static void WriteCamera(Utf8JsonWriter json, World world)
+    {
+        var camera = Varkel.Engine.Rendering.RenderSystem.For(world).MainCamera;
+        if (camera is null)
+        {
+            json.WriteNull("camera");
+            return;
+        }
+        json.WriteStartObject("camera");
+        var p = camera.Transform.Position;
+        json.WriteStartArray("position");
+        json.WriteNumberValue(p.X);
+        json.WriteNumberValue(p.Y);
+        json.WriteEndArray();
+        json.WriteNumber("orthographicSize", camera.orthographicSize);
+        var live = camera.GetComponent<Varkel.Engine.Rendering.CameraBrain>()?.LiveCamera;
+        if (live is null)
+            json.WriteNull("live");
+        else
+            json.WriteString("live", live.GameObject.Path);
+        json.WriteEndObject();
     }
 
     private static void WritePlayer(Utf8JsonWriter json, GameObject player)

@@ -14,6 +14,12 @@ from scenekit import call, checkpoint, death_hooks, shape, sound
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage02.json")
+REVEAL_DIALOGUE = os.path.join(HERE, "..", "..", "content", "assets", "Stage02RevealDialogue.json")
+# What the character thinks, looking down at the ghost's corridor for the first time.
+REVEAL_LINES = [
+    "Something is down there, pacing the corridor.",
+    "If it sees me I'm finished. Stay up here, above it.",
+]
 
 LEFT_END, RIGHT_END = -10.0, 100.0
 UPPER_Y = 4.0      # the upper ward's floor
@@ -29,6 +35,7 @@ PARTITION_X = 35.5        # the wall that ends the ghost's corridor
 GHOST_START, GHOST_LEFT, GHOST_RIGHT = 22.0, 13.0, 12.5
 POCONG_X = 37.8           # its corner by the partition, behind the player coming down the long ladder
 POCONG_RELEASE_X = 66.0
+BREAKER_X = 47.5          # the lever that brings the east wing's dead lamps back
 JAMMED_DOOR_X = 80.0
 
 WALL = [0.1, 0.13, 0.11, 1]
@@ -178,7 +185,11 @@ def patrol_ghost():
             {"type": "BoxCollider", "size": [16, 3, 2]},
             {"type": "EnemyPatrolBehaviour", "leftMaxDistance": GHOST_LEFT, "rightMaxDistance": GHOST_RIGHT},
             {"type": "SaveTarget", "id": "patrol_ghost", "isSetActive": True, "isAfterInteractedNormal": True,
-             "afterEventSetNormal": [call("Ghost Start", "ChangePosObjCheckpoint", "ChangePosition")]}]},
+             "afterEventSetNormal": [call("Ghost Start", "ChangePosObjCheckpoint", "ChangePosition")]}],
+         # Switched on by the reveal above: a colder, wider glow and a sting, so the ghost reads from up there.
+         "children": [{"name": "Reveal Glow", "transform": {"position": [0, 1.6, -0.1]}, "components": [
+             {"type": "Light2D", "color": [0.62, 0.85, 0.78, 1], "intensity": 1.1, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 4.2, "falloffIntensity": 0.4},
+             {"type": "AudioSource", "clip": "sounds/sting_door.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": True, "volume": 0.9, "pitch": 0.8}]}]},
     ]
 
 
@@ -214,6 +225,47 @@ def pocong():
     ]
 
 
+REVEAL_X = 12.8           # on the upper ward, right over the ghost's beat
+
+
+def dialogue_box():
+    """The stage's dialogue box along the bottom of the screen: one typed line at a time, a mark once it is whole."""
+    return {"name": "Dialogue Box", "layer": "UI", "active": False, "components": [
+        {"type": "Canvas", "sortingOrder": 50},
+        {"type": "CanvasGroup", "alpha": 1, "interactable": False, "blocksRaycasts": False},
+        {"type": "DialogueHandler", "tmpText": {"ref": "Dialogue Box/Panel/Line", "component": "Text"},
+         "nextMarker": {"ref": "Dialogue Box/Panel/Next"}}],
+        "children": [{"name": "Panel", "layer": "UI", "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 48], "sizeDelta": [1040, 150]},
+            {"type": "Image", "color": [0.02, 0.03, 0.025, 0.86], "raycastTarget": False}],
+            "children": [
+                {"name": "Edge", "layer": "UI", "components": [
+                    {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 3]},
+                    {"type": "Image", "color": [0.45, 0.6, 0.5, 0.6], "raycastTarget": False}]},
+                {"name": "Line", "layer": "UI", "components": [
+                    {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-96, -44]},
+                    {"type": "Text", "text": "", "fontSize": 34, "alignment": "UpperLeft", "color": [0.82, 0.88, 0.83, 1], "raycastTarget": False}]},
+                {"name": "Next", "layer": "UI", "active": False, "components": [
+                    {"type": "RectTransform", "anchorMin": [1, 0], "anchorMax": [1, 0], "pivot": [1, 0], "anchoredPosition": [-30, 22], "sizeDelta": [16, 16]},
+                    {"type": "Image", "color": [0.75, 0.85, 0.78, 0.9], "raycastTarget": False}]}]}]}
+
+
+def ghost_reveal():
+    """Up on the broken ward the view drops to the corridor below: the ghost pacing its beat, lit by its own
+    cold glow, with a sting. The character says what they make of it, and the view comes back up."""
+    return [
+        dialogue_box(),
+        {"name": "Reveal Camera", "active": False, "components": [
+            {"type": "VirtualCamera", "priority": 30, "follow": {"ref": "Patrol Ghost", "component": "Transform"},
+             "followOffset": [-1.0, 2.3, -10], "damping": [0.6, 0.4], "lensOrthographicSize": 4.2, "noiseAmplitude": 0.03, "noiseFrequency": 0.6}]},
+        {"name": "Ghost Reveal", "layer": "Trigger", "transform": {"position": [REVEAL_X, UPPER_Y + 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
+            {"type": "TriggerShowSomething", "objectShowed": {"ref": "Patrol Ghost/Reveal Glow"}, "vcam": {"ref": "Reveal Camera"},
+             "handler": {"ref": "Dialogue Box", "component": "DialogueHandler"}, "dialogue": "assets/Stage02RevealDialogue",
+             "events": [call("Reveal Camera", "GameObject", "SetActive", False)]}]},
+    ]
+
+
 def motion_lamp():
     """A corridor lamp on a motion sensor: whoever passes switches it on, from either side, and it goes
     out again a few seconds after the last movement."""
@@ -230,6 +282,24 @@ def motion_lamp():
              "EventReset": [call("Sensor Lamp Light", "GameObject", "SetActive", False), call("Motion Sensor/Click", "AudioSource", "Play")]}],
          "children": [sound("Click", "sounds/ui_click.wav", volume=0.5, pitch=0.6),
                       shape("Sensor", [0, 2.2, 0.3], [0.18, 0.1], [0.3, 0.1, 0.08, 1], layer="Background", order=6, lit=False)]},
+    ]
+
+
+def breaker_lever():
+    """Past the long ladder the east wing is dark: a lever on the wall brings two dead lamps back (and pulled
+    again, takes them away). The prompt names the key of the device in use."""
+    dark = [lamp("Dead", x, 3.7, dead=True) | {"name": f"Dead {i}"} for i, x in enumerate((51.5, 55.0))]
+    lit = [lamp("Lit", x, 3.7, flicker=11 + i, intensity=1.0) | {"name": f"Lit {i}"} for i, x in enumerate((51.5, 55.0))]
+    power_on = [call("Breaker Lamps/Dead", "GameObject", "SetActive", False), call("Breaker Lamps/Lit", "GameObject", "SetActive", True),
+                call("Breaker Lever/Clunk", "AudioSource", "Play")]
+    power_off = [call("Breaker Lamps/Dead", "GameObject", "SetActive", True), call("Breaker Lamps/Lit", "GameObject", "SetActive", False),
+                 call("Breaker Lever/Clunk", "AudioSource", "Play")]
+    return [
+        {"name": "Breaker Lamps", "children": [{"name": "Dead", "children": dark}, {"name": "Lit", "active": False, "children": lit}]},
+        {"prefab": "WallLever", "name": "Breaker Lever", "transform": {"position": [BREAKER_X, 0, 0.4]},
+         "components": [{"type": "TriggerSwitchOnOff", "switchDelay": 0.6, "OnSwitchInteractionOn": power_on, "OnSwitchInteractionOff": power_off}],
+         "children": [sound("Clunk", "sounds/ui_click.wav", volume=0.8, pitch=0.45)]},
+        shape("Breaker Sign", [BREAKER_X - 0.05, 2.05, 0.35], [0.42, 0.14], [0.32, 0.3, 0.12, 1], layer="Background", order=6),
     ]
 
 
@@ -254,7 +324,8 @@ def jammed_door():
                       sound("Give", "sounds/ceiling_creak.wav", volume=0.9)]},
         {"name": "Door Prompt", "layer": "Trigger", "transform": {"position": [x - 1.1, 1.2, 0]}, "components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [1.6, 2.4, 4]},
-            {"type": "InteractPrompt", "prompt": {"ref": "Door Prompt/Prompt"}, "button": {"ref": "Door Prompt/Prompt/Hit", "component": "Button"}}],
+            {"type": "InteractPrompt", "prompt": {"ref": "Door Prompt/Prompt"}, "button": {"ref": "Door Prompt/Prompt/Hit", "component": "Button"},
+             "label": {"ref": "Door Prompt/Prompt/Hit/Label", "component": "Text"}, "labelFormat": "The door is jammed. Force it  [{key}]"}],
          "children": [
              {"name": "Prompt", "layer": "UI", "components": [{"type": "Canvas", "sortingOrder": 10}], "children": [
                  {"name": "Hit", "layer": "UI", "components": [
@@ -324,7 +395,7 @@ def main():
         checkpoint("Checkpoint Entrance", 2.5, 0.0, 3.0),
         checkpoint("Checkpoint Upper Ward", 9.5, UPPER_Y, 3.0),
         checkpoint("Checkpoint East Wing", 45.0, 0.0, 3.0),
-    ] + patrol_ghost() + pocong() + motion_lamp() + jammed_door() + stairwell_door(RIGHT_END - 1.5) + [
+    ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + stairwell_door(RIGHT_END - 1.5) + [
         player(),
         sound("Ambience", "sounds/ambience_hum.wav", volume=0.4, loop=True, play=True, group="Ambience", pitch=0.75),
         {"name": "Dust", "transform": {"position": [20, 3, 0]}, "components": [
@@ -333,6 +404,9 @@ def main():
     ]
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
+        f.write("\n")
+    with open(REVEAL_DIALOGUE, "w") as f:
+        json.dump({"type": "Dialogue", "dialogues": REVEAL_LINES}, f, indent=1)
         f.write("\n")
 
 

@@ -27,6 +27,11 @@ SILL = 2.45
 WINDOW_TOP = SILL + 3.0
 CEILING = 6.4
 BOX_X = 4.0
+PLATE_X = 10.15             # where the crate comes to rest in the well
+SHUTTER_X = (WALL_LEFT + WALL_RIGHT) / 2
+WINDOW_FLAG_X = 15.2        # just inside the window
+ENDING_READ_X = 96.0        # past the cut, where the ending looks back on the way in
+WINDOW_FLAG = "Stage03CameInByWindow"
 
 # The hall.
 HALL_DOOR_X = 16.0          # where the passing Granny rolls off into the dark
@@ -141,6 +146,93 @@ def porch():
     for i, x in enumerate([-6.0, 2.0]):
         objs.append(shape(f"Porch Post {i}", [x, CEILING / 2, 0], [0.3, CEILING], [0.1, 0.065, 0.04, 1], order=3))
     return objs
+
+
+SHED_X = -2.1               # the woodshed on the porch, between the first post and the crate
+
+
+def woodshed():
+    """A lean-to woodshed on the porch. Seen from the yard its front hides whoever is inside; walking in,
+    the front fades away to show the character among the firewood, and comes back as they leave."""
+    inside = [
+        shape("Shed Back", [SHED_X, 2.0, 0.3], [4.7, 3.8], [0.035, 0.024, 0.016, 1], order=4),
+        shape("Shed Beam", [SHED_X, 3.55, 0.3], [4.7, 0.14], [0.08, 0.05, 0.03, 1], order=5),
+    ] + [
+        shape(f"Shed Seam {i}", [SHED_X - 2.0 + 0.8 * i, 1.9, 0.3], [0.04, 3.6], [0.02, 0.013, 0.009, 1], order=5)
+        for i in range(6)
+    ] + [
+        shape(f"Log {i}", [SHED_X - 1.7 + 0.34 * (i % 4) + 0.17 * (i // 4 % 2), 0.17 + 0.3 * (i // 4), 0.2], [0.32, 0.3],
+              [0.13 + 0.02 * (i % 3), 0.085, 0.05, 1], order=6, kind="Ellipse")
+        for i in range(12)
+    ] + [
+        shape("Axe Handle", [SHED_X + 1.5, 0.75, 0.2], [0.06, 1.4], [0.2, 0.13, 0.07, 1], order=6, rot=-12),
+        shape("Axe Head", [SHED_X + 1.35, 1.42, 0.2], [0.3, 0.16], [0.3, 0.3, 0.3, 1], order=7, rot=-12),
+        {"name": "Shed Lantern", "transform": {"position": [SHED_X + 0.6, 3.1, 0.2]}, "components": [
+            {"type": "ShapeRenderer", "shape": "Ellipse", "size": [0.16, 0.22], "color": [1.0, 0.78, 0.5, 1], "lit": False,
+             "sortingLayerName": "Background", "sortingOrder": 7},
+            {"type": "Light2D", "color": LAMP, "intensity": 0.55, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.6}]},
+    ]
+    return inside + [
+        {"name": "Shed Front", "transform": {"position": [SHED_X, 0, -0.4]}, "components": [
+            {"type": "SpriteRenderer", "sprite": {"path": "sprites/shed_front.png", "pivot": [0.5, 0], "pixelsPerUnit": 100},
+             "sortingLayerName": "Foreground", "sortingOrder": 2}]},
+        {"name": "Shed Inside", "layer": "Trigger", "transform": {"position": [SHED_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [4.0, 2.4, 4]},
+            {"type": "TriggerFadeInFadeOut", "targetTag": "Player", "fadeSpeed": 8,
+             "spriteObject": {"ref": "Shed Front", "component": "SpriteRenderer"}}]},
+    ]
+
+
+def well_plate():
+    """The window's iron shutter hangs on a chain down to a plate in the well floor: only the crate's weight
+    holds it open. Coming in by the window marks a flag that the ending reads."""
+    iron = [0.07, 0.06, 0.05, 1]
+    slat_lip = [0.3, 0.24, 0.16, 1]
+    open_it = [call("Window Shutter", "GameObject", "SetActive", False), call("Shutter Raised", "GameObject", "SetActive", True),
+               call("Well Plate/Chain Rattle", "AudioSource", "Play")]
+    close_it = [call("Window Shutter", "GameObject", "SetActive", True), call("Shutter Raised", "GameObject", "SetActive", False),
+                call("Well Plate/Chain Rattle", "AudioSource", "Play")]
+    slats = [shape(f"Slat {i}", [0, -1.35 + i * 0.3, -0.05], [0.5, 0.22], iron, layer="Default", order=5) for i in range(10)]
+    lips = [shape(f"Slat Lip {i}", [0, -1.25 + i * 0.3, -0.06], [0.5, 0.03], slat_lip, layer="Default", order=6) for i in range(10)]
+    return [
+        # Wider than the crate, so its frame and tell show on either side of the crate holding it down.
+        {"prefab": "PressurePlate", "name": "Well Plate", "transform": {"position": [PLATE_X, -WELL_DEPTH, 0.3], "scale": [1.6, 1, 1]},
+         "components": [{"type": "TriggerSwitchEnterExit", "tagTarget": ["Box"], "OnSwitchEnter": open_it, "OnSwitchExit": close_it}],
+         "children": [kit.sound("Chain Rattle", "sounds/granny_wheel_creak.wav", volume=0.7, pitch=0.6)]},
+        # The chain from the plate up the wall to the shutter's drum.
+        shape("Shutter Chain", [WALL_LEFT - 0.12, (SILL + WINDOW_TOP) / 2 - 1.6, 0.2], [0.04, WINDOW_TOP - SILL + 4.2], [0.2, 0.17, 0.13, 1], layer="Default", order=4),
+        shape("Chain Pulley", [WALL_LEFT - 0.12, WINDOW_TOP + 0.35, 0.2], [0.26, 0.26], [0.16, 0.13, 0.1, 1], layer="Default", order=5, kind="Ellipse"),
+        shape("Shutter Drum", [SHUTTER_X, WINDOW_TOP + 0.25, 0], [WALL_RIGHT - WALL_LEFT + 0.2, 0.3], [0.1, 0.08, 0.06, 1], layer="Default", order=5),
+        {"name": "Window Shutter", "layer": "Wall", "transform": {"position": [SHUTTER_X, (SILL + WINDOW_TOP) / 2, 0]},
+         "components": [{"type": "BoxCollider", "size": [WALL_RIGHT - WALL_LEFT, WINDOW_TOP - SILL, 4]}],
+         "children": slats + lips},
+        {"name": "Shutter Raised", "active": False, "transform": {"position": [SHUTTER_X, WINDOW_TOP - 0.1, 0]}, "children": [
+            shape(f"Rolled {i}", [0, -i * 0.12, -0.05], [0.5, 0.1], iron, layer="Default", order=5) for i in range(3)] + [
+            shape("Rolled Lip", [0, -0.3, -0.06], [0.5, 0.03], slat_lip, layer="Default", order=6)]},
+        {"name": "Window Flag", "layer": "Trigger", "transform": {"position": [WINDOW_FLAG_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.8, 2.4, 4]},
+            {"type": "TriggerSetPrefs", "key": WINDOW_FLAG}]},
+        # Each visit starts without it, so only this visit's way in counts.
+        {"name": "Stage Flags", "components": [{"type": "DeletePrefs", "deleteKey": [WINDOW_FLAG]}]},
+    ]
+
+
+def ending():
+    """Past the cut: the player who came in by the window hears its shutter drop far behind, and a lamp
+    by the back door comes on."""
+    return [
+        {"name": "Ending Read", "layer": "Trigger", "transform": {"position": [ENDING_READ_X, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.8, 2.4, 4]},
+            {"type": "ActionByPrefs", "keys": [WINDOW_FLAG], "expectedInt": [1],
+             "actions": [[call("Ending Lamp", "GameObject", "SetActive", True), call("Ending Read/Shutter Drop", "AudioSource", "Play")]]},
+            {"type": "TriggerEvents", "CompareNameObject": "Player",
+             "OnTriggerEventsEnter": [call("Ending Read", "ActionByPrefs", "PrefToAction"), call("Ending Read", "BoxCollider", "set_Enabled", False)]}],
+         "children": [kit.sound("Shutter Drop", "sounds/granny_door_slam.wav", volume=0.5, pitch=0.7)]},
+        {"name": "Ending Lamp", "active": False, "transform": {"position": [EXIT_X - 2.2, 2.6, 0]}, "components": [
+            {"type": "Light2D", "color": [0.75, 0.8, 0.95, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.6}],
+         "children": [shape("Sconce", [0, -0.1, 0], [0.16, 0.3], [0.85, 0.88, 0.95, 1], order=6, lit=False),
+                      shape("Sconce Plate", [0, -0.28, 0.01], [0.3, 0.12], TRIM, order=5)]},
+    ]
 
 
 def hall():
@@ -382,7 +474,7 @@ def main():
         solid("Ceiling Solid", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 0.5, 0], [RIGHT_END - WALL_RIGHT + 2, 1.0, 4], layer="Wall"),
         solid("Left Wall", [LEFT_END - 0.5, 4, 0], [1, 12, 6], layer="Wall"),
         solid("Right Wall", [RIGHT_END + 0.5, 4, 0], [1, 12, 6], layer="Wall"),
-    ] + porch() + hall() + chase() + [
+    ] + porch() + woodshed() + well_plate() + hall() + chase() + ending() + [
         player(),
         kit.checkpoint("Checkpoint Start", -6.0, 0.0, 3.0),
         kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),

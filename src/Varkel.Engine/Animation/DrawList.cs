@@ -76,6 +76,15 @@ public sealed class SkeletonDrawList
         VertexCount = 0;
     }
 
+    /// <summary>Grows the buffers to hold this many items and vertices.</summary>
+    internal void Reserve(int itemCount, int vertexCount)
+    {
+        if (items.Length < itemCount)
+            Array.Resize(ref items, itemCount);
+        if (vertices.Length < vertexCount)
+            Array.Resize(ref vertices, vertexCount);
+    }
+
     internal ref SkeletonDrawItem Add()
     {
         if (Count == items.Length)

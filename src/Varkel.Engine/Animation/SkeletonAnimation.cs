@@ -27,6 +27,8 @@ public class SkeletonAnimation : Component
     [NonSerialized] private Notice[] notices = new Notice[8];
     [NonSerialized] private int noticeCount;
     [NonSerialized] private AnimationSystem? system;
+    // Made at scene load for the Awake to come, so an object switched on in play builds nothing.
+    [NonSerialized] private Prepared? prepared;
 
     /// <summary>An animation event passed the play head: its name and its text.</summary>
     public event Action<string, string>? EventFired;
@@ -263,18 +265,52 @@ public class SkeletonAnimation : Component
         Ended = null;
     }
 
+    internal override void Preload()
+    {
+        if (skeletonData is not null && prepared?.Data != skeletonData)
+            prepared = new Prepared(skeletonData);
+    }
+
     private void Build()
     {
         tracks = Array.Empty<AnimationTrack>();
         scratch = null;
         snapshot = null;
         noticeCount = 0;
-        skeleton = skeletonData is null ? null : new Skeleton(skeletonData);
-        if (skeleton is null)
+        Prepared? ready = prepared;
+        prepared = null;
+        if (skeletonData is null)
+        {
+            skeleton = null;
             return;
+        }
+        ready = ready?.Data == skeletonData ? ready : new Prepared(skeletonData);
+        skeleton = ready.Skeleton;
+        // The poses a crossover needs are made with the skeleton, not at its first change of animation.
+        scratch = ready.Scratch;
+        snapshot = ready.Snapshot;
+        tracks = ready.Tracks;
         skeleton.UpdateWorld(ObjectMatrix());
         if (!string.IsNullOrEmpty(animationName))
             SetAnimation(0, animationName, loop);
+    }
+
+    /// <summary>A skeleton, its crossover poses and its main track, made before they are needed.</summary>
+    private sealed class Prepared
+    {
+        public Prepared(SkeletonData data)
+        {
+            Data = data;
+            Skeleton = new Skeleton(data);
+            Scratch = new SkeletonPose(data);
+            Snapshot = new SkeletonPose(data);
+        }
+
+        public SkeletonData Data { get; }
+        public Skeleton Skeleton { get; }
+        public SkeletonPose Scratch { get; }
+        public SkeletonPose Snapshot { get; }
+        public AnimationTrack[] Tracks { get; } = { new() };
     }
 
     private AnimationTrack EnsureTrack(int track)

@@ -10,8 +10,11 @@ namespace Varkel.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IWorldSystem
 {
-    private readonly List<AudioVoice> voices = new();
-    private readonly Stack<AudioVoice> spare = new();
+    // Voices for this many sounds at once are made up front, so a sound started in play takes a spare one.
+    private const int ReservedVoices = 32;
+
+    private readonly List<AudioVoice> voices = new(ReservedVoices);
+    private readonly Stack<AudioVoice> spare = CreateSpareVoices();
     private IAudioOutput output = new SilentAudioOutput();
     private World? world;
     private float listenerVolume = 1f;
@@ -26,6 +29,14 @@ public sealed class AudioSystem : IWorldSystem
             world.AddSystem(system);
         }
         return system;
+    }
+
+    private static Stack<AudioVoice> CreateSpareVoices()
+    {
+        var stack = new Stack<AudioVoice>(ReservedVoices);
+        for (int i = 0; i < ReservedVoices; i++)
+            stack.Push(new AudioVoice());
+        return stack;
     }
 
     public AudioMixer Mixer { get; } = new();

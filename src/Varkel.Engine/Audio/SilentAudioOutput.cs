@@ -6,8 +6,9 @@ namespace Varkel.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
-    private readonly List<AudioVoice> sounding = new();
-    private readonly Dictionary<AudioClip, int> starts = new();
+    // Sized up front: a sound started in play must not grow them.
+    private readonly List<AudioVoice> sounding = new(32);
+    private readonly Dictionary<AudioClip, int> starts = new(128);
 
     /// <summary>Voices playing now (started and not paused).</summary>
     public IReadOnlyList<AudioVoice> Sounding => sounding;

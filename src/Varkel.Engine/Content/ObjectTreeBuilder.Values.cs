@@ -70,6 +70,13 @@ internal sealed partial class ObjectTreeBuilder
             var f = ReadFloats(v, 4, 4, "[x, y, z, w]");
             return new Vector4(f[0], f[1], f[2], f[3]);
         }
+        if (type == typeof(Quaternion))
+        {
+            // Written as the rotation's own four numbers; a rotation is unit length, so it is normalised.
+            var f = ReadFloats(v, 4, 4, "[x, y, z, w]");
+            var q = new Quaternion(f[0], f[1], f[2], f[3]);
+            return q.LengthSquared() > 0f ? Quaternion.Normalize(q) : throw Fail("a rotation cannot be [0, 0, 0, 0]", v);
+        }
         if (type == typeof(Color))
         {
             if (v.ValueKind == JsonValueKind.String)

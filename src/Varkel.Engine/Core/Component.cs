@@ -75,6 +75,13 @@ public abstract class Component
 
     // ---- lifecycle -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Called by the scene load for every component of the new scene, active or not, before any Awake:
+    /// a component makes here, ahead of play, what it would otherwise make when it is first switched on
+    /// (buffers, pools). It must change nothing anyone can see.
+    /// </summary>
+    internal virtual void Preload() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -183,8 +183,20 @@ public sealed class SceneManager
             world.Time.TimeScale = 1f;
         active = next;
         active.Roots.AddRange(roots);
+        for (int i = 0; i < roots.Count; i++)
+            Preload(roots[i]);
         world.Lifecycle.EnterMany(roots);
         SceneLoaded?.Invoke(active);
+    }
+
+    private static void Preload(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].Preload();
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Preload(children[i].GameObject);
     }
 
     private List<GameObject>? Build(string sceneName, out string? error)

@@ -45,6 +45,24 @@ public sealed class Gamepad
         }
     }
 
+    /// <summary>What the face buttons are labelled, as the host tells from the pad's name; prompts read it.</summary>
+    public GamepadLayout Layout { get; set; }
+
+    /// <summary>The layout a pad's reported name suggests: Sony's pads print shapes, the rest letters.</summary>
+    public static GamepadLayout LayoutFromName(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return GamepadLayout.Standard;
+        foreach (string hint in PlayStationNameHints)
+        {
+            if (name.Contains(hint, StringComparison.OrdinalIgnoreCase))
+                return GamepadLayout.PlayStation;
+        }
+        return GamepadLayout.Standard;
+    }
+
+    private static readonly string[] PlayStationNameHints = { "PlayStation", "DualShock", "DualSense", "Sony", "PS3", "PS4", "PS5" };
+
     public static bool TryParseButton(string name, out GamepadButton button) => ButtonNames.TryGetValue(name, out button);
 
     public static bool TryParseStick(string name, out GamepadStick stick)
@@ -134,21 +152,28 @@ public sealed class Gamepad
     /// <summary>Something on the pad changed this frame beyond the dead zone.</summary>
     internal bool Moved { get; private set; }
 
+    /// <summary>A button went down or a stick was pushed further this frame: the player picked the pad up.</summary>
+    internal bool Worked { get; private set; }
+
     internal void BeginFrame()
     {
-        bool moved = false;
+        bool moved = false, worked = false;
         for (int i = 0; i < ButtonCount; i++)
         {
             before[i] = now[i];
             now[i] = liveButtons[i];
             moved |= (now[i] >= PressPoint) != (before[i] >= PressPoint);
+            worked |= now[i] >= PressPoint && before[i] < PressPoint;
         }
         leftBefore = left;
         rightBefore = right;
         left = liveLeft;
         right = liveRight;
-        moved |= ApplyDeadZone(left) != ApplyDeadZone(leftBefore) || ApplyDeadZone(right) != ApplyDeadZone(rightBefore);
+        Vector2 l = ApplyDeadZone(left), lb = ApplyDeadZone(leftBefore), r = ApplyDeadZone(right), rb = ApplyDeadZone(rightBefore);
+        moved |= l != lb || r != rb;
+        worked |= l.LengthSquared() > lb.LengthSquared() || r.LengthSquared() > rb.LengthSquared();
         Moved = Connected && moved;
+        Worked = Connected && worked;
     }
 
     private static Dictionary<string, GamepadButton> BuildButtonNames()

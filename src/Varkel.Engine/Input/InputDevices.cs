@@ -41,6 +41,13 @@ public sealed class InputDevices
     /// <summary>The mouse's left button acts as a finger too (finger id <see cref="Touchscreen.MouseFingerId"/>).</summary>
     public bool MouseAsTouch { get; set; }
 
+    /// <summary>
+    /// The kind of device the player worked last: a key or mouse button going down, a pad's button or stick
+    /// moving, or a finger touching. The host may set it at start (a phone starts on touch); from then on
+    /// each frame's snapshot keeps it up to date.
+    /// </summary>
+    public InputDeviceKind LastUsed { get; set; }
+
     /// <summary>Frames processed so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -145,5 +152,33 @@ public sealed class InputDevices
             Touchscreen.SyncMouse(Mouse.LiveDown(MouseButton.Left), Mouse.LivePosition);
         Touchscreen.BeginFrame();
         Joystick.Update(Touchscreen, ScreenWidth, ScreenHeight);
+        NoteLastUsed();
+    }
+
+    // Only a press counts, not a release or a resting mouse: letting go of a key after picking up the pad
+    // must not swing the prompts back.
+    private void NoteLastUsed()
+    {
+        if (Keyboard.Changed && Keyboard.AnyKeyDown)
+            LastUsed = InputDeviceKind.Keyboard;
+        if (!MouseAsTouch)
+        {
+            for (int b = 0; b < Mouse.ButtonCount; b++)
+            {
+                if (Mouse.WentDown((MouseButton)b))
+                    LastUsed = InputDeviceKind.Keyboard;
+            }
+        }
+        for (int i = 0; i < gamepads.Length; i++)
+        {
+            if (gamepads[i].Worked)
+                LastUsed = InputDeviceKind.Gamepad;
+        }
+        ReadOnlySpan<Touch> touches = Touchscreen.Touches;
+        for (int i = 0; i < touches.Length; i++)
+        {
+            if (touches[i].Phase == TouchPhase.Began)
+                LastUsed = InputDeviceKind.Touch;
+        }
     }
 }

@@ -43,6 +43,10 @@ public sealed partial class PhysicsWorld
     private List<TriggerPair> triggerListPrevious = new(64);
     private int triggerPass;
     private bool allTriggersDirty = true;
+    // The colliders whose trigger flag was set when last synced, and when that list was made.
+    private readonly List<Collider> triggerColliders = new(64);
+    private int triggersListedEpoch;
+    private bool triggerFlagsChanged;
     // Colliders whose shapes moved, changed or appeared since the last trigger pass, and their bounds.
     private readonly List<Collider> movedColliders = new(256);
     private readonly List<JBoundingBox> moverBounds = new(256);
@@ -90,11 +94,13 @@ public sealed partial class PhysicsWorld
         GatherMovers();
         bool all = allTriggersDirty;
         allTriggersDirty = false;
-        for (int i = 0; i < colliders.Count; i++)
+        if (triggersListedEpoch != structureEpoch || triggerFlagsChanged)
+            ListTriggers();
+        for (int i = 0; i < triggerColliders.Count; i++)
         {
-            Collider trigger = colliders[i];
+            Collider trigger = triggerColliders[i];
             ColliderShape? shape = trigger.Shape;
-            if (shape is null || !trigger.IsTriggerShape)
+            if (shape is null)
                 continue;
             int start = triggerList.Count;
             if (all || trigger.Moved || trigger.PairPass != previousPass || MoverNear(trigger, shape.WorldBoundingBox))
@@ -108,6 +114,24 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < movedColliders.Count; i++)
             movedColliders[i].Moved = false;
         movedColliders.Clear();
+    }
+
+    /// <summary>
+    /// The colliders that are triggers, in the order of the collider list, so the pass visits those
+    /// alone and finds their overlaps in the same order as a walk over every collider would. Made again
+    /// when colliders come or go or a trigger flag changes; the flags are as the last sync saw them, and
+    /// a collider with a shape was synced in this step, so that is its flag now.
+    /// </summary>
+    private void ListTriggers()
+    {
+        triggersListedEpoch = structureEpoch;
+        triggerFlagsChanged = false;
+        triggerColliders.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].SeenTrigger)
+                triggerColliders.Add(colliders[i]);
+        }
     }
 
     private void QueryTrigger(Collider trigger, ColliderShape shape)

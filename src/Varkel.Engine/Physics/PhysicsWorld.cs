@@ -349,6 +349,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Detach(c);
             return;
         }
+        // Nothing above it in the tree moved and its shape's fields are as built: only the flags are left.
+        if (c.Shape is not null && c.ResolvedEpoch == structureEpoch && c.ScaleEpoch == structureEpoch
+            && ChainVersion(c.Transform) == c.ScaleVersion && c.BuiltCenter == c.center && !c.PrimitiveChanged(c.CachedScale))
+        {
+            SeeFlags(c);
+            return;
+        }
         if (c.ResolvedEpoch != structureEpoch)
         {
             Rigidbody? found = c is CharacterController ? null : c.GameObject.GetComponentInParent<Rigidbody>();
@@ -384,10 +391,17 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c.SyncedVersion = version;
             MarkMoved(c);
         }
+        SeeFlags(c);
+    }
+
+    private void SeeFlags(Collider c)
+    {
         bool trigger = c.IsTriggerShape;
         int layer = c.GameObject.Layer;
         if (trigger != c.SeenTrigger || layer != c.SeenLayer)
         {
+            if (trigger != c.SeenTrigger)
+                triggerFlagsChanged = true;
             c.SeenTrigger = trigger;
             c.SeenLayer = layer;
             MarkMoved(c);

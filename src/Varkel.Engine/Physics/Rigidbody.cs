@@ -82,6 +82,9 @@ public sealed class Rigidbody : Component
     private bool drivenByMove;
     [NonSerialized]
     private bool wakeRequested;
+    // A force, torque or velocity change is waiting for the next step.
+    [NonSerialized]
+    private bool hasPending;
 
     /// <summary>World-space velocity in metres per second.</summary>
     public Vector3 velocity
@@ -138,6 +141,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         float m = MathF.Max(mass, 1e-4f);
+        hasPending = true;
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -147,7 +151,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public void AddTorque(Vector3 torque) => pendingTorque += torque;
+    public void AddTorque(Vector3 torque)
+    {
+        pendingTorque += torque;
+        hasPending = true;
+    }
 
     /// <summary>A kinematic body moves there over the next fixed step, pushing what it meets.</summary>
     public void MovePosition(Vector3 target)
@@ -192,6 +200,12 @@ public sealed class Rigidbody : Component
     /// <summary>Brings the simulated body in line with the fields and the transform before a step.</summary>
     internal void SyncToSimulation(PhysicsWorld physics, float dt)
     {
+        // Settled and left alone (the common case for a room of crates): one look at the fields and the tree.
+        if (!hasPending && !hasMoveTarget && !hasRotationTarget && !drivenByMove && builtKinematic == isKinematic
+            && !float.IsNaN(builtMass) && builtGravity == useGravity && (builtMass == mass || isKinematic) && builtDrag == drag
+            && builtAngularDrag == angularDrag && builtConstraints == constraints
+            && PhysicsWorld.ChainVersion(Transform) == SyncedVersion)
+            return;
         RigidBody body = Body!;
         if (builtKinematic != isKinematic || float.IsNaN(builtMass))
         {
@@ -270,6 +284,7 @@ public sealed class Rigidbody : Component
         pendingForce = Vector3.Zero;
         pendingTorque = Vector3.Zero;
         pendingVelocityChange = Vector3.Zero;
+        hasPending = false;
     }
 
     /// <summary>After a step, the transform follows the body.</summary>

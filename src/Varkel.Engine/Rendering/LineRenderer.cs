@@ -34,6 +34,8 @@ public sealed class LineRenderer : Renderer
             positions.Add(Vector3.Zero);
     }
 
+    internal override int MostPoints => positions.Count;
+
     internal override void Emit(RenderFrame frame)
     {
         int n = positions.Count;

@@ -47,6 +47,9 @@ public sealed class ParticleSystem : Renderer
     private float emitDebt;
     private bool playing;
     private Random random = new(1);
+    // Made in Awake, when the scene loads, for Start to take: a fresh generator on the configured seed.
+    private Random? preparedRandom;
+    private int preparedSeed;
     private int burstIndex;
 
     public bool IsPlaying => playing;
@@ -56,10 +59,27 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Hits delivered since the system was created; handy for tests and effects.</summary>
     public int HitCount { get; private set; }
 
-    // Start, not Awake: a system added from code is configured between the two.
+    // The pool and the generator are made ready at load (or when the object wakes, for one made in play),
+    // so the first burst in play allocates nothing.
+    internal override void Preload() => Prepare();
+
+    protected internal override void Awake() => Prepare();
+
+    private void Prepare()
+    {
+        EnsurePool();
+        if (preparedRandom is null || preparedSeed != randomSeed)
+        {
+            preparedRandom = new Random(randomSeed);
+            preparedSeed = randomSeed;
+        }
+    }
+
+    // Start, not Awake, seeds and plays: a system added from code is configured between the two.
     protected internal override void Start()
     {
-        random = new Random(randomSeed);
+        random = preparedRandom is not null && preparedSeed == randomSeed ? preparedRandom : new Random(randomSeed);
+        preparedRandom = null;
         if (playOnAwake)
             Play();
     }
@@ -203,6 +223,8 @@ public sealed class ParticleSystem : Renderer
             }
         }
     }
+
+    internal override int MostDrawItems => Math.Max(1, maxParticles);
 
     internal override void Emit(RenderFrame frame)
     {

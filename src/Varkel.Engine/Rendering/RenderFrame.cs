@@ -64,6 +64,21 @@ public sealed class RenderFrame
         return ref item;
     }
 
+    /// <summary>Grows the buffers to hold this many items and points, so a frame in play never has to.</summary>
+    internal void Reserve(int itemCount, int pointCount)
+    {
+        if (items.Length < itemCount)
+        {
+            Array.Resize(ref items, itemCount);
+            Array.Resize(ref keys, itemCount);
+            Array.Resize(ref order, itemCount);
+        }
+        if (sortKeys.Length < keys.Length)
+            sortKeys = new long[keys.Length];
+        if (Points.Capacity < pointCount)
+            Points.Capacity = pointCount;
+    }
+
     internal void Clear()
     {
         count = 0;

@@ -41,6 +41,8 @@ public sealed class RenderSystem : IWorldSystem
         {
             system = new RenderSystem { world = world };
             world.AddSystem(system);
+            world.Scenes.SceneLoaded += system.ReserveForScene;
+            system.ReserveForScene(world.Scenes.ActiveScene);
         }
         return system;
     }
@@ -146,6 +148,76 @@ public sealed class RenderSystem : IWorldSystem
         frame.FogDensity = look?.fogDensity ?? 0.25f;
         frame.Vignette = look?.vignette ?? true;
         frame.FilmGrain = look?.filmGrain ?? true;
+    }
+
+    // Room for a few objects made in play (a puff of dust, a spawned prop) on top of what the scene holds.
+    private const int SpawnMargin = 64;
+
+    /// <summary>
+    /// Sizes the frame's buffers for everything the new scene could draw at once, inactive objects
+    /// included, so a ghost that appears or a burst of particles in play does not grow them.
+    /// </summary>
+    private void ReserveForScene(Scene scene)
+    {
+        var need = new Need();
+        for (int i = 0; i < scene.Roots.Count; i++)
+            Count(scene.Roots[i], ref need);
+        Frame.Reserve(need.Items + SpawnMargin, need.Points + SpawnMargin);
+        CanvasFrame.Reserve(need.CanvasItems + SpawnMargin, need.CanvasPoints + SpawnMargin);
+        if (world?.GetSystem<Animation.AnimationSystem>() is { } animation)
+        {
+            animation.DrawItems.Reserve(need.SkeletonItems + SpawnMargin, need.SkeletonVertices + SpawnMargin);
+            animation.CanvasItems.Reserve(need.CanvasItems + SpawnMargin, need.CanvasVertices + SpawnMargin);
+        }
+    }
+
+    private static void Count(GameObject go, ref Need need)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            Component c = go.GetComponentAt(i);
+            if (c is Renderer r)
+            {
+                need.Items += r.MostDrawItems;
+                need.Points += r.MostPoints;
+            }
+            else if (c is Animation.SkeletonAnimation { SkeletonData: { } data } skeleton)
+            {
+                int points = 0, vertices = 0;
+                foreach (var slot in data.Slots)
+                {
+                    int mostPoints = 0, mostVertices = 0;
+                    foreach (var a in slot.Attachments)
+                    {
+                        mostPoints = Math.Max(mostPoints, SkeletonItems.MostPoints(a));
+                        mostVertices = Math.Max(mostVertices, a.Points.Length);
+                    }
+                    points += mostPoints;
+                    vertices += mostVertices;
+                }
+                if (skeleton.DrawsOnCanvas)
+                {
+                    need.CanvasItems += data.Slots.Length;
+                    need.CanvasPoints += points;
+                    need.CanvasVertices += vertices;
+                }
+                else
+                {
+                    need.Items += data.Slots.Length;
+                    need.Points += points;
+                    need.SkeletonItems += data.Slots.Length;
+                    need.SkeletonVertices += vertices;
+                }
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Count(children[i].GameObject, ref need);
+    }
+
+    private struct Need
+    {
+        public int Items, Points, SkeletonItems, SkeletonVertices, CanvasItems, CanvasPoints, CanvasVertices;
     }
 
     private static CameraView View(Camera c)

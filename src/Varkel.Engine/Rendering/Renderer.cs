@@ -18,6 +18,12 @@ public abstract class Renderer : Component
 
     internal long Sequence;
 
+    /// <summary>The most items this renderer puts in one frame (the frame's buffers are sized from it at load).</summary>
+    internal virtual int MostDrawItems => 1;
+
+    /// <summary>The most outline points this renderer puts in one frame.</summary>
+    internal virtual int MostPoints => 0;
+
     public int SortingLayer
     {
         get

@@ -12,6 +12,10 @@ internal sealed class SkeletonItems
 {
     private const int EllipseSegments = 20;
     private const int CapSegments = 8;
+
+    /// <summary>The most outline points one slot's attachment can add to a frame.</summary>
+    internal static int MostPoints(AttachmentData a) =>
+        Math.Max(a.Points.Length, Math.Max(EllipseSegments, 2 * (CapSegments + 1)));
     private static readonly int CharactersLayer = SortingLayers.IndexOf("Characters");
 
     private readonly Dictionary<(string Image, RegionRect Rect), Sprite> regions = new();

@@ -13,8 +13,11 @@ public sealed class InvokeScheduler
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly World world;
-    private readonly List<Entry> entries = new();
-    private readonly List<Entry> due = new();
+    private readonly List<Entry> entries = new(32);
+    private readonly List<Entry> due = new(32);
+    // A component that calls the same operation again and again (a puff of dust after every jump) gets
+    // the same delegate; it goes when the component is destroyed.
+    private readonly Dictionary<(Component, string), Action> delegates = new(32);
 
     internal InvokeScheduler(World world)
     {
@@ -33,7 +36,11 @@ public sealed class InvokeScheduler
             world.Log.Warning($"Invoke: {owner.GetType().Name} has no parameterless operation '{methodName}'");
             return;
         }
-        var action = (Action)method.CreateDelegate(typeof(Action), owner);
+        if (!delegates.TryGetValue((owner, methodName), out Action? action))
+        {
+            action = (Action)method.CreateDelegate(typeof(Action), owner);
+            delegates[(owner, methodName)] = action;
+        }
         entries.Add(new Entry(owner, methodName, action, world.Time.TimeAsDouble + Math.Max(0f, delaySeconds), repeatSeconds));
     }
 
@@ -57,6 +64,14 @@ public sealed class InvokeScheduler
             var e = entries[i];
             if (e.Owner == owner && (methodName is null || e.Name == methodName))
                 entries.RemoveAt(i);
+        }
+        if (owner.IsDestroyed && delegates.Count > 0)
+        {
+            foreach (var key in delegates.Keys)
+            {
+                if (key.Item1 == owner)
+                    delegates.Remove(key);
+            }
         }
     }
 

@@ -9,6 +9,8 @@ namespace Varkel.Behaviours;
 /// <summary>
 /// An on-screen prompt for something in the world the player can act on: shown while the player stands in
 /// the volume; the interact button (or a tap or click on the prompt itself) presses its button, once per press.
+/// Its label names the control for the action on the device the player used last ("E", "X", "Square",
+/// "Tap"), taken from the action map, and follows when the player changes device.
 /// </summary>
 public sealed class InteractPrompt : PlayerInputComponent
 {
@@ -16,12 +18,25 @@ public sealed class InteractPrompt : PlayerInputComponent
     public GameObject? prompt;
     public Button? button;
     public bool isPlayerInside;
+    /// <summary>The label that names the control; "{key}" in <see cref="labelFormat"/> is replaced by the name.</summary>
+    public Text? label;
+    public string labelFormat = PromptKeyLabel.KeyPlaceholder;
+    public string actionName = "Interact";
+    /// <summary>A direction ("up") for a movement prompt; empty for a button.</summary>
+    public string actionPart = "";
 
     private bool pressed;
+    [NonSerialized]
+    private PromptKeyLabel? keyLabel;
+
+    /// <summary>The label's text as it is now.</summary>
+    public string LabelText => keyLabel?.Text ?? "";
 
     protected override void Awake()
     {
         base.Awake();
+        keyLabel = new PromptKeyLabel(inputs?.FindAction(actionName), labelFormat, actionPart);
+        RefreshLabel();
         prompt?.SetActive(false);
     }
 
@@ -40,6 +55,7 @@ public sealed class InteractPrompt : PlayerInputComponent
         if (!other.CompareTag(targetTag))
             return;
         isPlayerInside = true;
+        RefreshLabel();
         prompt?.SetActive(true);
     }
 
@@ -53,12 +69,16 @@ public sealed class InteractPrompt : PlayerInputComponent
 
     protected override void Update()
     {
+        if (isPlayerInside)
+            RefreshLabel();
         if (!pressed)
             return;
         pressed = false;
         if (isPlayerInside && button is not null && button.IsInteractable())
             button.Click();
     }
+
+    private void RefreshLabel() => keyLabel?.Apply(InputSystem.For(World).Devices, label);
 
     // Performed fires on the press; the click waits for the frame so it runs with the rest of the game.
     private void OnInteract(InputAction.CallbackContext context)

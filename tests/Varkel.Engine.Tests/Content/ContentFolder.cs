@@ -107,6 +107,7 @@ public sealed class LevelSettings : Component
     public Vector3 offset;
     public Vector2 size;
     public Color tint;
+    public Quaternion turn = Quaternion.Identity;
     public LayerMask mask;
     public List<int> steps = new();
     public string[] names = Array.Empty<string>();

@@ -19,7 +19,7 @@ public class LevelDataTests
               "components": [{
                 "type": "LevelSettings",
                 "speed": 2.5, "count": 3, "hidden": 7, "mood": "Panic",
-                "offset": [1, 2, 3], "size": {"x": 4, "y": 5}, "tint": "#FF000080",
+                "offset": [1, 2, 3], "size": {"x": 4, "y": 5}, "tint": "#FF000080", "turn": [0, 0, 2, 2],
                 "mask": ["Water", "UI"], "steps": [1, 2, 3], "names": ["a", "b"],
                 "target": {"ref": "Root/Child"},
                 "other": {"ref": "Root/Child", "component": "LevelSettings"},
@@ -50,6 +50,8 @@ public class LevelDataTests
         Assert.Equal(1f, s.tint.r);
         Assert.Equal(0f, s.tint.g);
         Assert.Equal(128f / 255f, s.tint.a, 3);
+        // A rotation is written as its four numbers and read back at unit length.
+        Assert.Equal(0f, Quaternion.Dot(s.turn, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)) - 1f, 5);
         Assert.Equal((1 << 4) | (1 << 5), s.mask.value);
         Assert.Equal(new[] { 1, 2, 3 }, s.steps);
         Assert.Equal(new[] { "a", "b" }, s.names);

@@ -52,6 +52,11 @@ public class LoadErrorTests
             new[] { "scenes/Bad.json", "Root/Child", "LevelSettings", "offset", "1e40" }
         },
         {
+            "rotation of zero length",
+            """{"objects": [{"name": "Root", "children": [{"name": "Child", "components": [{"type": "LevelSettings", "turn": [0, 0, 0, 0]}]}]}]}""",
+            new[] { "scenes/Bad.json", "Root/Child", "LevelSettings", "turn" }
+        },
+        {
             "number past the double range",
             """{"objects": [{"name": "Root", "children": [{"name": "Child", "components": [{"type": "LevelSettings", "precise": 1e400}]}]}]}""",
             new[] { "scenes/Bad.json", "Root/Child", "LevelSettings", "precise" }

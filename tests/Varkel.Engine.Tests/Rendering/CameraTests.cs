@@ -137,4 +137,32 @@ public class CameraTests
         Assert.Equal(20f, camera.Transform.Position.X, 3);
         Assert.Same(reveal, brain.LiveCamera);
     }
+    [Fact]
+    public void Switching_a_second_camera_on_moves_the_view_to_it_and_switching_it_off_brings_the_view_back()
+    {
+        var (host, camera, target, follow) = Rig(Vector2.Zero);
+        using var _h = host;
+        follow.lensOrthographicSize = 5f;
+        GameObject other = host.World.CreateObject("Reveal");
+        other.Transform.Position = new Vector3(-12f, 3f, -10f);
+        var reveal = other.AddComponent<VirtualCamera>();
+        reveal.priority = 50;
+        reveal.lensOrthographicSize = 3f;
+        other.SetActive(false);
+        host.Step(2);
+        var brain = camera.GetComponent<CameraBrain>()!;
+        Assert.Same(follow, brain.LiveCamera);
+
+        other.SetActive(true);
+        host.StepSeconds(brain.blendTime + 0.1f);
+        Assert.Same(reveal, brain.LiveCamera);
+        Assert.Equal(-12f, camera.Transform.Position.X, 3);
+        Assert.Equal(3f, camera.orthographicSize, 3);
+
+        other.SetActive(false);
+        host.StepSeconds(brain.blendTime + 0.1f);
+        Assert.Same(follow, brain.LiveCamera);
+        Assert.Equal(target.Transform.Position.X, camera.Transform.Position.X, 3);
+        Assert.Equal(5f, camera.orthographicSize, 3);
+    }
 }

@@ -4,6 +4,7 @@ using Varkel.Engine.Hosting;
 using Varkel.Engine.Input;
 using Varkel.Input;
 using Varkel.Player;
+using Varkel.Switch;
 
 namespace Varkel.Game.Tests.Player;
 
@@ -22,6 +23,8 @@ public class PlayerInputComponentTests
         { typeof(HidingSpot), false },
         { typeof(InteractPrompt), false },
         { typeof(MenuInput), false },
+        { typeof(PlayerInteractsTheSwitchTrigger), false },
+        { typeof(TriggerAndPress), true },
     };
 
     // Every reader owns its input: switching one off silences only its own (walking keeps listening until it

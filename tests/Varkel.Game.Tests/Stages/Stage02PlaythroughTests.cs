@@ -69,6 +69,27 @@ public class Stage02PlaythroughTests
         Assert.Equal(4f, run.At.Y, 1);
         Assert.False(host.World.Find("Upper Hatch")!.GetComponent<Varkel.Engine.Physics.BoxCollider>()!.isTrigger);
 
+        // Walking on over the ghost's corridor, the player is held while the view drops to the ghost below,
+        // lit by its glow, and the character says what they saw; the close gives the view and the player back.
+        Assert.True(host.StepUntil(() => run.State.isPlayerLock, 200));
+        Assert.InRange(run.At.X, 11.5f, 13.0f);
+        var brain = host.World.Find("Main Camera")!.GetComponent<Varkel.Engine.Rendering.CameraBrain>()!;
+        Assert.Null(host.World.Find("Reveal Camera"));
+        Assert.True(host.StepUntil(() => host.World.Find("Reveal Camera") is not null, 60));
+        host.Step(50);
+        Assert.Same(host.World.Find("Reveal Camera")!.GetComponent<Varkel.Engine.Rendering.VirtualCamera>(), brain.LiveCamera);
+        // Framed a little behind the ghost, so the held character on the floor above is in the picture too.
+        float behind = run.Ghost.Transform.Position.X - brain.Transform.Position.X;
+        Assert.InRange(behind, 0.5f, 1.5f);
+        Assert.InRange(run.At.X, brain.Transform.Position.X - 7f, brain.Transform.Position.X);
+        Assert.NotNull(host.World.Find("Patrol Ghost/Reveal Glow"));
+        Assert.True(host.StepUntil(() => host.World.Find("Dialogue Box") is not null, 60));
+        Assert.True(run.State.isPlayerLock);
+        Assert.True(host.StepUntil(() => !run.State.isPlayerLock, 500));
+        Assert.Equal(1, host.LogLines.Entries.Count(e => e.Message == "Close dialogue"));
+        Assert.Null(host.World.Find("Dialogue Box"));
+        Assert.Null(host.World.Find("Reveal Camera"));
+
         // A jump off the broken floor is caught by the hanging ladder, which leads up to the attic.
         Assert.True(host.StepUntil(() => run.Logged("Climb When Jump"), 400));
         Assert.True(run.At.Y > 4.1f);
@@ -118,7 +139,8 @@ public class Stage02PlaythroughTests
         var host = run.Host;
         var ghostStart = host.World.Find("Ghost Start")!.Transform.Position;
 
-        Assert.True(host.StepUntil(() => run.State.isDead, 1100), $"never caught; player at {run.At}, ghost at {run.Ghost.Transform.Position}");
+        // The reveal over the corridor holds the player a while on the way (about 410 frames).
+        Assert.True(host.StepUntil(() => run.State.isDead, 1500), $"never caught; player at {run.At}, ghost at {run.Ghost.Transform.Position}");
         Assert.True(run.At.Y < 0.5f);
         Assert.InRange(MathF.Abs(run.Ghost.Transform.Position.X - run.At.X), 0f, 1.2f);
         Vector3 checkpoint = run.Save.playerCheckpointTransform;
@@ -130,8 +152,8 @@ public class Stage02PlaythroughTests
         // The respawn hooks ran with the release: the ghost is back at the start of its beat.
         Assert.InRange(run.Ghost.Transform.Position.X, ghostStart.X - 0.1f, ghostStart.X + 0.1f);
 
-        // What the CI screenshot shows at frame 1500: the player on the upper ward, the cover gone.
-        while (run.Frame < 1500)
+        // What the CI screenshot shows at frame 1900: the player on the upper ward, the cover gone.
+        while (run.Frame < 1900)
             host.Step();
         Assert.Equal(0f, run.Cover.alpha);
         Assert.Equal(checkpoint, run.At);

@@ -95,7 +95,13 @@ public class Stage03PlaythroughTests : IDisposable
         var leaf = host.World.Find("Locked Door/Leaf")!;
         var door = host.World.Find("Granny Door")!.GetComponent<Animator>()!;
 
-        host.Step(70);
+        // Through the woodshed on the porch: its front fades away while the character is inside and comes back after.
+        var shedFront = host.World.Find("Shed Front")!.GetComponent<Varkel.Engine.Rendering.SpriteRenderer>()!;
+        Assert.Equal(1f, shedFront.color.a);
+        Assert.True(host.StepUntil(() => shedFront.color.a < 0.01f, 120));
+        Assert.InRange(PlayerX, -4.6f, 0.4f);
+        Assert.True(host.StepUntil(() => shedFront.color.a > 0.99f, 120));
+        Assert.True(PlayerX > 0f);
         Assert.Equal("{\"farthestStageNumber\":3,\"currentStageNumber\":3}", Read(SaveManager.saveCurrentStageNumber));
 
         // The crate goes off the landing's edge and comes to rest on the well floor below the window.

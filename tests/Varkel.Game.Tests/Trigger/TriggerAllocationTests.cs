@@ -49,4 +49,49 @@ public class TriggerAllocationTests
         Assert.True(timer.currenTimer < timerBefore - 3f);
         Assert.Equal(0, resets);
     }
+    [Fact]
+    public void Fading_turning_swaying_and_carrying_volumes_with_the_player_inside_allocate_nothing_per_frame()
+    {
+        using var rig = new TriggerRig();
+        var volume = rig.Volume();
+        var roof = rig.World.CreateObject("Roof").AddComponent<Varkel.Engine.Rendering.SpriteRenderer>();
+        var fade = volume.AddComponent<TriggerFadeInFadeOut>();
+        fade.spriteObject = roof;
+        // Slow enough to be still fading when measured.
+        fade.fadeSpeed = 0.05f;
+        var wheel = rig.World.CreateObject("Wheel");
+        var rotate = volume.AddComponent<TriggerRotateTo>();
+        rotate.objectToRotate = wheel;
+        rotate.CompareNameObject = "Player";
+        rotate.rotateTo = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 3f);
+        rotate.speedRotate = 0.01f;
+        var grass = volume.AddComponent<TriggerAnimateGrass>();
+        int sways = 0;
+        grass.OnRightWalkAnimation.AddListener(() => sways++);
+        volume.AddComponent<TriggerSetParentObject>().tagTarget = "Player";
+        volume.GetComponent<TriggerSetParentObject>()!.allowWhenJumping = true;
+
+        var visitor = rig.Visitor("Player", tag: "Player");
+        visitor.AddComponent<Varkel.Player.PlayerBaseState>().IsFacingRight = true;
+        rig.Host.Step();
+        rig.MoveAndStep(visitor, Vector3.Zero);
+        rig.Host.Step(100);
+
+        float alphaBefore = roof.color.a;
+        Quaternion turnBefore = wheel.Transform.Rotation;
+        int swaysBefore = sways;
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Step(200);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        // All of them were at work while measured.
+        Assert.True(roof.color.a < alphaBefore);
+        Assert.NotEqual(turnBefore, wheel.Transform.Rotation);
+        Assert.True(sways > swaysBefore + 500);
+        Assert.Same(volume.Transform, visitor.Transform.Parent);
+    }
 }

@@ -18,9 +18,10 @@ internal sealed class TriggerRig : IDisposable
     /// <summary>Far enough from the volume that nothing touches it.</summary>
     public static readonly Vector3 Away = new(20f, 0f, 0f);
 
-    public TriggerRig()
+    /// <summary>A frame step other than <see cref="Step"/> leaves some frames without a physics step.</summary>
+    public TriggerRig(float frameStep = Step)
     {
-        Host = new HeadlessHost(new HeadlessOptions { FrameStep = Step });
+        Host = new HeadlessHost(new HeadlessOptions { FrameStep = frameStep });
         World.Layers.SetName(GhostLayer, "Ghost");
     }
 

@@ -14,6 +14,13 @@ public class TriggerTypeNameTests
     [InlineData("TriggerDisableObjectOnEnter", "Varkel.Trigger.TriggerDisableObjectOnEnter")]
     [InlineData("TimerEvent", "Varkel.Trigger.TimerEvent")]
     [InlineData("ClickCountEvent", "Varkel.Trigger.ClickCountEvent")]
+    [InlineData("TriggerShowSomething", "Varkel.Trigger.TriggerShowSomething")]
+    [InlineData("TriggerFadeInFadeOut", "Varkel.Trigger.TriggerFadeInFadeOut")]
+    [InlineData("TriggerRotateTo", "Varkel.Trigger.TriggerRotateTo")]
+    [InlineData("TriggerSetParentObject", "Varkel.Trigger.TriggerSetParentObject")]
+    [InlineData("TriggerSetObjectToParent", "Varkel.Trigger.TriggerSetObjectToParent")]
+    [InlineData("TriggerAnimateGrass", "Varkel.Trigger.TriggerAnimateGrass")]
+    [InlineData("TriggerObjectAnimateSkeleton", "Varkel.Trigger.TriggerObjectAnimateSkeleton")]
     [InlineData("EventContainer", "Varkel.Factory.EventContainer")]
     [InlineData("TriggerDisableEvent", "Varkel.Factory.TriggerDisableEvent")]
     public void Level_data_finds_each_member_by_its_short_name(string shortName, string fullName)
