@@ -38,6 +38,36 @@ internal static class RunReport
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            // Video players on show: whether a clip was playing and which of its frames was up.
+            json.WriteStartArray("videoPlayers");
+            var videos = new List<Varkel.Engine.Video.VideoPlayer>();
+            world.FindObjectsOfType(videos);
+            foreach (var video in videos)
+            {
+                json.WriteStartObject();
+                json.WriteString("path", video.GameObject.Path);
+                json.WriteString("clip", video.clip?.Path ?? "");
+                json.WriteBoolean("isPlaying", video.isPlaying);
+                json.WriteNumber("time", video.time);
+                json.WriteNumber("frame", video.frame);
+                json.WriteBoolean("hasPicture", video.targetTexture.HasPicture);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            // Filled images on show (meters, timers): how full each was.
+            json.WriteStartArray("filledImages");
+            var images = new List<Varkel.Engine.UI.Image>();
+            world.FindObjectsOfType(images);
+            foreach (var image in images)
+            {
+                if (image.type != Varkel.Engine.UI.ImageType.Filled)
+                    continue;
+                json.WriteStartObject();
+                json.WriteString("path", image.GameObject.Path);
+                json.WriteNumber("fillAmount", image.FillAmount);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
             WriteCamera(json, world);
             json.WriteEndObject();
         }

@@ -385,7 +385,9 @@ def main():
         checkpoint("Checkpoint Stairwell", 40.4, 0.0, 2.6),
         checkpoint("Jumpscare Checkpoint", 82.0, 0.0, 2.0, kind="JumpscareCheckpoint", disable_after=True),
     ] + story() + clues() + debris() + scare_door() + [
-        kit.stage_exit(RIGHT_END - 1.2),
+        # The way out plays a short cutscene of the ward behind (a long press skips it), then the fade.
+        kit.stage_exit(RIGHT_END - 1.2, delay=0.0, video="videos/stage01_exit.avi"),
+        kit.video_panel(),
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.45, "pitch": 0.8}]},
         {"name": "Dust", "transform": {"position": [0, 1.5, 0]}, "components": [

@@ -337,6 +337,24 @@ def jammed_door():
     ]
 
 
+def stairwell_door(x):
+    """The way out: the stairwell door under the exit sign, opened with Interact while standing at it."""
+    exit_ = kit.door_exit(x)
+    exit_["components"].append(
+        {"type": "TriggerEvents", "CompareNameObject": "Player",
+         "OnTriggerEventsEnter": [call("Stage Exit/Hint", "GameObject", "SetActive", True)],
+         "OnTriggerEventsExit": [call("Stage Exit/Hint", "GameObject", "SetActive", False)]})
+    exit_["components"][1]["onChangeSceneEvent"].append(call("Stage Exit/Hint", "GameObject", "SetActive", False))
+    exit_["children"] = [
+        {"name": "Hint", "layer": "UI", "active": False, "components": [{"type": "Canvas", "sortingOrder": 10}], "children": [
+            {"name": "Box", "layer": "UI", "components": [
+                {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 150], "sizeDelta": [420, 70]},
+                {"type": "Image", "color": [0.04, 0.05, 0.045, 0.8]}],
+             "children": [{"name": "Label", "layer": "UI", "components": [
+                 {"type": "Text", "text": "The stairwell door  [E]", "fontSize": 30, "color": [0.8, 0.85, 0.8, 1]}]}]}]}]
+    return [door("Stairwell Door", x), exit_]
+
+
 def player():
     return {"prefab": "Player", "transform": {"position": [-6, 0, 0]}, "components": [
         {"type": "PlayerDeadByTrigger", "OnDeadTriggeredByObject": death_hooks(2.0)},
@@ -377,8 +395,7 @@ def main():
         checkpoint("Checkpoint Entrance", 2.5, 0.0, 3.0),
         checkpoint("Checkpoint Upper Ward", 9.5, UPPER_Y, 3.0),
         checkpoint("Checkpoint East Wing", 45.0, 0.0, 3.0),
-    ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + [
-        kit.stage_exit(RIGHT_END - 1.5),
+    ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + stairwell_door(RIGHT_END - 1.5) + [
         player(),
         sound("Ambience", "sounds/ambience_hum.wav", volume=0.4, loop=True, play=True, group="Ambience", pitch=0.75),
         {"name": "Dust", "transform": {"position": [20, 3, 0]}, "components": [

@@ -11,7 +11,7 @@ import json
 import os
 
 import scenekit as kit
-from scenekit import shape, call, death_hooks
+from scenekit import shape, call, death_hooks, sound
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage03.json")
@@ -390,6 +390,50 @@ def chase():
     return objs
 
 
+def end_sequence():
+    """The way out, as a list of events: at the back door the player stops, Granny's door slams somewhere
+    behind, a line says so; Interact (or a tap) lets them out."""
+    line = "Somewhere behind, her door slams shut. The back door gives.  [E]"
+    events = [
+        {"eventTrigger": "Automatic", "duration": 1.2, "OnEventTimeline": [
+            call("Player", "PlayerBaseState", "SetPlayerLock", True),
+            call("Exit Sequence/Granny Door Slam", "AudioSource", "Play")]},
+        {"eventTrigger": "Automatic", "duration": 0.0, "OnEventTimeline": [
+            call("Exit Sequence/Line", "GameObject", "SetActive", True)]},
+        {"eventTrigger": "InteractInput", "duration": 0.3, "OnEventTimeline": [
+            call("Exit Sequence/Line", "GameObject", "SetActive", False),
+            call("Exit Sequence/Back Door Opens", "AudioSource", "Play")]},
+        {"eventTrigger": "Automatic", "duration": 0.0, "OnEventTimeline": [
+            call("Stage Exit", "TriggerNextScene", "NextScene")]},
+    ]
+    return [
+        # Reaching the back door starts the list once.
+        {"name": "Exit Trip", "layer": "Trigger", "transform": {"position": [EXIT_X - 0.6, 1.2, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
+            {"type": "TriggerEvents", "CompareNameObject": "Player",
+             "OnTriggerEventsEnter": [
+                 call("Exit Sequence", "TimelineEventManager", "StartEvent"),
+                 call("Exit Trip", "GameObject", "SetActive", False)]}]},
+        {"name": "Exit Sequence", "components": [
+            {"type": "TimelineEventManager", "isActive": False,
+             "inputTouchControl": {"ref": "Player/Touch Controls", "component": "InputTouchControl"},
+             "evenTimelines": events}],
+         "children": [
+             sound("Granny Door Slam", "sounds/granny_door_slam.wav", volume=0.8, pitch=0.85),
+             sound("Back Door Opens", "sounds/sting_door.wav", volume=0.6, pitch=0.7),
+             {"name": "Line", "layer": "UI", "active": False, "components": [{"type": "Canvas", "sortingOrder": 10}], "children": [
+                 {"name": "Box", "layer": "UI", "components": [
+                     {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 150], "sizeDelta": [900, 70]},
+                     {"type": "Image", "color": [0.05, 0.035, 0.025, 0.82]}],
+                  "children": [{"name": "Label", "layer": "UI", "components": [
+                      {"type": "Text", "text": line, "fontSize": 30, "color": [0.88, 0.8, 0.7, 1]}]}]}]}]},
+        # Only the list asks it to: the next stage after the fade.
+        {"name": "Stage Exit", "components": [
+            {"type": "TriggerNextScene", "delayNextScene": 0.3,
+             "canvasScreenTransition": {"ref": "Fade Cover", "component": "ScreenTransition"}}]},
+    ]
+
+
 def main():
     objects = [
         {"prefab": "Managers", "components": [{"type": "GameManager", "chapterNumber": 2, "stageNumber": 3, "stageName": "Stage03"}]},
@@ -436,7 +480,7 @@ def main():
         kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),
         kit.checkpoint("Checkpoint Chase", CHECKPOINT_CHASE_X, 0.0, 1.6),
         kit.checkpoint("Checkpoint Cut", CHECKPOINT_CUT_X, 0.0, 2.0),
-        kit.stage_exit(EXIT_X),
+    ] + end_sequence() + [
         {"name": "Exit Light", "transform": {"position": [EXIT_X, 2.2, 0]}, "components": [
             {"type": "Light2D", "color": [0.9, 0.8, 0.6, 1], "intensity": 0.8, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.0}]},
         doorway("Back Door", EXIT_X, width=1.4),

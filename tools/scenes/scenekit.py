@@ -59,16 +59,30 @@ def call(target, component, method, arg=None):
     return c
 
 
-def stage_exit(x, y=1.2, delay=0.8):
-    """The far end: the player is held, the cover comes in and the next stage in the build loads."""
+def stage_exit(x, y=1.2, delay=0.8, video=None):
+    """The far end: the player is held, a cutscene may play (a long press skips it), the cover comes in and
+    the next stage in the build loads. A stage with a video has a video panel (see video_panel)."""
+    exit_ = {"type": "TriggerNextScene", "delayNextScene": delay,
+             "canvasScreenTransition": {"ref": "Fade Cover", "component": "ScreenTransition"}}
+    if video:
+        exit_["videoPanel"] = {"ref": "Video Panel"}
+        exit_["videoClip"] = video
     return {"name": "Stage Exit", "layer": "Trigger", "transform": {"position": [x, y, 0]}, "components": [
-        {"type": "BoxCollider", "isTrigger": True, "size": [1.2, 2.4, 4]},
-        {"type": "TriggerEvents", "CompareNameObject": "Player",
-         "OnTriggerEventsEnter": [
-             call("Player", "PlayerBaseState", "SetPlayerLock", True),
-             call("Fade Cover", "ScreenTransition", "FadeIn"),
-             call("Managers", "GameManager", "GoToNextSceneWithDelay", delay),
-             call("Stage Exit", "GameObject", "SetActive", False)]}]}
+        {"type": "BoxCollider", "isTrigger": True, "size": [1.2, 2.4, 4]}, exit_]}
+
+
+def door_exit(x, y=1.2, delay=0.8, kind="Interact"):
+    """A door at the far end: standing in it, the player opens it with Interact (or by pushing up)."""
+    return {"name": "Stage Exit", "layer": "Trigger", "transform": {"position": [x, y, 0]}, "components": [
+        {"type": "BoxCollider", "isTrigger": True, "size": [1.6, 2.4, 4]},
+        {"type": "TriggerNextSceneByPress", "inputTriggerType": kind, "delayNextScene": delay, "isLockPlayer": False,
+         "canvasScreenTransition": {"ref": "Fade Cover", "component": "ScreenTransition"},
+         "onChangeSceneEvent": [call("Player", "PlayerBaseState", "SetPlayerLock", True)]}]}
+
+
+def video_panel():
+    """The full-screen panel cutscenes play on; hidden until one starts."""
+    return {"prefab": "VideoPanel"}
 
 
 def stage_frame(look, start_x, follow_offset=(1.5, 2.2), lens=5, managers=None):
