@@ -99,6 +99,12 @@ internal sealed class DesktopHost : IDisposable
         set => renderer.PostEffects = value;
     }
 
+    /// <summary>
+    /// Frames before this one are simulated but not drawn. An automated run that only wants its last frame sets it:
+    /// drawing in software under a virtual screen costs far more than the frame itself.
+    /// </summary>
+    public int DrawFrom { get; set; }
+
     /// <summary>Runs until the window closes, the game quits or the frame budget is spent. Returns frames run.</summary>
     public int Run(int? maxFrames, string? screenshotPath, out bool screenshotSaved)
     {
@@ -123,6 +129,13 @@ internal sealed class DesktopHost : IDisposable
             Script?.BeforeFrame(world, frames);
             world.Frame(dt);
             ApplyTargetFrameRate();
+            if (frames < DrawFrom)
+            {
+                // Simulated only: the window still answers, nothing is drawn.
+                frames++;
+                Raylib.PollInputEvents();
+                continue;
+            }
 
             renderer.Draw(render.Frame);
             Raylib.BeginTextureMode(targets.Final);
@@ -157,7 +170,8 @@ internal sealed class DesktopHost : IDisposable
 
     private void ApplyTargetFrameRate()
     {
-        int fps = world.Time.TargetFrameRate;
+        // A simulated clock needs no pacing: automated runs go as fast as the machine draws.
+        int fps = manualClock is not null ? 0 : world.Time.TargetFrameRate;
         if (fps == targetFps)
             return;
         targetFps = fps;

@@ -109,6 +109,7 @@ using (var host = openedHost)
     host.PostEffects = !options.NoPost;
     host.Script = script;
     host.MouseAsTouch = options.MouseAsTouch;
+    host.DrawFrom = options.DrawFrom;
     frames = host.Run(options.Frames, options.Screenshot, out screenshotSaved);
     blank = host.LastFrameUniform;
 }

@@ -24,6 +24,17 @@ public sealed class CommandLine
     /// <summary>The console shows the game's debug lines too, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
 
+    /// <summary>Draw every frame of a simulated-clock run that saves a screenshot, not only the last few.</summary>
+    public bool DrawAll { get; private set; }
+
+    /// <summary>
+    /// The first frame to draw: a simulated-clock run that only saves its last frame draws just the last few (so
+    /// anything drawn across frames has settled); any other run draws them all.
+    /// </summary>
+    public int DrawFrom => FixedStep && Screenshot is not null && Frames is int frames && !DrawAll ? Math.Max(0, frames - SettleFrames) : 0;
+
+    private const int SettleFrames = 3;
+
     public static CommandLine Parse(string[] args, out string? error)
     {
         error = null;
@@ -49,6 +60,7 @@ public sealed class CommandLine
                 case "--no-post": result.NoPost = true; break;
                 case "--mouse-as-touch": result.MouseAsTouch = true; break;
                 case "--verbose": result.Verbose = true; break;
+                case "--draw-all": result.DrawAll = true; break;
                 case "--frames":
                     if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                     {
@@ -96,5 +108,5 @@ public sealed class CommandLine
         option is "--scene" or "--data-dir" or "--content" or "--screenshot" or "--input" or "--report" or "--frames";
 
     public const string Usage =
-        "usage: Varkel [check] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post] [--mouse-as-touch] [--verbose]";
+        "usage: Varkel [check] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post] [--mouse-as-touch] [--verbose] [--draw-all]";
 }

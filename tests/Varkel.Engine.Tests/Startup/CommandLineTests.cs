@@ -61,6 +61,21 @@ public sealed class CommandLineTests
         Assert.True(options.FixedStep && options.NoPost && options.MouseAsTouch && options.Verbose);
     }
 
+    // Only a simulated-clock run that keeps just its last frame may skip drawing the frames before it.
+    [Theory]
+    [InlineData("--fixed-step --frames 500 --screenshot s.png", 497)]
+    [InlineData("--fixed-step --frames 2 --screenshot s.png", 0)]
+    [InlineData("--fixed-step --frames 500 --screenshot s.png --draw-all", 0)]
+    [InlineData("--frames 500 --screenshot s.png", 0)]
+    [InlineData("--fixed-step --frames 500", 0)]
+    [InlineData("--fixed-step --screenshot s.png", 0)]
+    public void A_run_that_keeps_only_its_last_frame_draws_only_the_last_few(string args, int drawFrom)
+    {
+        var options = CommandLine.Parse(args.Split(' '), out string? error);
+        Assert.Null(error);
+        Assert.Equal(drawFrom, options.DrawFrom);
+    }
+
     [Theory]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--scene --frames 5", "--scene needs a value")]
