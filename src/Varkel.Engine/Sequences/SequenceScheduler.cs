@@ -15,8 +15,11 @@ public sealed class SequenceScheduler
 
     private readonly World world;
     // One slot per run, in the order they started. The frame pass reads only these (and the routine
-    // it steps), so a busy frame of one-frame waits walks one packed array.
+    // it steps), so a busy frame of one-frame waits walks one packed array; the run's record and a
+    // timed wait's due time sit in arrays beside it, looked at only when needed.
     private Slot[] slots = new Slot[64];
+    private Sequence[] runs = new Sequence[64];
+    private double[] resumeAt = new double[64];
     private int count;
     private readonly Stack<Sequence> pool = new();
     private int fixedSteps;
@@ -56,11 +59,16 @@ public sealed class SequenceScheduler
         seq.IsActive = true;
         owner.RunningSequenceCount++;
         if (count == slots.Length)
+        {
             Array.Resize(ref slots, slots.Length * 2);
+            Array.Resize(ref runs, slots.Length);
+            Array.Resize(ref resumeAt, slots.Length);
+        }
         int slot = count++;
         seq.Slot = slot;
+        runs[slot] = seq;
         // Any kind but None will do until the first step yields: None marks a run that has ended.
-        slots[slot] = new Slot { Routine = routine, Run = seq, Wait = WaitKind.Frame, LastAdvancedFrame = world.Time.FrameCount };
+        slots[slot] = new Slot { Routine = routine, Wait = WaitKind.Frame, LastAdvancedFrame = world.Time.FrameCount };
         var handle = new SequenceHandle(seq);
         int depth = stepping++;
         try
@@ -87,7 +95,7 @@ public sealed class SequenceScheduler
             return;
         for (int i = 0; i < count; i++)
         {
-            Sequence seq = slots[i].Run;
+            Sequence seq = runs[i];
             if (seq.IsActive && seq.Owner == owner)
                 Retire(seq);
         }
@@ -135,7 +143,7 @@ public sealed class SequenceScheduler
             catch (Exception ex)
             {
                 stepping = depth;
-                Fail(slots[i].Run, ex);
+                Fail(runs[i], ex);
                 i++;
             }
         }
@@ -148,17 +156,17 @@ public sealed class SequenceScheduler
         switch (wait)
         {
             case WaitKind.ScaledSeconds:
-                return world.Time.TimeAsDouble >= slots[slot].ResumeAt - TimeTolerance;
+                return world.Time.TimeAsDouble >= resumeAt[slot] - TimeTolerance;
             case WaitKind.RealSeconds:
-                return world.Clock.Seconds >= slots[slot].ResumeAt - TimeTolerance;
+                return world.Clock.Seconds >= resumeAt[slot] - TimeTolerance;
             case WaitKind.Until:
-                return IsConditionMet(slots[slot].Run, expected: true);
+                return IsConditionMet(runs[slot], expected: true);
             case WaitKind.While:
-                return IsConditionMet(slots[slot].Run, expected: false);
+                return IsConditionMet(runs[slot], expected: false);
             case WaitKind.FixedStep:
-                return fixedSteps != slots[slot].Run.LastFixedStep;
+                return fixedSteps != runs[slot].LastFixedStep;
             case WaitKind.Sequence:
-                return !slots[slot].Run.Awaited.IsRunning;
+                return !runs[slot].Awaited.IsRunning;
             default:
                 return true;
         }
@@ -215,7 +223,7 @@ public sealed class SequenceScheduler
                 top = slots[slot].Routine!;
                 continue;
             }
-            Sequence seq = slots[slot].Run;
+            Sequence seq = runs[slot];
             if (seq.Depth == 0 || slots[slot].Wait == WaitKind.None)
             {
                 Retire(seq);
@@ -229,7 +237,7 @@ public sealed class SequenceScheduler
     // Returns false when the yielded value is a nested routine that must run at once.
     private bool SetWait(int slot, object yielded, IEnumerator top)
     {
-        Sequence seq = slots[slot].Run;
+        Sequence seq = runs[slot];
         seq.Condition = null;
         switch (yielded)
         {
@@ -237,11 +245,11 @@ public sealed class SequenceScheduler
                 switch (marker.Kind)
                 {
                     case WaitKind.ScaledSeconds:
-                        slots[slot].ResumeAt = world.Time.TimeAsDouble + marker.Seconds;
+                        resumeAt[slot] = world.Time.TimeAsDouble + marker.Seconds;
                         break;
                     case WaitKind.RealSeconds:
                         double now = world.Clock.Seconds;
-                        slots[slot].ResumeAt = now + marker.Seconds;
+                        resumeAt[slot] = now + marker.Seconds;
                         break;
                     case WaitKind.Until:
                     case WaitKind.While:
@@ -291,18 +299,21 @@ public sealed class SequenceScheduler
                 if (write != read)
                 {
                     slots[write] = slots[read];
-                    slots[write].Run.Slot = write;
+                    runs[write] = runs[read];
+                    resumeAt[write] = resumeAt[read];
+                    runs[write].Slot = write;
                 }
                 write++;
             }
             else
             {
-                Sequence seq = slots[read].Run;
+                Sequence seq = runs[read];
                 seq.Clear();
                 pool.Push(seq);
             }
         }
         Array.Clear(slots, write, count - write);
+        Array.Clear(runs, write, count - write);
         count = write;
     }
 
@@ -310,8 +321,6 @@ public sealed class SequenceScheduler
     {
         /// <summary>The routine being stepped: the innermost one when routines are nested.</summary>
         public IEnumerator? Routine;
-        public Sequence Run;
-        public double ResumeAt;
         public int LastAdvancedFrame;
         /// <summary>What it waits for; None once the run has ended.</summary>
         public WaitKind Wait;
