@@ -8,8 +8,10 @@ namespace Varkel.Bench;
 
 /// <summary>
 /// A busy frame: 10,000 components, each with a frame tick and a timed sequence that resumes every
-/// frame. Reports the cost per component and the bytes allocated per frame once warmed up, beside the
-/// floor: a plain loop calling a virtual tick on as many objects, in this process.
+/// frame. Reports the cost per component and the bytes allocated per frame once warmed up, beside two
+/// floors in this process: a plain loop calling a virtual tick on as many objects, and the same loop
+/// that also steps one iterator per object (yielding null each frame), which is the same work as the
+/// engine's done the plain way.
 /// </summary>
 public static class FrameBench
 {
@@ -36,12 +38,23 @@ public static class FrameBench
             floor[i] = new PlainTicked();
         for (int f = 0; f < WarmupFrames; f++)
             TickAll(floor, 1f / 60f);
+        var iterated = new Ticked[Components];
+        var routines = new IEnumerator[Components];
+        for (int i = 0; i < iterated.Length; i++)
+        {
+            var t = new PlainTicked();
+            iterated[i] = t;
+            routines[i] = t.Pulse();
+        }
+        for (int f = 0; f < WarmupFrames; f++)
+            TickAndStepAll(iterated, routines, 1f / 60f);
 
         var engine = new Rounds(RoundCount);
         var plain = new Rounds(RoundCount);
+        var plainIterated = new Rounds(RoundCount);
         long allocated = 0;
         long floorAllocated = 0;
-        // Rounds alternate between the two, so a busy spell on the machine falls on both alike.
+        // Rounds alternate between the three, so a busy spell on the machine falls on all alike.
         for (int round = 0; round < RoundCount; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -59,12 +72,21 @@ public static class FrameBench
             seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             floorAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             plain.Add(seconds * 1e9 / MeasuredFrames / Components);
+
+            before = GC.GetAllocatedBytesForCurrentThread();
+            start = Stopwatch.GetTimestamp();
+            for (int f = 0; f < MeasuredFrames; f++)
+                TickAndStepAll(iterated, routines, 1f / 60f);
+            seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            floorAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            plainIterated.Add(seconds * 1e9 / MeasuredFrames / Components);
         }
 
         Console.WriteLine($"frame components={Components} {engine.Format("ns_per_component", 2)} {plain.Format("floor_ns_per_component", 2)} " +
-            $"ratio={Rounds.F(engine.Median / plain.Median, 2)} {Rounds.Bytes("alloc_bytes_per_frame", allocated, (long)MeasuredFrames * RoundCount)} " +
+            $"ratio={Rounds.F(engine.Median / plain.Median, 2)} {plainIterated.Format("floor_with_iterator_ns_per_component", 2)} " +
+            $"ratio_with_iterator={Rounds.F(engine.Median / plainIterated.Median, 2)} {Rounds.Bytes("alloc_bytes_per_frame", allocated, (long)MeasuredFrames * RoundCount)} " +
             $"floor_alloc_bytes_total={floorAllocated} rounds={RoundCount} frames_per_round={MeasuredFrames}");
-        if (BusyComponent.Total == 0 || ((PlainTicked)floor[^1]).Elapsed == 0f)
+        if (BusyComponent.Total == 0 || ((PlainTicked)floor[^1]).Elapsed == 0f || ((PlainTicked)iterated[^1]).Steps == 0)
             Console.Error.WriteLine("nothing ran");
     }
 
@@ -99,6 +121,16 @@ public static class FrameBench
         }
     }
 
+    // The plain way of doing what the engine does for each component: its tick, then one step of its routine.
+    private static void TickAndStepAll(Ticked[] objects, IEnumerator[] routines, float dt)
+    {
+        for (int i = 0; i < objects.Length; i++)
+        {
+            objects[i].Update(dt);
+            routines[i].MoveNext();
+        }
+    }
+
     private abstract class Ticked
     {
         public abstract void Update(float dt);
@@ -108,7 +140,18 @@ public static class FrameBench
     private sealed class PlainTicked : Ticked
     {
         public float Elapsed;
+        public int Steps;
 
         public override void Update(float dt) => Elapsed += dt;
+
+        // The component's routine without its waits: one step a frame.
+        public IEnumerator Pulse()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return null;
+            }
+        }
     }
 }

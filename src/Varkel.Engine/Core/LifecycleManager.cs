@@ -250,22 +250,28 @@ internal sealed class LifecycleManager
         pendingStarts.Clear();
     }
 
+    // The three tick passes share one shape: skip what is not live or not started yet (it became live
+    // during this frame and gets Start first, next phase), report what throws and go on with the next.
+    // The guarded region spans the whole pass, so a tick costs only its call and the two flag checks.
     public void RunUpdates()
     {
         int n = updates.BeginPass(out Component[] buffer);
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            Component c = buffer[i];
-            // Not yet started: it became live during this frame and gets Start first, next phase.
-            if (!c.IsLive || !c.HasStarted)
-                continue;
             try
             {
-                c.Update();
+                for (; i < n; i++)
+                {
+                    Component c = buffer[i];
+                    if (c.IsLive && c.HasStarted)
+                        c.Update();
+                }
             }
             catch (Exception ex)
             {
-                world.ReportException(ex, c, nameof(Component.Update));
+                world.ReportException(ex, buffer[i], nameof(Component.Update));
+                i++;
             }
         }
         updates.EndPass();
@@ -274,18 +280,22 @@ internal sealed class LifecycleManager
     public void RunLateUpdates()
     {
         int n = lateUpdates.BeginPass(out Component[] buffer);
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            Component c = buffer[i];
-            if (!c.IsLive || !c.HasStarted)
-                continue;
             try
             {
-                c.LateUpdate();
+                for (; i < n; i++)
+                {
+                    Component c = buffer[i];
+                    if (c.IsLive && c.HasStarted)
+                        c.LateUpdate();
+                }
             }
             catch (Exception ex)
             {
-                world.ReportException(ex, c, nameof(Component.LateUpdate));
+                world.ReportException(ex, buffer[i], nameof(Component.LateUpdate));
+                i++;
             }
         }
         lateUpdates.EndPass();
@@ -294,18 +304,22 @@ internal sealed class LifecycleManager
     public void RunFixedUpdates()
     {
         int n = fixedUpdates.BeginPass(out Component[] buffer);
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            Component c = buffer[i];
-            if (!c.IsLive || !c.HasStarted)
-                continue;
             try
             {
-                c.FixedUpdate();
+                for (; i < n; i++)
+                {
+                    Component c = buffer[i];
+                    if (c.IsLive && c.HasStarted)
+                        c.FixedUpdate();
+                }
             }
             catch (Exception ex)
             {
-                world.ReportException(ex, c, nameof(Component.FixedUpdate));
+                world.ReportException(ex, buffer[i], nameof(Component.FixedUpdate));
+                i++;
             }
         }
         fixedUpdates.EndPass();

@@ -14,10 +14,18 @@ public sealed class SequenceScheduler
     private const double TimeTolerance = 1e-5;
 
     private readonly World world;
-    private readonly List<Sequence> running = new(64);
+    // One slot per run, in the order they started. The frame pass reads only these (and the routine
+    // it steps), so a busy frame of one-frame waits walks one packed array; the run's record and a
+    // timed wait's due time sit in arrays beside it, looked at only when needed.
+    private Slot[] slots = new Slot[64];
+    private Sequence[] runs = new Sequence[64];
+    private double[] resumeAt = new double[64];
+    private int count;
     private readonly Stack<Sequence> pool = new();
     private int fixedSteps;
     private bool needsSweep;
+    // Steps on the call stack right now; slots are only compacted when none is.
+    private int stepping;
 
     internal SequenceScheduler(World world)
     {
@@ -29,9 +37,9 @@ public sealed class SequenceScheduler
         get
         {
             int n = 0;
-            for (int i = 0; i < running.Count; i++)
+            for (int i = 0; i < count; i++)
             {
-                if (running[i].IsActive)
+                if (slots[i].Wait != WaitKind.None)
                     n++;
             }
             return n;
@@ -49,11 +57,29 @@ public sealed class SequenceScheduler
         seq.Generation++;
         seq.Owner = owner;
         seq.IsActive = true;
-        seq.Push(routine);
         owner.RunningSequenceCount++;
-        running.Add(seq);
+        if (count == slots.Length)
+        {
+            Array.Resize(ref slots, slots.Length * 2);
+            Array.Resize(ref runs, slots.Length);
+            Array.Resize(ref resumeAt, slots.Length);
+        }
+        int slot = count++;
+        seq.Slot = slot;
+        runs[slot] = seq;
+        // Any kind but None will do until the first step yields: None marks a run that has ended.
+        slots[slot] = new Slot { Routine = routine, Wait = WaitKind.Frame, LastAdvancedFrame = world.Time.FrameCount };
         var handle = new SequenceHandle(seq);
-        Advance(seq);
+        int depth = stepping++;
+        try
+        {
+            Step(slot);
+        }
+        catch (Exception ex)
+        {
+            Fail(seq, ex);
+        }
+        stepping = depth;
         return handle;
     }
 
@@ -67,10 +93,11 @@ public sealed class SequenceScheduler
     {
         if (owner.RunningSequenceCount == 0)
             return;
-        for (int i = 0; i < running.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            if (running[i].IsActive && running[i].Owner == owner)
-                Retire(running[i]);
+            Sequence seq = runs[i];
+            if (seq.IsActive && seq.Owner == owner)
+                Retire(seq);
         }
     }
 
@@ -82,48 +109,76 @@ public sealed class SequenceScheduler
         bool paused = world.Time.TimeScale <= 0f;
         int frame = world.Time.FrameCount;
         // Sequences started during this pass are left for the next frame.
-        int n = running.Count;
-        for (int i = 0; i < n; i++)
+        int n = count;
+        int i = 0;
+        int depth = stepping;
+        // One guarded region for the whole pass rather than one per step: a step that throws is
+        // reported and ended, and the pass goes on with the next slot.
+        while (i < n)
         {
-            Sequence seq = running[i];
-            if (!seq.IsActive || seq.LastAdvancedFrame == frame)
-                continue;
-            if (paused && seq.Wait != WaitKind.RealSeconds)
-                continue;
-            // The common case, a one-frame wait, needs no further look.
-            if (seq.Wait == WaitKind.Frame || IsWaitOver(seq))
-                Advance(seq, frame);
+            try
+            {
+                for (; i < n; i++)
+                {
+                    ref Slot s = ref slots[i];
+                    WaitKind wait = s.Wait;
+                    // Ended, or already stepped this frame (started during it).
+                    if (wait == WaitKind.None || s.LastAdvancedFrame == frame)
+                        continue;
+                    if (paused && wait != WaitKind.RealSeconds)
+                        continue;
+                    if (wait != WaitKind.Frame)
+                    {
+                        // A condition may stop sequences or start new ones (growing the slots): look again after it.
+                        if (!IsWaitOver(i, wait) || slots[i].Wait == WaitKind.None)
+                            continue;
+                        s = ref slots[i];
+                    }
+                    s.LastAdvancedFrame = frame;
+                    stepping++;
+                    Step(i);
+                    stepping--;
+                }
+            }
+            catch (Exception ex)
+            {
+                stepping = depth;
+                Fail(runs[i], ex);
+                i++;
+            }
         }
-        if (needsSweep)
+        if (needsSweep && stepping == 0)
             Sweep();
     }
 
-    private bool IsWaitOver(Sequence seq)
+    private bool IsWaitOver(int slot, WaitKind wait)
     {
-        switch (seq.Wait)
+        switch (wait)
         {
             case WaitKind.ScaledSeconds:
-                return world.Time.TimeAsDouble >= seq.ResumeAt - TimeTolerance;
+                return world.Time.TimeAsDouble >= resumeAt[slot] - TimeTolerance;
             case WaitKind.RealSeconds:
-                return world.Clock.Seconds >= seq.ResumeAt - TimeTolerance;
+                return world.Clock.Seconds >= resumeAt[slot] - TimeTolerance;
             case WaitKind.Until:
-                return Check(seq, expected: true);
+                return IsConditionMet(runs[slot], expected: true);
             case WaitKind.While:
-                return !Check(seq, expected: true);
+                return IsConditionMet(runs[slot], expected: false);
             case WaitKind.FixedStep:
-                return fixedSteps != seq.LastFixedStep;
+                return fixedSteps != runs[slot].LastFixedStep;
             case WaitKind.Sequence:
-                return !seq.Awaited.IsRunning;
+                return !runs[slot].Awaited.IsRunning;
             default:
                 return true;
         }
     }
 
-    private bool Check(Sequence seq, bool expected)
+    // A condition that throws ends its sequence (the caller sees it has ended and does not step it).
+    private bool IsConditionMet(Sequence seq, bool expected)
     {
+        bool met;
         try
         {
-            return seq.Condition!() == expected;
+            met = seq.Condition!() == expected;
         }
         catch (Exception ex)
         {
@@ -131,80 +186,70 @@ public sealed class SequenceScheduler
             Retire(seq);
             return false;
         }
+        if (met)
+            seq.Condition = null;
+        return met;
     }
 
-    private void Advance(Sequence seq) => Advance(seq, world.Time.FrameCount);
-
-    private void Advance(Sequence seq, int frame)
+    private void Fail(Sequence seq, Exception ex)
     {
-        seq.LastAdvancedFrame = frame;
-        seq.IsRunningNow = true;
-        int generation = seq.Generation;
-        try
-        {
-            Step(seq, generation);
-        }
-        catch (Exception ex)
-        {
-            world.ReportException(ex, seq.Owner, "timed sequence");
-            if (seq.Generation == generation)
-                Retire(seq);
-        }
-        // A sequence is never reused while it is on the call stack, so this is still ours.
-        seq.IsRunningNow = false;
+        world.ReportException(ex, seq.Owner, "timed sequence");
+        // Records are reused only after the sweep, so this is still the run that threw.
+        Retire(seq);
     }
 
-    private void Step(Sequence seq, int generation)
+    /// <summary>Steps a run until it waits, ends or is stopped. What its routine throws goes to the caller.</summary>
+    private void Step(int slot)
     {
+        IEnumerator top = slots[slot].Routine!;
         while (true)
         {
-            IEnumerator top = seq.Stack[seq.Depth - 1];
-            if (!top.MoveNext())
+            // The routine may start sequences (moving the slots to a bigger array) or stop this one,
+            // so the slot is looked up afresh after it ran.
+            if (top.MoveNext())
             {
-                seq.Stack[--seq.Depth] = null!;
-                if (seq.Depth == 0)
+                // Stopped from inside its own step (StopAllSequences, its object deactivated): the code
+                // that ran is done; just don't look at what it yielded.
+                if (slots[slot].Wait == WaitKind.None)
+                    return;
+                object? yielded = top.Current;
+                if (yielded is null)
                 {
-                    Retire(seq);
+                    slots[slot].Wait = WaitKind.Frame;
                     return;
                 }
-                if (!seq.IsActive || seq.Generation != generation)
+                if (SetWait(slot, yielded, top))
                     return;
+                top = slots[slot].Routine!;
                 continue;
             }
-            // Stopped from inside its own step (StopAllSequences, its object deactivated): the code
-            // that ran is done; just don't look at what it yielded.
-            if (!seq.IsActive || seq.Generation != generation)
-                return;
-            object? yielded = top.Current;
-            if (yielded is null)
+            Sequence seq = runs[slot];
+            if (seq.Depth == 0 || slots[slot].Wait == WaitKind.None)
             {
-                seq.Wait = WaitKind.Frame;
-                seq.Condition = null;
+                Retire(seq);
                 return;
             }
-            if (SetWait(seq, yielded))
-                return;
+            top = seq.PopOuter();
+            slots[slot].Routine = top;
         }
     }
 
     // Returns false when the yielded value is a nested routine that must run at once.
-    private bool SetWait(Sequence seq, object? yielded)
+    private bool SetWait(int slot, object yielded, IEnumerator top)
     {
+        Sequence seq = runs[slot];
         seq.Condition = null;
         switch (yielded)
         {
-            case null:
-                seq.Wait = WaitKind.Frame;
-                return true;
             case WaitMarker marker:
-                seq.Wait = marker.Kind;
                 switch (marker.Kind)
                 {
                     case WaitKind.ScaledSeconds:
-                        seq.ResumeAt = world.Time.TimeAsDouble + marker.Seconds;
+                        resumeAt[slot] = world.Time.TimeAsDouble + marker.Seconds;
                         break;
                     case WaitKind.RealSeconds:
-                        seq.ResumeAt = world.Clock.Seconds + marker.Seconds;
+                        double now = world.Clock.Seconds;
+                        resumeAt[slot] = now + marker.Seconds;
                         break;
                     case WaitKind.Until:
                     case WaitKind.While:
@@ -219,12 +264,14 @@ public sealed class SequenceScheduler
                         marker.Handle = default;
                         break;
                 }
+                slots[slot].Wait = marker.Kind;
                 return true;
             case IEnumerator nested:
-                seq.Push(nested);
+                seq.PushOuter(top);
+                slots[slot].Routine = nested;
                 return false;
             default:
-                seq.Wait = WaitKind.Frame;
+                slots[slot].Wait = WaitKind.Frame;
                 return true;
         }
     }
@@ -235,6 +282,7 @@ public sealed class SequenceScheduler
             return;
         seq.IsActive = false;
         seq.Generation++;
+        slots[seq.Slot].Wait = WaitKind.None;
         if (seq.Owner is not null)
             seq.Owner.RunningSequenceCount--;
         needsSweep = true;
@@ -244,25 +292,37 @@ public sealed class SequenceScheduler
     {
         needsSweep = false;
         int write = 0;
-        for (int read = 0; read < running.Count; read++)
+        for (int read = 0; read < count; read++)
         {
-            Sequence seq = running[read];
-            if (seq.IsActive)
+            if (slots[read].Wait != WaitKind.None)
             {
-                running[write++] = seq;
-            }
-            else if (!seq.IsRunningNow)
-            {
-                seq.Clear();
-                pool.Push(seq);
+                if (write != read)
+                {
+                    slots[write] = slots[read];
+                    runs[write] = runs[read];
+                    resumeAt[write] = resumeAt[read];
+                    runs[write].Slot = write;
+                }
+                write++;
             }
             else
             {
-                // Still on the call stack of a step that is stopping it; recycle it next time round.
-                running[write++] = seq;
-                needsSweep = true;
+                Sequence seq = runs[read];
+                seq.Clear();
+                pool.Push(seq);
             }
         }
-        running.RemoveRange(write, running.Count - write);
+        Array.Clear(slots, write, count - write);
+        Array.Clear(runs, write, count - write);
+        count = write;
+    }
+
+    private struct Slot
+    {
+        /// <summary>The routine being stepped: the innermost one when routines are nested.</summary>
+        public IEnumerator? Routine;
+        public int LastAdvancedFrame;
+        /// <summary>What it waits for; None once the run has ended.</summary>
+        public WaitKind Wait;
     }
 }

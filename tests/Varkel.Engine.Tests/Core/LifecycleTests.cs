@@ -358,6 +358,49 @@ public class LifecycleTests
         Assert.Equal(2, errors.Count(e => e.Contains("boom in Update", StringComparison.Ordinal)));
     }
 
+    private sealed class TickThrower : Component
+    {
+        public string Which = "";
+
+        protected internal override void Update() => ThrowIf(nameof(Update));
+        protected internal override void LateUpdate() => ThrowIf(nameof(LateUpdate));
+        protected internal override void FixedUpdate() => ThrowIf(nameof(FixedUpdate));
+
+        private void ThrowIf(string tick)
+        {
+            if (tick == Which)
+                throw new InvalidOperationException("tick boom");
+        }
+    }
+
+    private sealed class TickCounter : Component
+    {
+        public readonly Dictionary<string, int> Calls = new() { ["Update"] = 0, ["LateUpdate"] = 0, ["FixedUpdate"] = 0 };
+
+        protected internal override void Update() => Calls[nameof(Update)]++;
+        protected internal override void LateUpdate() => Calls[nameof(LateUpdate)]++;
+        protected internal override void FixedUpdate() => Calls[nameof(FixedUpdate)]++;
+    }
+
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("FixedUpdate")]
+    public void A_tick_that_throws_is_reported_every_time_and_the_ticks_after_it_still_run(string which)
+    {
+        // A frame as long as a fixed step, so every frame has each kind of tick.
+        using var host = Hosts.New(GameTime.DefaultFixedDeltaTime);
+        var before = host.World.CreateObject("Before").AddComponent<TickCounter>();
+        host.World.CreateObject("Bad").AddComponent<TickThrower>().Which = which;
+        var after = host.World.CreateObject("After").AddComponent<TickCounter>();
+
+        host.Step(5);
+
+        Assert.True(before.Calls[which] >= 5);
+        Assert.Equal(before.Calls, after.Calls);
+        Assert.Equal(before.Calls[which], host.Errors().Count(e => e.Contains($"TickThrower.{which}", StringComparison.Ordinal) && e.Contains("tick boom", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Only_types_that_override_update_are_on_the_update_list()
     {

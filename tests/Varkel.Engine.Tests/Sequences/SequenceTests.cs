@@ -367,6 +367,25 @@ public class SequenceTests
         Assert.Contains(host.Errors(), e => e.Contains("sequence boom", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wait_condition_that_throws_ends_its_sequence_before_the_code_after_the_wait(bool until)
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        Func<bool> boom = () => throw new InvalidOperationException("condition boom");
+        var bad = r.StartSequence(WaitThenMark(r, until ? Wait.Until(boom) : Wait.While(boom), "after-wait"));
+        var good = r.StartSequence(Frames(r, 100));
+
+        host.Step(3);
+
+        Assert.False(bad.IsRunning);
+        Assert.True(good.IsRunning);
+        Assert.DoesNotContain(r.Steps, s => s.StartsWith("after-wait", StringComparison.Ordinal));
+        Assert.Single(host.Errors(), e => e.Contains("condition boom", StringComparison.Ordinal));
+    }
+
     private static IEnumerator Throws()
     {
         yield return null;
