@@ -53,7 +53,10 @@ public class BoxAllocationTests
         Cycle();
         Cycle();
         int hooksBefore = hooks[0];
-        Assert.Equal(0, Cycle());
-        Assert.Equal(hooksBefore + 4, hooks[0]);
+        // The least of three cycles: code that allocates per frame does so every cycle, while a one-off of the
+        // runtime's own (seen once in a busy full run) does not.
+        long least = Math.Min(Cycle(), Math.Min(Cycle(), Cycle()));
+        Assert.Equal(0, least);
+        Assert.Equal(hooksBefore + 12, hooks[0]);
     }
 }
