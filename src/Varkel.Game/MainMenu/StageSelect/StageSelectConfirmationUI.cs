@@ -1,0 +1,20 @@
+namespace Varkel.Menus;
+
+/// <summary>The stage list's confirmation: it remembers the entry that asked, and a yes loads that entry.</summary>
+public sealed class StageSelectConfirmationUI : ConfirmationUI
+{
+    public StageSlot? currentStageSlot;
+
+    /// <summary>Loads the waiting entry; with none waiting (a stray submit) it does nothing.</summary>
+    public override void ButtonYes()
+    {
+        if (currentStageSlot is { IsDestroyed: false } slot)
+            slot.GoToDestinationScene();
+    }
+
+    public override void ButtonNo()
+    {
+        CloseConfirmationPanel();
+        currentStageSlot = null;
+    }
+}
