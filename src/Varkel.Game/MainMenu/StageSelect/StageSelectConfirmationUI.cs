@@ -1,3 +1,5 @@
+using Varkel.Engine.UI;
+
 namespace Varkel.Menus;
 
 /// <summary>The stage list's confirmation: it remembers the entry that asked, and a yes loads that entry.</summary>
@@ -12,9 +14,13 @@ public sealed class StageSelectConfirmationUI : ConfirmationUI
             slot.GoToDestinationScene();
     }
 
+    /// <summary>Closes the question and hands the focus back to the entry that asked it.</summary>
     public override void ButtonNo()
     {
+        StageSlot? asked = currentStageSlot;
         CloseConfirmationPanel();
         currentStageSlot = null;
+        if (asked is { IsDestroyed: false } && asked.GetComponentInChildren<Button>() is { } button)
+            button.Select();
     }
 }
