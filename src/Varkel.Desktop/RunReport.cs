@@ -20,6 +20,13 @@ internal static class RunReport
             json.WriteString("scene", world.Scenes.ActiveSceneName);
             json.WriteNumber("buildIndex", world.Scenes.ActiveBuildIndex);
             json.WriteNumber("frames", frames);
+            json.WriteNumber("timeScale", world.Time.TimeScale);
+            // The element keyboard and gamepad act on (menus show it highlighted), by its path.
+            var selected = Varkel.Engine.UI.EventSystem.For(world).CurrentSelectedGameObject;
+            if (selected is null)
+                json.WriteNull("selected");
+            else
+                json.WriteString("selected", selected.Path);
             json.WriteStartArray("players");
             var players = new List<GameObject>();
             world.FindGameObjectsWithTag("Player", players);

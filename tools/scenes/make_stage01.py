@@ -393,6 +393,7 @@ def main():
         {"name": "Dust", "transform": {"position": [0, 1.5, 0]}, "components": [
             {"type": "ParticleSystem", "rateOverTime": 2, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 6,
              "startColor": [0.7, 0.8, 0.7, 0.35], "endColor": [0.7, 0.8, 0.7, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 5}]},
+        kit.pause_menu(),
     ]
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)

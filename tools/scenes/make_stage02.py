@@ -401,6 +401,7 @@ def main():
         {"name": "Dust", "transform": {"position": [20, 3, 0]}, "components": [
             {"type": "ParticleSystem", "rateOverTime": 3, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 14,
              "startColor": [0.7, 0.8, 0.7, 0.3], "endColor": [0.7, 0.8, 0.7, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 8}]},
+        kit.pause_menu(),
     ]
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)

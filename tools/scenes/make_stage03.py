@@ -489,6 +489,7 @@ def main():
         {"name": "Dust", "transform": {"position": [30, 1.5, 0]}, "components": [
             {"type": "ParticleSystem", "rateOverTime": 2, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 6,
              "startColor": [0.85, 0.7, 0.5, 0.35], "endColor": [0.85, 0.7, 0.5, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 7}]},
+        kit.pause_menu(),
     ]
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)

@@ -98,3 +98,8 @@ def stage_frame(look, start_x, follow_offset=(1.5, 2.2), lens=5, managers=None):
             {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
              "followOffset": [follow_offset[0], follow_offset[1], -10], "damping": [0.5, 0.35], "lensOrthographicSize": lens}]},
     ]
+
+
+def pause_menu():
+    """The pause menu with its settings sub-panel; placed last so it finds the stage's managers and player."""
+    return {"prefab": "PauseMenu"}

@@ -170,9 +170,15 @@ internal sealed class LifecycleManager
         var components = go.Components;
         for (int i = 0; i < components.Count && go.ActiveInHierarchy; i++)
         {
-            Awake(components[i]);
+            var c = components[i];
+            Awake(c);
             if (go.ActiveInHierarchy)
-                RefreshLive(components[i]);
+                RefreshLive(c);
+            // A component may remove itself (or a sibling) in Awake, shifting the list under us: start
+            // the object's list again (waking and enabling are no-ops for those already done) rather than
+            // skip the component that moved into this index.
+            if (i >= components.Count || !ReferenceEquals(components[i], c))
+                i = -1;
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)

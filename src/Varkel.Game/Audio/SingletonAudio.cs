@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
 
@@ -11,16 +12,24 @@ public sealed class SingletonAudio : Component
 {
     public AudioSource? audio;
 
+    // The one per world: worlds run side by side in tests, and one world's music must not silence another's.
+    private static readonly ConditionalWeakTable<World, SingletonAudio> PerWorld = new();
+
+    /// <summary>The live instance (of the world that made one last).</summary>
     public static SingletonAudio? Instance { get; private set; }
+
+    /// <summary>The live instance of one world.</summary>
+    public static SingletonAudio? InstanceIn(World world) =>
+        PerWorld.TryGetValue(world, out var live) && !live.IsDestroyed ? live : null;
 
     protected override void Awake()
     {
-        // Only a live copy in this world counts: a test's finished world must not silence the next one.
-        if (Instance is { IsDestroyed: false } live && !ReferenceEquals(live, this) && ReferenceEquals(live.World, World))
+        if (InstanceIn(World) is { } live && !ReferenceEquals(live, this))
         {
             Destroy(this);
             return;
         }
+        PerWorld.AddOrUpdate(World, this);
         Instance = this;
         World.DontDestroyOnLoad(GameObject);
         PlayAudio();
@@ -30,6 +39,8 @@ public sealed class SingletonAudio : Component
     {
         if (ReferenceEquals(Instance, this))
             Instance = null;
+        if (PerWorld.TryGetValue(World, out var live) && ReferenceEquals(live, this))
+            PerWorld.Remove(World);
     }
 
     public void PlayAudio()

@@ -24,6 +24,11 @@ public class LifecycleTests
         }
     }
 
+    private sealed class RemovesItselfInAwake : Component
+    {
+        protected internal override void Awake() => World.Destroy(this);
+    }
+
     private sealed class AwakeFinder : Component
     {
         public Probe? FoundInAwake;
@@ -411,5 +416,21 @@ public class LifecycleTests
         Assert.Equal(1, journal.Count("H.Awake"));
         Assert.Equal(1, journal.Count("H.OnEnable"));
         Assert.Equal(1, journal.Count("H.Start"));
+    }
+
+    [Fact]
+    public void A_component_removing_itself_in_awake_leaves_its_siblings_to_wake_as_usual()
+    {
+        using var host = Hosts.New();
+        var world = host.World;
+        var go = world.CreateDetached("Copy");
+        go.AddComponent<RemovesItselfInAwake>();
+        var after = go.AddComponent<UpdateCounter>();
+        world.EnterScene(go);
+        host.Step();
+
+        Assert.Null(go.GetComponent<RemovesItselfInAwake>());
+        Assert.True(after.IsActiveAndEnabled);
+        Assert.False(go.IsDestroyed);
     }
 }

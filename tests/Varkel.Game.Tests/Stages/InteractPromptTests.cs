@@ -79,7 +79,8 @@ public class InteractPromptTests
     [InlineData("Movement", "up", InputDeviceKind.Keyboard, GamepadLayout.Standard, "W")]
     [InlineData("Movement", "up", InputDeviceKind.Gamepad, GamepadLayout.Standard, "Left Stick Up")]
     [InlineData("Movement", "up", InputDeviceKind.Touch, GamepadLayout.Standard, "Joystick up")]
-    [InlineData("Pause", "", InputDeviceKind.Gamepad, GamepadLayout.Standard, "Esc")]
+    [InlineData("Pause", "", InputDeviceKind.Gamepad, GamepadLayout.Standard, "Start")]
+    [InlineData("Pause", "", InputDeviceKind.Gamepad, GamepadLayout.PlayStation, "Options")]
     public void A_prompt_names_the_control_of_the_device(string action, string part, InputDeviceKind device, GamepadLayout layout, string expected)
     {
         using var host = new HeadlessHost();

@@ -35,6 +35,13 @@ public sealed class PauseMenu : PlayerInputComponent
         player ??= FindObjectOfType<PlayerBaseState>();
     }
 
+    // Objects placed after the menu are there by now.
+    protected override void Start()
+    {
+        gameManager ??= FindObjectOfType<GameManager>();
+        player ??= FindObjectOfType<PlayerBaseState>();
+    }
+
     protected override void OnEnable() => EnableInput();
 
     protected override void OnDisable() => DisableInput();
