@@ -389,8 +389,9 @@ def scene(scenes):
              {"path": "Buttons/Settings", "components": [{"type": "Button", "onClick": [
                  {"target": "Settings/Panel", "component": "SettingsPanel", "method": "Open"}]}]},
          ]},
-        {"prefab": "StageSelect", "name": "Stage Select",
-         "components": [{"type": "CurrentSelectedWhenEnabled",
+        {"prefab": "StageSelect", "name": "Stage Select", "active": False,
+         "components": [{"type": "StageSelection", "saveManager": {"ref": "Managers", "component": "SaveManager"}},
+                        {"type": "CurrentSelectedWhenEnabled",
                          "onDisableSelectedObject": {"ref": "Main Menu/Buttons/Select Stage", "component": "Button"}}],
          "overrides": [
              {"path": "Back", "components": [{"type": "Button", "onClick": [

@@ -20,6 +20,8 @@ public sealed class StageSelection : Component
 
     private SerializedCurrentStageName? record;
 
+    protected override void Awake() => saveManager ??= FindObjectOfType<SaveManager>();
+
     protected override void OnEnable()
     {
         if (scrollbar is not null)

@@ -18,6 +18,8 @@ public sealed class StageSlot : Component
 
     public void OnButtonClick()
     {
+        // The list wakes its entries before the question placed after them is on, so look again now.
+        confirmationUI ??= FindObjectOfType<StageSelectConfirmationUI>();
         if (confirmationUI is null)
             return;
         confirmationUI.OpenConfirmationPanel();
