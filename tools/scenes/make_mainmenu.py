@@ -207,7 +207,9 @@ def stage_select(scenes):
     n = len(scenes)
     question = "Stage Confirmation"
     width = ENTRY_WIDTH * n
-    handle = min(1.0, VIEWPORT[0] / width) if width else 1.0
+    # A short list sits centred in a viewport of its own width; a long one scrolls in the full viewport.
+    view = (min(VIEWPORT[0], width), VIEWPORT[1])
+    handle = min(1.0, view[0] / width) if width else 1.0
     return {
         "name": "Stage Select", "layer": "UI", "active": False,
         "components": [
@@ -226,14 +228,14 @@ def stage_select(scenes):
             ui("Shade", [fill(), image([0.0, 0.0, 0.0, 0.72], raycast=True)]),
             ui("Header", [rect((0.5, 0.5), (0.5, 0.5), (0, 330), (1400, 100)), text("Select Stage", 72)]),
             ui("Header Rule", [rect((0.5, 0.5), (0.5, 0.5), (0, 272), (300, 4)), image(RED)]),
-            ui("Viewport", [rect((0.5, 0.5), (0.5, 0.5), (0, 20), VIEWPORT)], [
+            ui("Viewport", [rect((0.5, 0.5), (0.5, 0.5), (0, 20), view)], [
                 ui("Content", [rect((0, 0), (0, 1), (0, 0), (width, 0), pivot=(0, 0.5))],
                    [entry(s, i) for i, s in enumerate(scenes)]),
             ]),
-            ui("Scrollbar", [rect((0.5, 0.5), (0.5, 0.5), (0, -232), (VIEWPORT[0], 10)), image([0.12, 0.14, 0.13, 0.9]),
+            ui("Scrollbar", [rect((0.5, 0.5), (0.5, 0.5), (0, -232), (view[0], 6)), image([0.12, 0.14, 0.13, 0.9]),
                              {"type": "Scrollbar", "navigation": "None", "size": round(handle, 4),
                               "handleRect": {"ref": "Scrollbar/Handle", "component": "RectTransform"}}], [
-                ui("Handle", [rect((0, 0), (handle, 1)), image([0.45, 0.5, 0.46, 1])]),
+                ui("Handle", [rect((0, 0), (handle, 1)), image([0.32, 0.36, 0.33, 1])]),
             ]),
             # Back is wired by the scene, which knows the button to return to.
             button("Back", "Back", (0, -340), [call(".", "GameObject", "SetActive", False)], size=(300, 78), nav="Automatic"),

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the menu's scripted inputs in content/replays/: Menu_NewGame.json (a fresh install: New Game,
 focused from the start, is confirmed with Enter and Stage 1's full replay follows from the first frame of
-the stage) and Menu_StageSelect.json (down to Select Stage, open it)."""
+the stage) Menu_StageSelect.json (down to Select Stage, open it) and Menu_Idle.json (nothing pressed)."""
 import json
 import os
 
@@ -16,7 +16,7 @@ STAGE_START = PRESS + 1
 
 def write(name, events):
     with open(os.path.join(REPLAYS, name), "w") as f:
-        f.write("[\n" + ",\n".join("  " + json.dumps(e) for e in events) + "\n]\n")
+        f.write("[\n" + ",\n".join("  " + json.dumps(e) for e in events) + ("\n" if events else "") + "]\n")
 
 
 def main():
@@ -25,6 +25,8 @@ def main():
     events = [{"frame": PRESS, "key": "enter", "down": True}, {"frame": PRESS + 1, "key": "enter", "down": False}]
     events += [dict(e, frame=e["frame"] + STAGE_START) for e in stage]
     write("Menu_NewGame.json", events)
+    # Nothing pressed: the title screen as it waits.
+    write("Menu_Idle.json", [])
     # With progress Continue is focused first: two steps down reach Select Stage.
     write("Menu_StageSelect.json", [
         {"frame": 20, "key": "downArrow", "down": True}, {"frame": 22, "key": "downArrow", "down": False},
