@@ -17,10 +17,12 @@ public class ActionMapFormatTests
     }
 
     [Fact]
-    public void The_empty_pause_binding_is_kept_but_binds_nothing()
+    public void An_empty_binding_is_kept_but_binds_nothing()
     {
         using var host = InputFixture.NewHost();
-        var map = host.CharacterControls();
+        // The shipped map with its gamepad pause binding emptied, as it once shipped.
+        string json = File.ReadAllText(InputFixture.CharacterControlsFile).Replace("\"<Gamepad>/start\"", "\"\"");
+        var map = InputSystem.For(host.World).CreateAsset(json).FindActionMap("CharacterControls", throwIfNotFound: true)!;
         var log = new CallbackLog().Watch(map, "Pause");
         map.Enable();
 
@@ -32,6 +34,31 @@ public class ActionMapFormatTests
         Assert.Empty(log.Lines);
 
         host.Devices().SetKey(Key.Escape, true);
+        host.Step();
+        Assert.Contains("Pause:Performed:True", log.Lines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shipped_pause_answers_to_escape_and_the_gamepad_start_only(bool gamepad)
+    {
+        using var host = InputFixture.NewHost();
+        var map = host.CharacterControls();
+        var log = new CallbackLog().Watch(map, "Pause");
+        map.Enable();
+
+        Assert.Equal(new[] { "<Keyboard>/escape", "<Gamepad>/start" }, map["Pause"].Bindings.Select(b => b.Path));
+        foreach (var pad in new[] { GamepadButton.ButtonSouth, GamepadButton.ButtonNorth, GamepadButton.Select })
+            host.Devices().SetGamepadButton(0, pad, true);
+        host.Devices().SetKey(Key.Enter, true);
+        host.Step();
+        Assert.Empty(log.Lines);
+
+        if (gamepad)
+            host.Devices().SetGamepadButton(0, GamepadButton.Start, true);
+        else
+            host.Devices().SetKey(Key.Escape, true);
         host.Step();
         Assert.Contains("Pause:Performed:True", log.Lines);
     }

@@ -18,7 +18,7 @@ public class BindingNameTests
     [InlineData("Movement", InputDeviceKind.Gamepad, GamepadLayout.Standard, "up", "Left Stick Up")]
     [InlineData("Movement", InputDeviceKind.Gamepad, GamepadLayout.Standard, null, "Left Stick")]
     [InlineData("Pause", InputDeviceKind.Keyboard, GamepadLayout.Standard, null, "Esc")]
-    [InlineData("Pause", InputDeviceKind.Gamepad, GamepadLayout.Standard, null, "")]
+    [InlineData("Pause", InputDeviceKind.Gamepad, GamepadLayout.Standard, null, "Start")]
     [InlineData("Interact", InputDeviceKind.Touch, GamepadLayout.Standard, null, "")]
     public void The_shipped_bindings_are_named_per_device(string action, InputDeviceKind device, GamepadLayout layout, string? part, string expected)
     {
