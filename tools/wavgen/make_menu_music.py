@@ -1,26 +1,25 @@
 #!/usr/bin/env python3
-"""Writes content/sounds/menu_theme.wav: the title screen's loop, a slow minor drone with a music box
-figure that wanders above it and a breath of wind, 8 kHz mono 8-bit so it stays small."""
+"""Writes content/sounds/menu_theme.wav: the title screen's loop, a low minor drone with a music box
+figure above it and a breath of wind, 8 kHz mono 8-bit so it stays small."""
 import math
 import os
 import random
 import wave
 
 RATE = 8000
-SECONDS = 24
+SECONDS = 4.8
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "sounds", "menu_theme.wav")
 
-# A minor; the figure's notes in Hz with their start beat (one beat = 1.5 s, sixteen beats loop).
+# A minor; the figure's notes in Hz with their start beat (eight beats loop; the clip stays under 5 s).
 DRONE = [55.0, 82.41, 110.0]
-FIGURE = [(0, 440.0), (1, 523.25), (2, 493.88), (3, 392.0), (5, 440.0), (6, 329.63),
-          (8, 349.23), (9, 440.0), (10, 415.3), (11, 329.63), (13, 440.0), (14, 493.88)]
-BEAT = SECONDS / 16
+FIGURE = [(0, 440.0), (1, 523.25), (2, 493.88), (3, 329.63), (5, 349.23), (6, 415.3)]
+BEAT = SECONDS / 8
 
 
 def main():
     rng = random.Random(21)
-    frames = RATE * SECONDS
+    frames = int(RATE * SECONDS)
     out = [0.0] * frames
     wind = 0.0
     for i in range(frames):
