@@ -128,12 +128,10 @@ if (options.Screenshot is not null && blank)
 }
 return 0;
 
-// Until the main menu is playable, the game starts on the first scene after it in the build order.
+// The game starts where a player expects it to: the first scene of the build, the main menu.
 static string DefaultScene(ContentLibrary library)
 {
     var build = library.BuildList;
-    if (build.Count > 1 && build[0] == "MainMenu")
-        return build[1];
     return build.Count > 0 ? build[0] : "";
 }
 

@@ -104,6 +104,28 @@ public sealed class AppData
         TextFile.TryWriteAll(PathOf(name), text, PathOf(name + BackupSuffix), out problem);
 
     /// <summary>
+    /// Removes a save and the last good copy kept beside it, so that it reads as never written (a new
+    /// game). Never throws for the disk's sake: false, with the reason, when a file could not be removed.
+    /// </summary>
+    public bool TryDelete(string name, out string problem)
+    {
+        problem = "";
+        string[] paths = { PathOf(name), PathOf(name + BackupSuffix) };
+        foreach (string path in paths)
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problem = ex.Message;
+            }
+        }
+        return problem.Length == 0;
+    }
+
+    /// <summary>
     /// Deletes the temporary files that writes interrupted by a crash or a power loss left behind.
     /// Meant for start-up, before anything is written; what cannot be deleted is left for next time.
     /// </summary>
