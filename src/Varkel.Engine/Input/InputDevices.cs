@@ -27,6 +27,23 @@ public sealed class InputDevices
 
     public Touchscreen Touchscreen { get; } = new();
 
+    /// <summary>
+    /// A click of the left mouse button or a new finger on the screen this frame: the one press that closes a
+    /// box or moves a story on, whatever points. A mouse standing in for a finger counts once, as the click.
+    /// </summary>
+    public bool PointerWentDown()
+    {
+        if (Mouse.WentDown(MouseButton.Left))
+            return true;
+        ReadOnlySpan<Touch> touches = Touchscreen.Touches;
+        for (int i = 0; i < touches.Length; i++)
+        {
+            if (touches[i].Phase == TouchPhase.Began && touches[i].FingerId != Touchscreen.MouseFingerId)
+                return true;
+        }
+        return false;
+    }
+
     public OnScreenJoystick Joystick { get; } = new();
 
     /// <summary>The pad that drives gamepad bindings: the first one that moved most recently.</summary>

@@ -35,24 +35,10 @@ public sealed class CloseInformationObject : Component
 
     protected override void Update()
     {
-        if (!pressed && !PointerWentDown())
+        if (!pressed && !InputSystem.For(World).Devices.PointerWentDown())
             return;
         pressed = false;
         information?.HideInformation();
-    }
-
-    private bool PointerWentDown()
-    {
-        InputDevices devices = InputSystem.For(World).Devices;
-        if (devices.Mouse.WentDown(MouseButton.Left))
-            return true;
-        ReadOnlySpan<Touch> touches = devices.Touchscreen.Touches;
-        for (int i = 0; i < touches.Length; i++)
-        {
-            if (touches[i].Phase == TouchPhase.Began && touches[i].FingerId != Touchscreen.MouseFingerId)
-                return true;
-        }
-        return false;
     }
 
     private void OnInteract(InputAction.CallbackContext context)

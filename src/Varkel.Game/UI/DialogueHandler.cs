@@ -53,7 +53,7 @@ public sealed class DialogueHandler : Component
 
     protected override void Update()
     {
-        if (!isClicked && !PointerWentDown())
+        if (!isClicked && !InputSystem.For(World).Devices.PointerWentDown())
             return;
         isClicked = false;
         if (canContinueToNext)
@@ -129,21 +129,6 @@ public sealed class DialogueHandler : Component
             tempState.isPlayerLock = false;
         tempState = null;
         GameObject.SetActive(false);
-    }
-
-    private bool PointerWentDown()
-    {
-        InputDevices devices = InputSystem.For(World).Devices;
-        if (devices.Mouse.WentDown(MouseButton.Left))
-            return true;
-        // A tap on a phone is the same press as a click.
-        ReadOnlySpan<Touch> touches = devices.Touchscreen.Touches;
-        for (int i = 0; i < touches.Length; i++)
-        {
-            if (touches[i].Phase == TouchPhase.Began && touches[i].FingerId != Touchscreen.MouseFingerId)
-                return true;
-        }
-        return false;
     }
 
     private string[] PrefixesOf(string line)
