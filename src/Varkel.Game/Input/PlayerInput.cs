@@ -23,6 +23,8 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
     internal readonly InputAction interact;
     internal readonly InputAction pause;
     internal readonly InputAction holdBreath;
+    internal readonly InputActionMap menu;
+    internal readonly InputAction cancel;
 
     public PlayerInput(World world)
     {
@@ -35,6 +37,8 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
         interact = characterControls.FindAction("Interact", throwIfNotFound: true)!;
         pause = characterControls.FindAction("Pause", throwIfNotFound: true)!;
         holdBreath = characterControls.FindAction("HoldBreath", throwIfNotFound: true)!;
+        menu = asset.FindActionMap("Menu", throwIfNotFound: true)!;
+        cancel = menu.FindAction("Cancel", throwIfNotFound: true)!;
     }
 
     /// <summary>The action map's JSON text, as shipped in the content's input folder.</summary>
@@ -55,6 +59,9 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
     public IEnumerable<InputBinding> bindings => asset.Bindings;
 
     public CharacterControlsActions CharacterControls => new(this);
+
+    /// <summary>The menus' own map, kept apart so the character controls stay as they are.</summary>
+    public MenuActions Menu => new(this);
 
     public bool Contains(InputAction action) => asset.Contains(action);
 
