@@ -75,6 +75,11 @@ def call(target, component, method, arg=None):
     return kit.call(target, component, method, arg)
 
 
+def back_on_cancel(back_button):
+    """Escape or the east button presses this panel's Back or No while it is the innermost one open."""
+    return {"type": "BackOnCancel", "backButton": {"ref": back_button, "component": "Button"}}
+
+
 # ---- the main menu panel ---------------------------------------------------------------------------
 
 # The column of buttons, top to bottom; Continue exists only in its own group, shown when progress exists.
@@ -102,7 +107,8 @@ def main_menu_panel():
                             {"type": "ConfirmationUI", "id": "new_game", "panelConfirmation": {"ref": question}},
                             {"type": "CurrentSelectedWhenEnabled",
                              "onEnableSelectedObject": {"ref": question + "/Box/No", "component": "Button"},
-                             "onDisableSelectedObject": {"ref": "Buttons/New Game", "component": "Button"}}], [
+                             "onDisableSelectedObject": {"ref": "Buttons/New Game", "component": "Button"}},
+                            back_on_cancel(question + "/Box/No")], [
         ui("Box", [rect((0.5, 0.5), (0.5, 0.5), (0, 0), (980, 420)), image([0.03, 0.04, 0.035, 0.96])], [
             ui("Lip", [rect((0, 1), (1, 1), (0, 0), (0, 4), pivot=(0.5, 1)), image([0.55, 0.1, 0.1, 0.9])]),
             ui("Question", [rect((0, 1), (1, 1), (0, -60), (-120, 70), pivot=(0.5, 1)), text("Start a new game?", 56)]),
@@ -223,6 +229,7 @@ def stage_select(scenes):
              "viewport": {"ref": "Viewport", "component": "RectTransform"},
              "content": {"ref": "Viewport/Content", "component": "RectTransform"}},
             {"type": "CurrentSelectedWhenEnabled"},
+            back_on_cancel("Back"),
         ],
         "children": [
             ui("Shade", [fill(), image([0.0, 0.0, 0.0, 0.72], raycast=True)]),
@@ -243,7 +250,8 @@ def stage_select(scenes):
                                    "panelConfirmation": {"ref": question + "/Panel"}}], [
                 ui("Panel", [fill(), image([0, 0, 0, 0.6], raycast=True),
                              {"type": "CurrentSelectedWhenEnabled",
-                              "onEnableSelectedObject": {"ref": question + "/Panel/Box/Yes", "component": "Button"}}], [
+                              "onEnableSelectedObject": {"ref": question + "/Panel/Box/Yes", "component": "Button"}},
+                             back_on_cancel(question + "/Panel/Box/No")], [
                     ui("Box", [rect((0.5, 0.5), (0.5, 0.5), (0, 0), (900, 360)), image([0.03, 0.04, 0.035, 0.97])], [
                         ui("Lip", [rect((0, 1), (1, 1), (0, 0), (0, 4), pivot=(0.5, 1)), image(RED)]),
                         ui("Question", [rect((0, 1), (1, 1), (0, -70), (-120, 80), pivot=(0.5, 1)), text("Play this stage?", 54)]),
@@ -402,8 +410,10 @@ def scene(scenes):
          ]},
         {"prefab": "SettingsPanel", "name": "Settings",
          "overrides": [
+             # The pause menu steps back through its own sub-panel rule; here Cancel presses Back.
              {"path": "Panel", "components": [{"type": "SettingsPanel", "onClosed": [
-                 {"target": "Main Menu/Buttons/Settings", "component": "Button", "method": "Select"}]}]},
+                 {"target": "Main Menu/Buttons/Settings", "component": "Button", "method": "Select"}]},
+                 back_on_cancel("Settings/Panel/Frame/Back")]},
          ]},
     ]
     return {"objects": objects}

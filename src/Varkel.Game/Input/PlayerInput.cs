@@ -11,8 +11,10 @@ namespace Varkel.Input;
 public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
 {
     private const string ResourceName = "Varkel.Input.CharacterControls.json";
+    private const string MenuResourceName = "Varkel.Input.Menu.json";
 
     private static string? json;
+    private static string? menuJson;
 
     internal readonly InputActionMap characterControls;
     internal readonly List<ICharacterControlsActions> callbackInterfaces = new();
@@ -23,9 +25,15 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
     internal readonly InputAction interact;
     internal readonly InputAction pause;
     internal readonly InputAction holdBreath;
+    private InputActionAsset? menuAsset;
+    internal InputActionMap? menu;
+    internal InputAction? cancel;
+
+    private readonly World world;
 
     public PlayerInput(World world)
     {
+        this.world = world;
         asset = InputSystem.For(world).CreateAsset(Json);
         characterControls = asset.FindActionMap("CharacterControls", throwIfNotFound: true)!;
         movement = characterControls.FindAction("Movement", throwIfNotFound: true)!;
@@ -38,7 +46,10 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
     }
 
     /// <summary>The action map's JSON text, as shipped in the content's input folder.</summary>
-    public static string Json => json ??= ReadResource();
+    public static string Json => json ??= ReadResource(ResourceName);
+
+    /// <summary>The menus' action map JSON text, as shipped beside the character controls.</summary>
+    public static string MenuJson => menuJson ??= ReadResource(MenuResourceName);
 
     public InputActionAsset asset { get; }
 
@@ -56,6 +67,26 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
 
     public CharacterControlsActions CharacterControls => new(this);
 
+    /// <summary>
+    /// The menus' map, in an asset of its own made on first use, so only the few menu components pay for
+    /// it each frame; from then on it is enabled, disabled and disposed with the character controls.
+    /// </summary>
+    public MenuActions Menu
+    {
+        get
+        {
+            if (menuAsset is null)
+            {
+                menuAsset = InputSystem.For(world).CreateAsset(MenuJson);
+                menu = menuAsset.FindActionMap("Menu", throwIfNotFound: true)!;
+                cancel = menu.FindAction("Cancel", throwIfNotFound: true)!;
+                if (asset.Enabled)
+                    menuAsset.Enable();
+            }
+            return new(this);
+        }
+    }
+
     public bool Contains(InputAction action) => asset.Contains(action);
 
     public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
@@ -69,22 +100,31 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
     {
         bool wasOff = !asset.Enabled;
         asset.Enable();
+        menuAsset?.Enable();
         if (wasOff && asset.Enabled)
             Resumed?.Invoke();
     }
 
-    public void Disable() => asset.Disable();
+    public void Disable()
+    {
+        asset.Disable();
+        menuAsset?.Disable();
+    }
 
     public InputAction? FindAction(string actionNameOrId, bool throwIfNotFound = false) => asset.FindAction(actionNameOrId, throwIfNotFound);
 
     public int FindBinding(string path, out InputAction? action) => asset.FindBinding(path, out action);
 
-    public void Dispose() => asset.Dispose();
-
-    private static string ReadResource()
+    public void Dispose()
     {
-        using Stream stream = typeof(PlayerInput).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException($"The input map {ResourceName} is not built into the game");
+        asset.Dispose();
+        menuAsset?.Dispose();
+    }
+
+    private static string ReadResource(string name)
+    {
+        using Stream stream = typeof(PlayerInput).Assembly.GetManifestResourceStream(name)
+            ?? throw new InvalidOperationException($"The input map {name} is not built into the game");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }

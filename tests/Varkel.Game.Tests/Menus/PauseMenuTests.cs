@@ -54,6 +54,24 @@ public class PauseMenuTests
             Host.Step(2);
         }
 
+        /// <summary>Escape on the keyboard, or the east button on the gamepad.</summary>
+        public void PressCancel(bool gamepad)
+        {
+            var devices = InputSystem.For(Host.World).Devices;
+            SetCancel(devices, gamepad, true);
+            Host.Step(2);
+            SetCancel(devices, gamepad, false);
+            Host.Step(2);
+        }
+
+        private static void SetCancel(InputDevices devices, bool gamepad, bool down)
+        {
+            if (gamepad)
+                devices.SetGamepadButton(0, GamepadButton.ButtonEast, down);
+            else
+                devices.SetKey("escape", down);
+        }
+
         private static void Set(InputDevices devices, bool gamepad, bool down)
         {
             if (gamepad)
@@ -130,6 +148,35 @@ public class PauseMenuTests
         rig.PressPause();
         Assert.False(rig.Panel.ActiveSelf);
         Assert.Equal(1f, rig.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cancel_closes_the_settings_alone_then_resumes_one_level_a_press(bool gamepad)
+    {
+        using var rig = new Rig();
+        rig.PressPause();
+        rig.Button("Settings").Click();
+        rig.Host.Step();
+        ((Slider)rig.Selected!).Value = 42f;
+        rig.Host.Step();
+
+        rig.PressCancel(gamepad);
+        Assert.False(rig.SettingsPanel.ActiveSelf);
+        Assert.True(rig.Panel.ActiveSelf);
+        Assert.Equal(0f, rig.TimeScale);
+        Assert.Same(rig.Button("Settings"), rig.Selected);
+        Assert.Equal(42f, rig.Host.World.Prefs!.GetFloat("MasterVolume"));
+
+        rig.PressCancel(gamepad);
+        Assert.False(rig.Panel.ActiveSelf);
+        Assert.Equal(1f, rig.TimeScale);
+
+        // Escape opens the menu again, being Pause too; the east button holds the breath in play and does not.
+        rig.PressCancel(gamepad);
+        Assert.Equal(!gamepad, rig.Panel.ActiveSelf);
+        Assert.Equal(gamepad ? 1f : 0f, rig.TimeScale);
     }
 
     [Fact]

@@ -132,6 +132,79 @@ public class ShippedMainMenuTests
         Assert.Equal("MainMenu", menu.Scene);
     }
 
+    // The panels Cancel can close, innermost last; a case opens some of them and expects one fewer after.
+    private static readonly string[] Panels =
+    {
+        "Settings/Panel", "Main Menu/New Game Confirmation", "Stage Select", "Stage Select/Stage Confirmation/Panel",
+    };
+
+    [Theory]
+    [InlineData("settings", false, "Main Menu/Buttons/Settings", "")]
+    [InlineData("settings", true, "Main Menu/Buttons/Settings", "")]
+    [InlineData("stage select", false, "Main Menu/Buttons/Select Stage", "")]
+    [InlineData("stage select", true, "Main Menu/Buttons/Select Stage", "")]
+    [InlineData("stage question", false, "Stage Select/Viewport/Content/Stage 03/Button", "Stage Select")]
+    [InlineData("stage question", true, "Stage Select/Viewport/Content/Stage 03/Button", "Stage Select")]
+    [InlineData("new game question", false, "Main Menu/Buttons/New Game", "")]
+    [InlineData("new game question", true, "Main Menu/Buttons/New Game", "")]
+    [InlineData("none", false, "Main Menu/Buttons/Quit", "")]
+    [InlineData("none", true, "Main Menu/Buttons/Quit", "")]
+    public void Escape_or_the_east_button_closes_the_innermost_panel_as_its_back_button_does(
+        string open, bool gamepad, string focusAfter, string stillOpen)
+    {
+        using var menu = new Menu("{\"farthestStageNumber\":3,\"currentStageNumber\":2}");
+        menu.Host.Step(2);
+        var world = menu.Host.World;
+        switch (open)
+        {
+            case "settings":
+                menu.Button("Main Menu/Buttons/Settings").Click();
+                menu.Host.Step();
+                // Only saving writes a volume to the preferences; the close must save it.
+                world.Find("Settings/Panel/Frame/Master/Slider")!.GetComponent<Slider>()!.Value = 42f;
+                break;
+            case "stage select":
+                menu.Button("Main Menu/Buttons/Select Stage").Click();
+                break;
+            case "stage question":
+                menu.Button("Main Menu/Buttons/Select Stage").Click();
+                menu.Button("Stage Select/Viewport/Content/Stage 03/Button").Click();
+                break;
+            case "new game question":
+                menu.Button("Main Menu/Buttons/New Game").Click();
+                break;
+            default:
+                EventSystem.For(world).SetSelectedGameObject(world.Find("Main Menu/Buttons/Quit"));
+                break;
+        }
+        menu.Host.Step(2);
+        if (open != "none")
+            Assert.NotEqual(focusAfter, menu.Selected);
+
+        var devices = InputSystem.For(world).Devices;
+        SetCancel(devices, gamepad, true);
+        menu.Host.Step(3);
+        SetCancel(devices, gamepad, false);
+        menu.Host.Step(3);
+
+        string[] openAfter = Array.FindAll(Panels, p => world.Find(p) is { ActiveInHierarchy: true });
+        Assert.Equal(stillOpen, string.Join(", ", openAfter));
+        Assert.Equal(focusAfter, menu.Selected);
+        if (open == "settings")
+            Assert.Equal(42f, world.Prefs!.GetFloat("MasterVolume"));
+        Assert.False(world.QuitRequested);
+        Assert.Equal("MainMenu", menu.Scene);
+        Assert.Equal(0, menu.Host.LogLines.Count(LogLevel.Error));
+    }
+
+    private static void SetCancel(InputDevices devices, bool gamepad, bool down)
+    {
+        if (gamepad)
+            devices.SetGamepadButton(0, GamepadButton.ButtonEast, down);
+        else
+            devices.SetKey("escape", down);
+    }
+
     [Fact]
     public void Continue_enters_the_stage_played_last_at_its_jumpscare_checkpoint()
     {

@@ -9,8 +9,10 @@ namespace Varkel.Menus;
 
 /// <summary>
 /// The stage's pause menu. The Pause action opens it (time stands still while it is open) and closes it
-/// again; with a sub-panel open, Pause closes only that. Every way out of the stage restores time first,
-/// so the next scene starts unpaused. The on-screen pause button is hidden while the player is dead.
+/// again; with a sub-panel open, Pause closes only that. Cancel (Escape, the gamepad's east button) goes
+/// back the same way while the menu is open, but never opens it: in play the east button holds the breath.
+/// Every way out of the stage restores time first, so the next scene starts unpaused. The on-screen pause
+/// button is hidden while the player is dead.
 /// </summary>
 public sealed class PauseMenu : PlayerInputComponent
 {
@@ -21,12 +23,16 @@ public sealed class PauseMenu : PlayerInputComponent
     public GameManager? gameManager;
     public string mainMenuSceneName = "";
     public bool inputPressed;
+    public bool cancelPressed;
     /// <summary>True while the menu is open (so the next press resumes).</summary>
     public bool isNotPaused;
     public PlayerBaseState? player;
 
-    protected override void BindInput(CharacterControlsActions actions) =>
+    protected override void BindInput(CharacterControlsActions actions)
+    {
         Listen(actions.Pause, OnPausePerformed, InputPhases.Performed);
+        Listen(inputs!.Menu.Cancel, OnCancelPerformed, InputPhases.Performed);
+    }
 
     protected override void Awake()
     {
@@ -48,7 +54,9 @@ public sealed class PauseMenu : PlayerInputComponent
 
     protected override void Update()
     {
-        if (inputPressed)
+        // Escape is both Pause and Cancel: the two flags of one press make one step back, never two.
+        bool back = cancelPressed && pauseMenu is { ActiveSelf: true };
+        if (inputPressed || back)
         {
             if (currentSubPanelOpen is { IsDestroyed: false } subPanel)
             {
@@ -66,8 +74,9 @@ public sealed class PauseMenu : PlayerInputComponent
                     OpenPauseMenu();
                 isNotPaused = !isNotPaused;
             }
-            inputPressed = false;
         }
+        inputPressed = false;
+        cancelPressed = false;
 
         if (player is { IsDestroyed: false } p && pauseButton is { IsDestroyed: false } button)
         {
@@ -114,4 +123,6 @@ public sealed class PauseMenu : PlayerInputComponent
     public void DisableInput() => inputs?.Disable();
 
     private void OnPausePerformed(InputAction.CallbackContext context) => inputPressed = context.ReadValueAsButton();
+
+    private void OnCancelPerformed(InputAction.CallbackContext context) => cancelPressed = context.ReadValueAsButton();
 }
