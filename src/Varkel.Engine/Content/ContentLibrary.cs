@@ -137,6 +137,7 @@ public sealed class ContentLibrary : ISceneSource
         string file = key + ".json";
         var asset = new ObjectTreeBuilder(this, world, file).BuildAsset(Document(file).RootElement);
         asset.ResourcePath = key;
+        asset.OnLoaded();
         assets[key] = asset;
         return asset;
     }

@@ -11,4 +11,10 @@ public abstract class DataAsset
 {
     /// <summary>The resource path it was loaded from, such as "assets/CheckLastScene".</summary>
     public string ResourcePath { get; internal set; } = "";
+
+    /// <summary>
+    /// Called once its fields are read from the level data, before any scene sees it: the place to
+    /// make, at load, what play would otherwise make the first time it is used.
+    /// </summary>
+    protected internal virtual void OnLoaded() { }
 }

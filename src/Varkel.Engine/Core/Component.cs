@@ -82,6 +82,12 @@ public abstract class Component
     /// </summary>
     internal virtual void Preload() { }
 
+    /// <summary>
+    /// Called once when the component goes for good, after OnDestroy, also when it never woke: it lets
+    /// go of what <see cref="Preload"/> made (open files, threads).
+    /// </summary>
+    internal virtual void Unload() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -231,6 +231,7 @@ internal sealed class LifecycleManager
             c.IsAwake = false;
             Call(c, Phase.OnDestroy);
         }
+        c.Unload();
     }
 
     /// <summary>Runs Start for every component that became live since the last call.</summary>

@@ -46,12 +46,14 @@ internal sealed class VideoDecoder : IDisposable
     private bool disposed;
     private bool failureLogged;
 
-    private VideoDecoder(IVideoFrameSource source, VideoClip clip, bool onWorker, DebugLog log)
+    private VideoDecoder(IVideoFrameSource source, VideoClip clip, bool onWorker, DebugLog log, bool startNow)
     {
         this.source = source;
         this.log = log;
         path = clip.Path;
         frameCount = clip.FrameCount;
+        // One opened ahead of play decodes nothing until its first Restart.
+        nextToDecode = startNow ? 0 : frameCount;
         int bytes = checked(clip.Width * clip.Height * 4);
         slots = new Slot[onWorker ? WorkerRingSize : 2];
         for (int i = 0; i < slots.Length; i++)
@@ -65,8 +67,11 @@ internal sealed class VideoDecoder : IDisposable
 
     public bool OnWorker => worker is not null;
 
-    /// <summary>A decoder for a readable clip, or null (with one log line) when its file will not open.</summary>
-    public static VideoDecoder? Open(VideoClip clip, bool onWorker, DebugLog log)
+    /// <summary>
+    /// A decoder for a readable clip, or null (with one log line) when its file will not open. Without
+    /// <paramref name="startNow"/> it decodes nothing until <see cref="Restart"/>.
+    /// </summary>
+    public static VideoDecoder? Open(VideoClip clip, bool onWorker, DebugLog log, bool startNow = true)
     {
         IVideoFrameSource? source;
         try
@@ -78,7 +83,7 @@ internal sealed class VideoDecoder : IDisposable
             log.Warning($"Video '{clip.Path}' cannot be opened ({ex.Message}); it shows black");
             return null;
         }
-        return source is null ? null : new VideoDecoder(source, clip, onWorker, log);
+        return source is null ? null : new VideoDecoder(source, clip, onWorker, log, startNow);
     }
 
     /// <summary>Starts decoding again from a frame (a new play, or a jump).</summary>
@@ -259,6 +264,23 @@ internal sealed class VideoDecoder : IDisposable
                 return slots[i];
         }
         return null;
+    }
+
+    /// <summary>True once any frame has been decoded or is being decoded (tests only).</summary>
+    internal bool HasDecodedAny
+    {
+        get
+        {
+            lock (gate)
+            {
+                for (int i = 0; i < slots.Length; i++)
+                {
+                    if (slots[i].State != SlotState.Free)
+                        return true;
+                }
+                return false;
+            }
+        }
     }
 
     /// <summary>Blocks until the worker has nothing left to do (tests and the bench; never the frame loop).</summary>

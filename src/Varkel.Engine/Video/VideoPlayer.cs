@@ -73,9 +73,18 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy()
+    // The clip named in the level data is opened with the scene, so its first Play allocates nothing.
+    internal override void Preload()
     {
-        Stop();
+        if (clip is not null)
+            Prepare(clip);
+    }
+
+    protected internal override void OnDestroy() => Stop();
+
+    // Also for a player that never woke: a decoder opened at load holds a file (and maybe a thread).
+    internal override void Unload()
+    {
         decoder?.Dispose();
         decoder = null;
         decoderClip = null;
@@ -118,6 +127,21 @@ public sealed class VideoPlayer : Component
         StartSound(clip);
         // Frame 0 is on show from the play request, not a frame later.
         ShowFrameAt(0);
+    }
+
+    /// <summary>
+    /// Opens a clip ahead of play: its file and picture buffers, no frame decoded. A later Play of the
+    /// same clip starts at once; the clip on show and the clock do not change.
+    /// </summary>
+    public void Prepare(VideoClip clip)
+    {
+        if (IsDestroyed || ReferenceEquals(decoderClip, clip) && decoder is not null || playing)
+            return;
+        decoder?.Dispose();
+        decoder = null;
+        decoderClip = clip;
+        if (clip.IsReadable && clip.FrameCount > 0)
+            decoder = VideoDecoder.Open(clip, VideoSettings.For(World).DecodeOnWorker, Debug, startNow: false);
     }
 
     /// <summary>Stops and rewinds; the last picture stays until <see cref="Release"/>.</summary>

@@ -73,6 +73,9 @@ public sealed class PlayerJump : PlayerInputComponent
         characterController = GetComponent<CharacterController>();
     }
 
+    // The dust is copied before play, switched off, so the first jump of a stage makes no objects.
+    protected override void Start() => MakeDust();
+
     protected override void BindInput(CharacterControlsActions actions)
     {
         Listen(actions.Jump, OnJumpInput, InputPhases.Performed);
@@ -276,12 +279,8 @@ public sealed class PlayerJump : PlayerInputComponent
         if (templateDustVfx is null)
             return;
         Vector3 at = Transform.Position;
-        if (dust is null || dust.IsDestroyed)
-        {
-            dust = World.Instantiate(templateDustVfx, at, Vector3.Zero);
-            dustParticles = dust.GetComponent<ParticleSystem>();
-        }
-        dust.SetActive(true);
+        MakeDust();
+        dust!.SetActive(true);
         dust.Transform.Position = at;
         if (dustParticles is not null)
         {
@@ -289,6 +288,15 @@ public sealed class PlayerJump : PlayerInputComponent
             dustParticles.Play();
         }
         Invoke(nameof(DisableDust), DustSeconds);
+    }
+
+    private void MakeDust()
+    {
+        if (templateDustVfx is null || dust is not null && !dust.IsDestroyed)
+            return;
+        dust = World.Instantiate(templateDustVfx, Transform.Position, Vector3.Zero);
+        dust.SetActive(false);
+        dustParticles = dust.GetComponent<ParticleSystem>();
     }
 
     // ---- after the frame ticks -----------------------------------------------------------------

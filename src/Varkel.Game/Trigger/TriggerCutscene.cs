@@ -47,6 +47,9 @@ public sealed class TriggerCutscene : Component
             return;
         videoPlayer ??= videoPanel.GetComponentInChildren<VideoPlayer>(includeInactive: true);
         skipCutscene ??= videoPanel.GetComponentInChildren<SkipCutscene>(includeInactive: true);
+        // The clip's file is opened now, not in the middle of the stage when it plays.
+        if (videoClip is not null)
+            videoPlayer?.Prepare(videoClip);
     }
 
     protected override void OnTriggerEnter(Collider other)

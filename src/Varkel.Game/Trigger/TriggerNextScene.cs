@@ -42,6 +42,9 @@ public class TriggerNextScene : Component
             return;
         videoPlayer ??= videoPanel.GetComponentInChildren<VideoPlayer>(includeInactive: true);
         skipCutscene ??= videoPanel.GetComponentInChildren<SkipCutscene>(includeInactive: true);
+        // The clip's file is opened now, not in the middle of the stage when it plays.
+        if (videoClip is not null)
+            videoPlayer?.Prepare(videoClip);
     }
 
     // Every entry fires: there is no one-shot guard, but the player stays locked from the first.

@@ -34,8 +34,10 @@ public sealed class DialogueHandler : Component
     /// <summary>Shown once a line is complete: the cue that a press moves on.</summary>
     public GameObject? nextMarker;
 
-    // Every typed prefix of a line, made once per line so typing builds no strings frame by frame.
-    private readonly Dictionary<string, string[]> typedPrefixes = new(StringComparer.Ordinal);
+    // The asset whose lines are shown: it holds their typed prefixes, cut when it loaded. Lines set
+    // straight on the box are cut into the box's own store.
+    [NonSerialized] private Dialogue? shown;
+    [NonSerialized] private readonly Dialogue looseLines = new();
     private Action<InputAction.CallbackContext>? onInteract;
 
     protected override void Awake()
@@ -76,6 +78,7 @@ public sealed class DialogueHandler : Component
     {
         tempState = newState;
         counter = 0;
+        shown = newDialogue;
         dialogue = newDialogue?.dialogues;
         if (dialogue is null || dialogue.Length == 0)
         {
@@ -105,7 +108,11 @@ public sealed class DialogueHandler : Component
     }
 
     /// <summary>For hooks: the next presses read these lines; the line on screen stays.</summary>
-    public void ReplaceDialogueContent(Dialogue newDialogue) => dialogue = newDialogue.dialogues;
+    public void ReplaceDialogueContent(Dialogue newDialogue)
+    {
+        shown = newDialogue;
+        dialogue = newDialogue.dialogues;
+    }
 
     public void SetEventOnCloseDialog(EventHook hook)
     {
@@ -131,17 +138,8 @@ public sealed class DialogueHandler : Component
         GameObject.SetActive(false);
     }
 
-    private string[] PrefixesOf(string line)
-    {
-        if (!typedPrefixes.TryGetValue(line, out var prefixes))
-        {
-            prefixes = new string[line.Length];
-            for (int i = 0; i < prefixes.Length; i++)
-                prefixes[i] = line.Substring(0, i + 1);
-            typedPrefixes[line] = prefixes;
-        }
-        return prefixes;
-    }
+    private string[] PrefixesOf(string line) =>
+        shown is not null && ReferenceEquals(dialogue, shown.dialogues) ? shown.PrefixesOf(line) : looseLines.PrefixesOf(line);
 
     private void SetText(string value)
     {

@@ -1,3 +1,5 @@
+using Varkel.Engine.Core;
+using Varkel.Engine.Hosting;
 using Varkel.Engine.Video;
 
 namespace Varkel.Engine.Tests.Video;
@@ -32,5 +34,82 @@ public sealed class VideoAllocationTests
 
         Assert.True(shown >= 20, $"{shown} new frames shown");
         Assert.Equal(0, allocated);
+    }
+
+    // A cutscene panel waits switched off with its clip named in the level data; its first play comes
+    // well into the stage and must not open the file or make picture buffers then.
+    private static HeadlessHost PanelScene(VideoClip clip, bool onWorker)
+    {
+        var host = VideoFixtures.NewHost();
+        VideoSettings.For(host.World).DecodeOnWorker = onWorker;
+        host.World.Scenes.RegisterCodeScene("Room", w =>
+        {
+            var panel = w.CreateDetached("Panel");
+            panel.SetActive(false);
+            panel.AddComponent<VideoPlayer>().clip = clip;
+            return new List<GameObject> { panel };
+        });
+        host.World.Scenes.RegisterCodeScene("Empty", _ => new List<GameObject>());
+        Assert.True(host.LoadScene("Room"));
+        host.Step(3);
+        return host;
+    }
+
+    private static VideoPlayer PanelPlayer(HeadlessHost host) =>
+        host.World.Scenes.ActiveScene.Roots[0].GetComponent<VideoPlayer>()!;
+
+    [Fact]
+    public void A_clip_named_in_the_scene_opens_at_load_so_its_first_play_in_the_stage_allocates_nothing()
+    {
+        // A clip made in memory: its frames cost nothing to decode, so what is weighed is the opening
+        // (the picture ring), not the JPEG codec's own wrappers.
+        long PlayOnce()
+        {
+            using var host = PanelScene(VideoClip.Synthetic(30, 30, 64, 64), onWorker: false);
+            VideoPlayer player = PanelPlayer(host);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            player.GameObject.SetActive(true);
+            player.Play();
+            host.Step(3);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(player.isPlaying);
+            Assert.True(player.targetTexture.HasPicture);
+            return allocated;
+        }
+
+        PlayOnce();
+        Assert.Equal(0, PlayOnce());
+    }
+
+    [Fact]
+    public void A_clip_opened_at_load_decodes_nothing_before_play_and_lets_its_file_go_with_the_scene()
+    {
+        using var host = PanelScene(VideoFixtures.Open("mjpeg.avi"), onWorker: true);
+        VideoPlayer player = PanelPlayer(host);
+        Assert.NotNull(player.Decoder);
+        Assert.False(player.Decoder!.HasDecodedAny);
+
+        Assert.True(host.LoadScene("Empty"));
+        host.Step();
+
+        // The panel never woke, yet its decoder (file and worker) is gone.
+        Assert.Null(player.Decoder);
+    }
+
+    [Fact]
+    public void An_unreadable_clip_named_in_the_scene_loads_quietly_and_logs_its_one_line_when_played()
+    {
+        using var host = PanelScene(VideoFixtures.Open("missing.avi"), onWorker: false);
+        VideoPlayer player = PanelPlayer(host);
+        Assert.DoesNotContain(host.LogLines.Entries, e => e.Message.Contains("videos/missing.avi"));
+
+        player.GameObject.SetActive(true);
+        player.Play();
+        host.Step();
+        player.Play();
+        host.Step();
+
+        Assert.Equal(0, player.length);
+        Assert.Single(host.LogLines.Entries, e => e.Message.Contains("videos/missing.avi"));
     }
 }

@@ -72,4 +72,34 @@ public class PlayerAllocationTests
         Jump();
         Assert.Equal(0, Jump());
     }
+
+    [Fact]
+    public void The_first_jump_of_a_stage_shows_its_dust_without_making_an_object()
+    {
+        var library = GameContent.Open(ContentLibrary.FindRoot()!);
+        using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f });
+        Assert.True(host.LoadScene("Stage01"));
+        Stages.Stage01Opening.Dismiss(host);
+        var devices = InputSystem.For(host.World).Devices;
+        var scene = host.World.Scenes.ActiveScene;
+        bool DustShows()
+        {
+            for (int i = 0; i < scene.RootCount; i++)
+            {
+                var r = scene.GetRoot(i);
+                if (r.Name.StartsWith("Jump Dust", StringComparison.Ordinal) && r.ActiveSelf)
+                    return true;
+            }
+            return false;
+        }
+        host.Step(60);
+        int before = scene.RootCount;
+        Assert.False(DustShows());
+
+        devices.SetKey("space", true);
+        host.Step(3);
+
+        Assert.Equal(before, scene.RootCount);
+        Assert.True(DustShows());
+    }
 }
