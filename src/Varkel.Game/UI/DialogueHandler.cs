@@ -168,6 +168,8 @@ public sealed class DialogueHandler : Component
             SetText(typed[i]);
             yield return Wait.Seconds(typingSpeed);
         }
+        // A press during the last character's wait had nothing left to complete; it must not carry over.
+        clickFullText = false;
         canContinueToNext = true;
         nextMarker?.SetActive(true);
     }

@@ -76,6 +76,25 @@ public class DialogueTests
         Assert.True(box.GameObject.ActiveSelf);
     }
 
+    // A press that lands while the last character waits out its typing step finds nothing left to complete;
+    // it must not be kept and spent on the next line, which would then appear whole at once.
+    [Fact]
+    public void A_press_during_the_last_characters_wait_does_not_show_the_next_line_whole()
+    {
+        string[] lines = { "Short.", "The second line types out." };
+        var (rig, box) = Opened(lines, typingSpeed: 0.2f);
+        using var _ = rig;
+        Assert.True(rig.Host.StepUntil(() => box.tmpText!.text == lines[0], 200));
+        Assert.False(box.canContinueToNext);
+        rig.Press(Key.E);
+        Assert.True(rig.Host.StepUntil(() => box.canContinueToNext, 200));
+
+        rig.Press(Key.E);
+        rig.Host.Step(2);
+        Assert.Equal(2, box.counter);
+        Assert.InRange(box.tmpText!.text.Length, 1, 3);
+    }
+
     [Theory]
     [InlineData(25, 0.04f, 1.0)]
     [InlineData(10, 0.1f, 1.0)]
