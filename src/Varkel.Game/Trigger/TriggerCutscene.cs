@@ -58,9 +58,8 @@ public sealed class TriggerCutscene : Component
             return;
         if (GetComponent<BoxCollider>() is { } box)
             box.Enabled = false;
-        Transform player = other.Transform;
-        tempSkeleton = player.ChildCount > 0 ? player.GetChild(0).GameObject.GetComponent<SkeletonAnimation>() : null;
-        tempState = other.GetComponent<PlayerBaseState>();
+        tempState = PlayerLookup.State(other.GameObject);
+        tempSkeleton = PlayerLookup.Figure(other.GameObject, tempState);
         if (videoPanel is null)
             return;
         if (skipCutscene is not null)
