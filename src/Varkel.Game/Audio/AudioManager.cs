@@ -15,12 +15,15 @@ public sealed class AudioManager : Component
     public string firstTime = "";
     public AudioVolumeSOData? audioData;
 
+    [NonSerialized]
+    private bool loadFailed;
+
     /// <summary>The shared volumes, loaded from the level data when none was configured.</summary>
     public AudioVolumeSOData? Data
     {
         get
         {
-            if (audioData is null && World.Content is { } content)
+            if (audioData is null && !loadFailed && World.Content is { } content)
             {
                 try
                 {
@@ -28,6 +31,8 @@ public sealed class AudioManager : Component
                 }
                 catch (ContentException ex)
                 {
+                    // Said once: the panel asks for the volumes every frame.
+                    loadFailed = true;
                     Debug.Error("AudioManager: " + ex.Message);
                 }
             }
