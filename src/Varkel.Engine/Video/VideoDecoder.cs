@@ -207,7 +207,9 @@ internal sealed class VideoDecoder : IDisposable
         {
             ok = source.DecodeFrame(index, pixels);
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidDataException)
+        // Whatever a damaged frame makes the decoder throw stays here: on the worker an escaping exception would end
+        // the process, on the frame thread it would reach the frame loop.
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             ok = false;
         }
