@@ -53,6 +53,8 @@ public class TriggerClueDialogue : Component
 
     protected override void OnEnable() => action?.Map.Enable();
 
+    protected override void OnDisable() => action?.Map.Disable();
+
     protected override void OnDestroy()
     {
         action?.Map.Disable();
