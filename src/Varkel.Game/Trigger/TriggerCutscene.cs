@@ -45,11 +45,7 @@ public sealed class TriggerCutscene : Component
     {
         if (videoPanel is null)
             return;
-        videoPlayer ??= videoPanel.GetComponentInChildren<VideoPlayer>(includeInactive: true);
-        skipCutscene ??= videoPanel.GetComponentInChildren<SkipCutscene>(includeInactive: true);
-        // The clip's file is opened now, not in the middle of the stage when it plays.
-        if (videoClip is not null)
-            videoPlayer?.Prepare(videoClip);
+        CutscenePanel.Prepare(videoPanel, videoClip, ref videoPlayer, ref skipCutscene);
     }
 
     protected override void OnTriggerEnter(Collider other)

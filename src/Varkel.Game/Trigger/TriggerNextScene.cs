@@ -40,11 +40,7 @@ public class TriggerNextScene : Component
         gameManager ??= FindObjectOfType<GameManager>();
         if (videoPanel is null)
             return;
-        videoPlayer ??= videoPanel.GetComponentInChildren<VideoPlayer>(includeInactive: true);
-        skipCutscene ??= videoPanel.GetComponentInChildren<SkipCutscene>(includeInactive: true);
-        // The clip's file is opened now, not in the middle of the stage when it plays.
-        if (videoClip is not null)
-            videoPlayer?.Prepare(videoClip);
+        CutscenePanel.Prepare(videoPanel, videoClip, ref videoPlayer, ref skipCutscene);
     }
 
     // Every entry fires: there is no one-shot guard, but the player stays locked from the first.
