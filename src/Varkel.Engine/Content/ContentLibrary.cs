@@ -16,6 +16,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly HashSet<string> templatesInProgress = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ValueConverter> converters = new();
     private readonly Dictionary<string, JsonDocument> documents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Maps.TiledMap> maps = new(StringComparer.Ordinal);
 
     public ContentLibrary(string root, TypeRegistry? types = null)
     {
@@ -89,6 +90,22 @@ public sealed class ContentLibrary : ISceneSource
         return new ObjectTreeBuilder(this, world, file).BuildScene(rootElement);
     }
 
+    /// <summary>A stage's layout as the level editor saved it (content/maps/NAME.tmj), read once.</summary>
+    public Maps.TiledMap LoadMap(string name)
+    {
+        if (maps.TryGetValue(name, out var cached))
+            return cached;
+        if (!IsSafeName(name))
+            throw new ContentException($"'{name}' is not a valid map name");
+        string file = "maps/" + name + ".tmj";
+        string full = Path.Combine(Root, file);
+        if (!File.Exists(full))
+            throw new ContentException($"{file}: file not found");
+        var map = Maps.TiledMapReader.Read(full, file);
+        maps[name] = map;
+        return map;
+    }
+
     /// <summary>The template object of a prefab (content/prefabs/NAME.json), built once.</summary>
     public GameObject LoadPrefab(World world, string name)
     {
@@ -143,12 +160,12 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>Every scene, prefab and data asset file, as paths relative to the root.</summary>
-    public IEnumerable<string> EnumerateFiles(string folder)
+    public IEnumerable<string> EnumerateFiles(string folder, string pattern = "*.json")
     {
         string dir = Path.Combine(Root, folder);
         if (!Directory.Exists(dir))
             yield break;
-        foreach (string f in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        foreach (string f in Directory.EnumerateFiles(dir, pattern, SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
             yield return Path.GetRelativePath(Root, f).Replace('\\', '/');
     }
 

@@ -22,7 +22,8 @@ internal sealed partial class ObjectTreeBuilder
             MarkTemplate(child.GameObject);
     }
 
-    private GameObject BuildObject(JsonElement e, Transform? parent, Scope scope, string parentPath)
+    /// <param name="label">How messages name the object instead of its path (a map object: "object 7 'Floor'").</param>
+    private GameObject BuildObject(JsonElement e, Transform? parent, Scope scope, string parentPath, string? label = null)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw Error(parentPath, "an object entry must be a JSON object");
@@ -49,7 +50,7 @@ internal sealed partial class ObjectTreeBuilder
         }
         if (name is not null)
             go.Name = name;
-        string path = parentPath.Length == 0 ? go.Name : parentPath + "/" + go.Name;
+        string path = label ?? (parentPath.Length == 0 ? go.Name : parentPath + "/" + go.Name);
         ApplyObjectSettings(go, e, path);
         if (e.TryGetProperty("components", out var components))
             BuildComponents(go, components, scope, path);
@@ -204,7 +205,7 @@ internal sealed partial class ObjectTreeBuilder
                 FieldInfo? field = info.FindField(p.Name);
                 if (field is null)
                     throw Error(path, $"{typeName}.{p.Name}: unknown field");
-                assignments.Add(new Assignment(component, field, p.Value, scope, path));
+                assignments.Add(new Assignment(component, field, p.Value, scope, path, file));
             }
         }
     }

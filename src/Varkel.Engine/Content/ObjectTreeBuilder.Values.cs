@@ -21,7 +21,7 @@ internal sealed partial class ObjectTreeBuilder
             }
             catch (ValueException ex)
             {
-                throw new ContentException($"{a.Scope.File}: {a.ObjectPath}: {a.Target.GetType().Name}.{a.Field.Name}: {ex.Message}");
+                throw new ContentException($"{a.File}: {a.ObjectPath}: {a.Target.GetType().Name}.{a.Field.Name}: {ex.Message}");
             }
         }
         // Hooks without data are empty hooks, never null, so code can always add to them.

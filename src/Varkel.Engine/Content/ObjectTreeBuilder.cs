@@ -45,11 +45,53 @@ internal sealed partial class ObjectTreeBuilder
         {
             if (objects.ValueKind != JsonValueKind.Array)
                 throw Error("", "\"objects\" must be a list");
+            bool mapPlaced = false;
             foreach (var o in objects.EnumerateArray())
+            {
+                if (o.ValueKind == JsonValueKind.Object && o.TryGetProperty("map", out var mapName))
+                {
+                    if (mapPlaced)
+                        throw Error("", "a scene places one map");
+                    mapPlaced = true;
+                    PlaceMap(o, mapName, roots, scope);
+                    continue;
+                }
                 roots.Add(BuildObject(o, null, scope, ""));
+            }
         }
         ApplyAssignments();
         return roots;
+    }
+
+    // {"map": "Name"} stands for the map's objects, at that place in the scene's order. They are built
+    // in the map's name (so errors name the map and the object) but resolve references in the scene.
+    private void PlaceMap(JsonElement entry, JsonElement mapName, List<GameObject> roots, Scope scope)
+    {
+        foreach (var p in entry.EnumerateObject())
+        {
+            if (p.Name != "map")
+                throw Error("", $"unknown key '{p.Name}' beside \"map\" (the entry is {{\"map\": \"Name\"}})");
+        }
+        if (mapName.ValueKind != JsonValueKind.String)
+            throw Error("", "\"map\" must be the name of a map in maps/");
+        Maps.TiledMap map;
+        List<Maps.MapLayout.Entry> entries;
+        try
+        {
+            map = library.LoadMap(mapName.GetString()!);
+            entries = Maps.MapLayout.Build(library, map);
+        }
+        catch (ContentException ex)
+        {
+            throw Error("", $"map '{mapName.GetString()}': {ex.Message}");
+        }
+        var inner = new ObjectTreeBuilder(library, world, map.File, prefabsInProgress);
+        foreach (var e in entries)
+        {
+            JsonElement element = System.Text.Json.JsonSerializer.SerializeToElement(e.Object);
+            roots.Add(inner.BuildObject(element, null, scope, "", e.Label));
+        }
+        assignments.AddRange(inner.assignments);
     }
 
     public GameObject BuildPrefab(JsonElement document, bool asTemplate)
@@ -114,5 +156,5 @@ internal sealed partial class ObjectTreeBuilder
     private ContentException Error(string objectPath, string problem) =>
         new(objectPath.Length == 0 ? $"{file}: {problem}" : $"{file}: {objectPath}: {problem}");
 
-    private readonly record struct Assignment(Component Target, FieldInfo Field, JsonElement Value, Scope Scope, string ObjectPath);
+    private readonly record struct Assignment(Component Target, FieldInfo Field, JsonElement Value, Scope Scope, string ObjectPath, string File);
 }

@@ -1,0 +1,9 @@
+namespace Varkel.Engine.Content.Maps;
+
+public enum TiledLayerKind
+{
+    Objects,
+    Group,
+    Tiles,
+    Image,
+}

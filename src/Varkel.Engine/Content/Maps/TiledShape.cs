@@ -1,0 +1,10 @@
+namespace Varkel.Engine.Content.Maps;
+
+public enum TiledShape
+{
+    Rectangle,
+    Point,
+    Ellipse,
+    Polygon,
+    Polyline,
+}
