@@ -106,6 +106,14 @@ public sealed class ContentLibrary : ISceneSource
         return map;
     }
 
+    /// <summary>The objects of a map alone, detached, as a scene would hold them (for checks and tools).</summary>
+    public List<GameObject> BuildMap(World world, string name)
+    {
+        if (!IsSafeName(name))
+            throw new ContentException($"'{name}' is not a valid map name");
+        return new ObjectTreeBuilder(this, world, "maps/" + name + ".tmj").BuildMap(name);
+    }
+
     /// <summary>The template object of a prefab (content/prefabs/NAME.json), built once.</summary>
     public GameObject LoadPrefab(World world, string name)
     {

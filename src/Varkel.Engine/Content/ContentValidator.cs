@@ -7,7 +7,7 @@ namespace Varkel.Engine.Content;
 
 /// <summary>
 /// Checks every shipped content file the way the game would load it: each scene of the build list and
-/// every scene, prefab, data-asset, skeleton, animator, input map and replay file reads without error.
+/// every scene, map, prefab, data-asset, skeleton, animator, input map and replay file reads without error.
 /// It also reports what loads but goes wrong later: two root objects of a scene with one name (a
 /// reference to that name picks one of them) and a renderer on a sorting layer that does not exist
 /// (it would be drawn on the default layer). Run by a test and by the "check" command.
@@ -44,6 +44,20 @@ public static class ContentValidator
             Check(problems, () =>
             {
                 var roots = library.BuildScene(createWorld(), name);
+                CheckRootNames(problems, file, roots);
+                foreach (var root in roots)
+                    CheckSortingLayers(problems, file, root);
+            });
+        }
+        // A map is checked on its own too: one that no scene places yet is still a designer's work in progress.
+        foreach (string file in library.EnumerateFiles("maps", "*.tmj"))
+        {
+            if (Path.GetDirectoryName(file)?.Replace('\\', '/') != "maps")
+                continue;
+            string name = Path.GetFileNameWithoutExtension(file);
+            Check(problems, () =>
+            {
+                var roots = library.BuildMap(createWorld(), name);
                 CheckRootNames(problems, file, roots);
                 foreach (var root in roots)
                     CheckSortingLayers(problems, file, root);

@@ -53,7 +53,7 @@ internal sealed partial class ObjectTreeBuilder
                     if (mapPlaced)
                         throw Error("", "a scene places one map");
                     mapPlaced = true;
-                    PlaceMap(o, mapName, roots, scope);
+                    PlaceMap(o, mapName, roots, scope, wrapErrors: true);
                     continue;
                 }
                 roots.Add(BuildObject(o, null, scope, ""));
@@ -65,7 +65,18 @@ internal sealed partial class ObjectTreeBuilder
 
     // {"map": "Name"} stands for the map's objects, at that place in the scene's order. They are built
     // in the map's name (so errors name the map and the object) but resolve references in the scene.
-    private void PlaceMap(JsonElement entry, JsonElement mapName, List<GameObject> roots, Scope scope)
+    /// <summary>A map's objects alone, as a scene of its own: how the content check reads a map.</summary>
+    public List<GameObject> BuildMap(string mapName)
+    {
+        var roots = new List<GameObject>();
+        var scope = new Scope(file, roots, null);
+        using var doc = JsonDocument.Parse(System.Text.Json.JsonSerializer.Serialize(new { map = mapName }));
+        PlaceMap(doc.RootElement, doc.RootElement.GetProperty("map"), roots, scope, wrapErrors: false);
+        ApplyAssignments();
+        return roots;
+    }
+
+    private void PlaceMap(JsonElement entry, JsonElement mapName, List<GameObject> roots, Scope scope, bool wrapErrors)
     {
         foreach (var p in entry.EnumerateObject())
         {
@@ -81,7 +92,7 @@ internal sealed partial class ObjectTreeBuilder
             map = library.LoadMap(mapName.GetString()!);
             entries = Maps.MapLayout.Build(library, map);
         }
-        catch (ContentException ex)
+        catch (ContentException ex) when (wrapErrors)
         {
             throw Error("", $"map '{mapName.GetString()}': {ex.Message}");
         }

@@ -40,10 +40,16 @@ public sealed class MapLayout
     private readonly Dictionary<string, int> pathCounts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> prefabs = new(StringComparer.Ordinal);
 
+    private readonly LayerTable layers = new();
+
     private MapLayout(ContentLibrary library, TiledMap map)
     {
         this.library = library;
         this.map = map;
+        // The same names a world of this content has.
+        var names = library.LayerNames;
+        for (int i = 0; names is not null && i < names.Count && i < LayerTable.Count; i++)
+            layers.SetName(i, names[i]);
     }
 
     /// <summary>One scene object made from the map, with how messages name it.</summary>
@@ -456,18 +462,7 @@ public sealed class MapLayout
         component.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Array && v.GetArrayLength() > 2
             && v[2].ValueKind == JsonValueKind.Number ? v[2].GetSingle() : fallback;
 
-    private int PhysicsLayer(string name)
-    {
-        var names = library.LayerNames;
-        if (names is null || name.Length == 0)
-            return -1;
-        for (int i = 0; i < names.Count; i++)
-        {
-            if (names[i] == name)
-                return i;
-        }
-        return -1;
-    }
+    private int PhysicsLayer(string name) => layers.NameToLayer(name);
 
     private static string NameOf(TiledObject o) => o.Name.Length > 0 ? o.Name : o.Type.Length > 0 ? o.Type : $"Object {o.Id}";
 
