@@ -14,7 +14,9 @@ if (error is not null)
     return 2;
 }
 
-string? contentRoot = options.ContentDir ?? ContentLibrary.FindRoot();
+// The vocabulary is written into the sources (the working folder's content), not the copy beside the program.
+string? contentRoot = options.ContentDir
+    ?? (options.Command == "write-vocabulary" ? ContentLibrary.FindRoot(Environment.CurrentDirectory) : ContentLibrary.FindRoot());
 if (contentRoot is null)
 {
     Console.Error.WriteLine("Varkel: the game's content folder (content/build.json) was not found.");
@@ -40,6 +42,16 @@ if (options.Command == "check")
     Console.WriteLine(problems.Count == 0 ? $"content ok: {library.BuildList.Count} scenes in the build" : $"{problems.Count} content problems");
     return problems.Count == 0 ? 0 : 1;
 }
+
+if (options.Command == "write-vocabulary")
+{
+    foreach (string file in Varkel.Engine.Content.Maps.MapVocabulary.Write(library))
+        Console.WriteLine("wrote " + file);
+    return 0;
+}
+
+if (options.Command == "compare-maps")
+    return MapComparison.Run(library, options.MapFiles[0], options.MapFiles[1]);
 
 if (options.Command == "bench-render")
     return RenderBenchmark.Run(library);

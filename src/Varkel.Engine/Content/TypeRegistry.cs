@@ -41,6 +41,20 @@ public sealed class TypeRegistry
         byName[type.Name] = type;
     }
 
+    /// <summary>Every registered type once, with the name level data uses for it (the short one unless it is ambiguous).</summary>
+    public List<(string Name, Type Type)> All()
+    {
+        var result = new List<(string, Type)>();
+        foreach (var (name, type) in byName)
+        {
+            bool isShort = name == type.Name;
+            if (isShort || (name == type.FullName && ambiguous.Contains(type.Name)))
+                result.Add((name, type));
+        }
+        result.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return result;
+    }
+
     public Type? Find(string name, out string? problem)
     {
         problem = null;

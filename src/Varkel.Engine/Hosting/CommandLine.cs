@@ -21,6 +21,9 @@ public sealed class CommandLine
     public bool NoPost { get; private set; }
     public bool MouseAsTouch { get; private set; }
 
+    /// <summary>The two map files "compare-maps" reads: a committed map and the editor's fresh export of it.</summary>
+    public string[] MapFiles { get; private set; } = Array.Empty<string>();
+
     /// <summary>The console shows the game's debug lines too, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
 
@@ -71,6 +74,8 @@ public sealed class CommandLine
                     break;
                 case "check":
                 case "--bench-render":
+                case "write-vocabulary":
+                case "compare-maps":
                     if (commandWord is not null)
                     {
                         error = commandWord == a
@@ -79,7 +84,17 @@ public sealed class CommandLine
                         return result;
                     }
                     commandWord = a;
-                    result.Command = a == "check" ? "check" : "bench-render";
+                    result.Command = a == "--bench-render" ? "bench-render" : a;
+                    if (a == "compare-maps")
+                    {
+                        if (i + 2 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 2].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            error = "compare-maps needs two map files";
+                            return result;
+                        }
+                        result.MapFiles = new[] { args[i + 1], args[i + 2] };
+                        i += 2;
+                    }
                     break;
                 default:
                     error = $"unknown option '{a}'";
@@ -108,5 +123,5 @@ public sealed class CommandLine
         option is "--scene" or "--data-dir" or "--content" or "--screenshot" or "--input" or "--report" or "--frames";
 
     public const string Usage =
-        "usage: Varkel [check] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post] [--mouse-as-touch] [--verbose] [--draw-all]";
+        "usage: Varkel [check | write-vocabulary | compare-maps MAP.tmj EXPORT.tmj] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post] [--mouse-as-touch] [--verbose] [--draw-all]";
 }

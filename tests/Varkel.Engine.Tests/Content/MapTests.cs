@@ -327,3 +327,27 @@ public class MapTests
         Assert.Contains("object 2 'Again': another object has the id 2", twice.Message);
     }
 }
+
+public class MapComparisonTests
+{
+    [Fact]
+    public void A_map_and_its_copy_read_alike_and_a_moved_object_is_the_difference_named()
+    {
+        using var folder = MapFixture.Folder();
+        string committed = Path.Combine(folder.Root, "maps", "Yard.tmj");
+        string same = Path.Combine(folder.Root, "same.tmj");
+        string moved = Path.Combine(folder.Root, "moved.tmj");
+        string text = File.ReadAllText(committed);
+        File.WriteAllText(same, text.Replace("\n", "\r\n"));
+        File.WriteAllText(moved, text.Replace("\"x\":320", "\"x\":352"));
+        var library = folder.Library();
+
+        Assert.Null(MapComparison.FirstDifference(library, committed, same));
+        string? difference = MapComparison.FirstDifference(library, committed, moved);
+
+        Assert.NotNull(difference);
+        Assert.Contains("object 3 'Plate'", difference);
+        Assert.Contains("at (320, 128)", difference);
+        Assert.Contains("at (352, 128)", difference);
+    }
+}

@@ -101,4 +101,21 @@ public sealed class CommandLineTests
     {
         Assert.Equal(expected, CommandLine.UnknownScene("Nope", build));
     }
+
+    [Theory]
+    [InlineData("compare-maps a.tmj b.tmj", null)]
+    [InlineData("--content c compare-maps a.tmj b.tmj --verbose", null)]
+    [InlineData("compare-maps a.tmj", "compare-maps needs two map files")]
+    [InlineData("compare-maps a.tmj --verbose", "compare-maps needs two map files")]
+    public void CompareMapsTakesTheTwoFilesAfterIt(string line, string? expectedError)
+    {
+        var options = CommandLine.Parse(line.Split(' '), out string? error);
+
+        Assert.Equal(expectedError, error);
+        if (expectedError is null)
+        {
+            Assert.Equal("compare-maps", options.Command);
+            Assert.Equal(new[] { "a.tmj", "b.tmj" }, options.MapFiles);
+        }
+    }
 }
