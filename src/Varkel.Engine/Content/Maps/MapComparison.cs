@@ -36,7 +36,15 @@ public static class MapComparison
         AppendProperties(text, map.Properties, "  ");
         foreach (var layer in map.Layers)
             AppendLayer(text, layer, "  ");
-        text.Append(MapLayout.ToSceneJson(library, map));
+        // A map whose objects name prefabs of another content folder (a test fixture) still compares as read.
+        try
+        {
+            text.Append(MapLayout.ToSceneJson(library, map));
+        }
+        catch (ContentException ex)
+        {
+            text.Append("not laid out here: ").Append(ex.Message).Append('\n');
+        }
         return text.ToString();
     }
 
