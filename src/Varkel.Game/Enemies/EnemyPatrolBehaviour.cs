@@ -23,6 +23,8 @@ public sealed class EnemyPatrolBehaviour : Component
     public string skeletonIdleAnim = "";
     public float rightMaxDistance;
     public float leftMaxDistance;
+    // A route drawn in the map (a polyline): when it has points, its leftmost and rightmost are the limits.
+    public List<Vector3> patrolRoute = new();
     public float maxPatrolTime = 8f;
     public float minPatrolTime = 5f;
     public float currentTime;
@@ -49,6 +51,15 @@ public sealed class EnemyPatrolBehaviour : Component
         Vector3 start = Transform.Position;
         rightLimitDistance = start.X + rightMaxDistance;
         leftLimitDistance = start.X - leftMaxDistance;
+        if (patrolRoute.Count > 0)
+        {
+            leftLimitDistance = rightLimitDistance = patrolRoute[0].X;
+            for (int i = 1; i < patrolRoute.Count; i++)
+            {
+                leftLimitDistance = MathF.Min(leftLimitDistance, patrolRoute[i].X);
+                rightLimitDistance = MathF.Max(rightLimitDistance, patrolRoute[i].X);
+            }
+        }
         rb = GetComponent<Rigidbody>();
         // Seeded by where the ghost stands: each placed ghost keeps its own rhythm, and a replay repeats it.
         random = new Random(BitConverter.SingleToInt32Bits(start.X) * 31 + BitConverter.SingleToInt32Bits(start.Y));

@@ -87,6 +87,25 @@ public class EnemyPatrolTests
             Assert.True(legs.Max() - legs.Min() > 0.1f, "every leg was drawn the same: " + string.Join(", ", legs));
     }
 
+    [Fact]
+    public void A_route_drawn_in_the_map_sets_the_limits_to_its_leftmost_and_rightmost_points()
+    {
+        var (rig, ghost) = Patrol(g =>
+        {
+            g.leftMaxDistance = 8f;
+            g.rightMaxDistance = 8f;
+            g.patrolRoute = new List<Vector3> { new(-1.5f, 0f, 0f), new(2f, 0.5f, 0f), new(0.5f, 0f, 0f) };
+            g.minPatrolTime = 4f;
+            g.maxPatrolTime = 4f;
+        });
+        using var _ = rig;
+
+        Assert.Equal((-1.5f, 2f), (ghost.leftLimitDistance, ghost.rightLimitDistance));
+        // The first leg walks left for 3 s, far past the route's end, and stops at it.
+        rig.StepSeconds(2.9f);
+        Assert.Equal(-1.5f, X(ghost), ghost.walkSpeed * Dt + 1e-4f);
+    }
+
     [Theory]
     [InlineData(1f, 3f, 1.5f)]
     [InlineData(0f, 2f, 2f)]

@@ -136,7 +136,8 @@ public static class MapVocabulary
             return "float";
         if (t == typeof(Mathematics.Color))
             return "color";
-        if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t))
+        // A point list takes a polyline of the map: an object property pointing at it.
+        if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(List<Vector3>) || t == typeof(Vector3[]))
             return "object";
         if (t == typeof(string) || t.IsEnum || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || typeof(DataAsset).IsAssignableFrom(t))
             return "string";
@@ -150,7 +151,7 @@ public static class MapVocabulary
             var f = v.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : 0f).ToArray();
             return Hex(new Mathematics.Color(f.ElementAtOrDefault(0), f.ElementAtOrDefault(1), f.ElementAtOrDefault(2), f.Length > 3 ? f[3] : 1f));
         }
-        if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t))
+        if (EditorType(t) == "object")
             return "0";
         return v.ValueKind switch
         {
@@ -168,7 +169,9 @@ public static class MapVocabulary
         switch (value)
         {
             case null:
-                return t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t) ? "0" : "";
+                return EditorType(t) == "object" ? "0" : "";
+            case System.Collections.IList when EditorType(t) == "object":
+                return "0";
             case bool b:
                 return b ? "true" : "false";
             case float f:
