@@ -38,23 +38,15 @@ public static class ContentValidator
             if (!library.HasScene(scene))
                 problems.Add($"build.json: scene '{scene}' has no file scenes/{scene}.json");
         }
-        foreach (string file in library.EnumerateFiles("scenes"))
-        {
-            string name = Path.GetFileNameWithoutExtension(file);
-            Check(problems, () =>
-            {
-                var roots = library.BuildScene(createWorld(), name);
-                CheckRootNames(problems, file, roots);
-                foreach (var root in roots)
-                    CheckSortingLayers(problems, file, root);
-            });
-        }
-        // A map is checked on its own too: one that no scene places yet is still a designer's work in progress.
+        // Maps first, each on its own (one that no scene places yet is a designer's work in progress); a
+        // scene that fails only through a broken map is not reported again.
+        var brokenMaps = new List<string>();
         foreach (string file in library.EnumerateFiles("maps", "*.tmj"))
         {
             if (Path.GetDirectoryName(file)?.Replace('\\', '/') != "maps")
                 continue;
             string name = Path.GetFileNameWithoutExtension(file);
+            int before = problems.Count;
             Check(problems, () =>
             {
                 var roots = library.BuildMap(createWorld(), name);
@@ -62,6 +54,22 @@ public static class ContentValidator
                 foreach (var root in roots)
                     CheckSortingLayers(problems, file, root);
             });
+            if (problems.Count > before)
+                brokenMaps.Add(file + ": ");
+        }
+        foreach (string file in library.EnumerateFiles("scenes"))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            int before = problems.Count;
+            Check(problems, () =>
+            {
+                var roots = library.BuildScene(createWorld(), name);
+                CheckRootNames(problems, file, roots);
+                foreach (var root in roots)
+                    CheckSortingLayers(problems, file, root);
+            });
+            if (problems.Count == before + 1 && brokenMaps.Exists(m => problems[before].Contains(m, StringComparison.Ordinal)))
+                problems.RemoveAt(before);
         }
         foreach (string file in library.EnumerateFiles("prefabs"))
         {

@@ -289,18 +289,14 @@ public class MapTests
             .Write("maps/Bad.tmj", BadMap(objectJson))
             .Write("scenes/Main.json", """{"objects": [{"map": "Bad"}]}""");
 
-        var problems = folder.Check().Where(p => p.Contains("Bad.tmj")).ToList();
         using var host = folder.Host();
         bool loaded = host.LoadScene("Main");
 
         Assert.False(loaded, what);
-        // The scene and the map itself each report it once.
-        Assert.Equal(2, problems.Count);
-        foreach (string p in problems)
-        {
-            foreach (string text in named)
-                Assert.Contains(text, p);
-        }
+        // Reported once, for the map, though the scene that places it fails through it too.
+        string problem = Assert.Single(folder.Check());
+        foreach (string text in named)
+            Assert.Contains(text, problem);
         string error = Assert.Single(host.Errors(), e => e.Contains("maps/Bad.tmj"));
         Assert.Contains("object 7 ", error);
     }
