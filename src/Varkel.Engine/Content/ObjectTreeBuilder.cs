@@ -36,7 +36,8 @@ internal sealed partial class ObjectTreeBuilder
             throw Error("", "a scene file is an object with an \"objects\" list");
         foreach (var p in document.EnumerateObject())
         {
-            if (p.Name != "objects")
+            // "$schema" lets a text editor find the scene schema; the game has no use for it.
+            if (p.Name != "objects" && p.Name != "$schema")
                 throw Error("", $"unknown key '{p.Name}' (a scene has only \"objects\")");
         }
         var roots = new List<GameObject>();

@@ -164,6 +164,7 @@ public static class SceneSchema
             ["type"] = "object",
             ["properties"] = new JsonObject
             {
+                ["$schema"] = new JsonObject { ["type"] = "string" },
                 ["objects"] = new JsonObject
                 {
                     ["type"] = "array",

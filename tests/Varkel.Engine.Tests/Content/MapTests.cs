@@ -201,6 +201,19 @@ public class MapTests
     }
 
     [Fact]
+    public void A_scene_may_name_its_schema_for_text_editors_and_still_refuses_other_keys()
+    {
+        using var folder = MapFixture.Folder("Named", "Odd")
+            .Write("scenes/Named.json", """{"$schema": "../schema/scene.schema.json", "objects": [{"name": "Only"}]}""")
+            .Write("scenes/Odd.json", """{"schema": "x", "objects": []}""");
+        using var host = folder.Host();
+
+        Assert.True(host.LoadScene("Named"), string.Join("\n", host.Errors()));
+        Assert.False(host.LoadScene("Odd"));
+        Assert.Contains("unknown key 'schema'", string.Join("\n", host.Errors()));
+    }
+
+    [Fact]
     public void A_scene_without_a_map_loads_as_before_and_a_scene_may_place_only_one()
     {
         using var folder = MapFixture.Folder("Plain", "Twice")
