@@ -14,7 +14,7 @@ CONTENT = os.path.join(HERE, "..", "..", "content")
 TEXT = [0.93, 0.92, 0.9, 1]
 TEXT_DIM = [0.62, 0.64, 0.6, 0.9]
 FRAME = [0.05, 0.05, 0.06, 1]
-ROW = [0.09, 0.09, 0.1, 1]
+ROW = [0.075, 0.075, 0.085, 1]
 
 KEYBOARD_ROWS = [("moveUp", "Up / climb"), ("moveDown", "Down / crouch"), ("moveLeft", "Left"), ("moveRight", "Right"),
                  ("jump", "Jump"), ("interact", "Interact"), ("holdBreath", "Hold breath"), ("pause", "Pause")]
@@ -65,7 +65,7 @@ def control_row(device, slot, label, index):
     w, h = ROW_SIZE
     return ui(slot, [
         rect((0, ROW_TOP - index * ROW_STEP), ROW_SIZE),
-        {"type": "Image", "color": ROW},
+        {"type": "Image"},
         {"type": "Button", "onClick": [call(path, "ControlRow", "Rebind")]},
         {"type": "ControlRow", "page": {"ref": ".", "component": "ControlsPage"}, "device": device, "slot": slot,
          "value": {"ref": path + "/Value", "component": "Text"}},
@@ -98,7 +98,7 @@ def controls_page():
 
 
 def option_toggle(name, label, option, y):
-    return ui(name, [rect((0, y), (900, 56)), {"type": "Image", "raycastTarget": False}], [
+    return ui(name, [rect((0, y), (900, 56)), {"type": "Image", "color": ROW, "raycastTarget": False}], [
         ui("Label", [rect((-60, 0), (740, 56)), text(label, 30, align="MiddleLeft")]),
         ui("Toggle", [rect((400, 0), (46, 46)), {"type": "Image"},
                       {"type": "Toggle", "graphic": {"ref": f"Frame/{name}/Toggle/Check", "component": "Image"}},
