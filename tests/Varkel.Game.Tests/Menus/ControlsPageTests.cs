@@ -197,6 +197,26 @@ public class ControlsPageTests
         Assert.Equal("J / D   W / S\nSpace\nF\nQ\nEsc", keys);
     }
 
+    [Fact]
+    public void A_line_naming_a_key_follows_a_remap_while_it_shows()
+    {
+        using var host = new Varkel.Engine.Hosting.HeadlessHost();
+        var go = host.World.CreateDetached("Hint");
+        var text = go.AddComponent<Text>();
+        var label = go.AddComponent<BoundKeyLabel>();
+        label.labelFormat = "The stairwell door  [{key}]";
+        host.World.EnterScene(go);
+        host.Step();
+        Assert.Equal("The stairwell door  [E]", text.text);
+
+        ControlBindings.For(host.World).Assign(ControlSlot.Find(InputDeviceKind.Keyboard, "interact")!, "<Keyboard>/f");
+        host.Step();
+        Assert.Equal("The stairwell door  [F]", text.text);
+        InputSystem.For(host.World).Devices.SetGamepadButton(0, GamepadButton.ButtonWest, true);
+        host.Step(2);
+        Assert.Equal("The stairwell door  [X]", text.text);
+    }
+
     public static IEnumerable<object[]> BrokenOverrides() => new[]
     {
         new object[] { "{\"keyboard\":" },

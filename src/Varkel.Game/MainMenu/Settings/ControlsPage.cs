@@ -45,6 +45,9 @@ public sealed class ControlsPage : Component
     {
         shownVersion = -1;
         SetStatus(idleText);
+        // Filled before the page's first frame is drawn (lines made with the page fill in as they register).
+        RefreshRows(InputSystem.For(World).Devices.Gamepad.Layout);
+        shownVersion = -1;
     }
 
     protected override void OnDisable()
@@ -67,6 +70,8 @@ public sealed class ControlsPage : Component
     {
         if (!rows.Contains(row))
             rows.Add(row);
+        if (bindings is not null && row.Slot is not null)
+            row.Show(ControlNames.Of(bindings.PathOf(row.Slot), InputSystem.For(World).Devices.Gamepad.Layout));
     }
 
     /// <summary>Waits for the control of a line (the row buttons' hook).</summary>
