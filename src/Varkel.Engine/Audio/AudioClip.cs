@@ -36,7 +36,7 @@ public sealed class AudioClip
 
     /// <summary>
     /// What the sound is, in words, for a player who cannot hear it ("a wheelchair creaks"): from the
-    /// sounds folder's metadata file; empty for a sound that needs none.
+    /// sounds' metadata file (sounds.json); empty for a sound that needs none.
     /// </summary>
     public string Caption { get; init; } = "";
 

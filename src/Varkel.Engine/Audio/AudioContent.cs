@@ -11,8 +11,8 @@ namespace Varkel.Engine.Audio;
 /// </summary>
 public static class AudioContent
 {
-    /// <summary>The sounds folder's metadata: {"sounds/door.wav": {"caption": "a door slams"}}.</summary>
-    public const string MetadataFile = "sounds/metadata.json";
+    /// <summary>The sounds' metadata, beside the sounds folder: {"sounds/door.wav": {"caption": "a door slams"}}.</summary>
+    public const string MetadataFile = "sounds.json";
 
     private static readonly ConditionalWeakTable<ContentLibrary, Dictionary<string, AudioClip>> Caches = new();
     private static readonly ConditionalWeakTable<ContentLibrary, Dictionary<string, string>> Captions = new();
@@ -61,6 +61,19 @@ public static class AudioContent
             Captions.AddOrUpdate(library, captions);
         }
         return captions.TryGetValue(path, out string? caption) ? caption : "";
+    }
+
+    /// <summary>For the content check: reads the metadata file, a damaged one as a <see cref="ContentException"/>.</summary>
+    public static void CheckMetadata(ContentLibrary library)
+    {
+        try
+        {
+            CaptionOf(library, "");
+        }
+        catch (ValueException ex)
+        {
+            throw new ContentException(ex.Message);
+        }
     }
 
     private static Dictionary<string, string> ReadMetadata(ContentLibrary library)

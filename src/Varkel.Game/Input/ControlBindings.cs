@@ -177,8 +177,9 @@ public sealed class ControlBindings : IWorldSystem
             Array.Copy(read, current, current.Length);
             Json = json;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InputFormatException or InvalidOperationException)
+        catch (Exception ex)
         {
+            // Whatever is wrong with a stored text, the game starts with the shipped controls.
             world.Log.Warning($"The stored control bindings ('{PrefsKey}') are unreadable, so the default controls stand: {ex.Message}");
         }
     }

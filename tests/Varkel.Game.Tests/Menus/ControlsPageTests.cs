@@ -227,6 +227,8 @@ public class ControlsPageTests
         new object[] { "{\"keyboard\":{\"jump\":\"<Gamepad>/buttonSouth\"}}" },
         new object[] { "{\"gamepad\":{\"move\":\"<Gamepad>/buttonSouth\"}}" },
         new object[] { "{\"keyboard\":{\"jump\":7}}" },
+        new object[] { "{\"keyboard\":{\"jump\":\"<Keyboard>/j\",\"jump\":\"<Keyboard>/k\"}}" },
+        new object[] { "" },
         // Jump on E beside Interact's E would make one key do both.
         new object[] { "{\"keyboard\":{\"jump\":\"<Keyboard>/e\"}}" },
     };
