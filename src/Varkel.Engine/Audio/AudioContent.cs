@@ -90,7 +90,7 @@ public static class AudioContent
                 throw ContentContext.Fail($"'{MetadataFile}': expected an object of sound paths");
             foreach (JsonProperty sound in doc.RootElement.EnumerateObject())
             {
-                if (!File.Exists(Path.Combine(library.Root, sound.Name)) || !sound.Name.StartsWith("sounds/", StringComparison.Ordinal))
+                if (!sound.Name.StartsWith("sounds/", StringComparison.Ordinal) || sound.Name.Contains("..", StringComparison.Ordinal) || !File.Exists(Path.Combine(library.Root, sound.Name)))
                     throw ContentContext.Fail($"'{MetadataFile}': '{sound.Name}' is not a sound file under sounds/");
                 if (sound.Value.ValueKind != JsonValueKind.Object)
                     throw ContentContext.Fail($"'{MetadataFile}': '{sound.Name}' needs an object such as {{\"caption\": \"...\"}}");

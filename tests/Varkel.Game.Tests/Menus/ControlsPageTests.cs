@@ -154,6 +154,25 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void Settings_closed_from_a_page_open_again_on_the_volumes()
+    {
+        using var rig = new SettingsPanelRig();
+        var page = OpenPage(rig);
+        Row(page, InputDeviceKind.Keyboard, "jump").Button!.Click();
+        rig.Host.Step();
+        rig.Panel.Close();
+        rig.Host.Step();
+        Assert.False(ControlBindings.For(rig.Host.World).Listening);
+        Assert.True(EventSystem.For(rig.Host.World).SendNavigationEvents);
+
+        rig.Panel.Open();
+        rig.Host.Step();
+        Assert.False(page.GameObject.ActiveSelf);
+        Assert.True(rig.Root.Transform.Find("Panel/Frame")!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Slider", EventSystem.For(rig.Host.World).CurrentSelectedGameObject?.Name);
+    }
+
+    [Fact]
     public void Reset_to_defaults_restores_every_line_and_clears_the_stored_text()
     {
         using var rig = new SettingsPanelRig();

@@ -22,6 +22,9 @@ public sealed class SettingsPage : Component
 
     protected override void OnDisable()
     {
+        // Closed with the whole panel: the panel opens again on its main page, not on this one.
+        if (GameObject.ActiveSelf)
+            GameObject.SetActive(false);
         mainPage?.SetActive(true);
         // When the whole panel closes, its own closing decides the focus.
         if (openedBy is { IsDestroyed: false } button && button.GameObject.ActiveInHierarchy)
