@@ -19,6 +19,9 @@ public sealed class ControlBindings : IWorldSystem
 
     private const string KeyboardPrefix = "<Keyboard>/";
     private const string GamepadPrefix = "<Gamepad>/";
+    private const string PauseId = "pause";
+
+    private static readonly string[] MenuConfirm = { "<Keyboard>/enter", "<Keyboard>/numpadEnter", "<Keyboard>/space", "<Gamepad>/buttonSouth" };
 
     private readonly World world;
     private readonly string shipped;
@@ -84,7 +87,7 @@ public sealed class ControlBindings : IWorldSystem
     /// </summary>
     public ControlSlot? Assign(ControlSlot slot, string path)
     {
-        if (!Fits(slot, path, out string problem))
+        if (!Fits(slot, path, out string problem) || (problem = Refusal(slot, path) ?? "").Length > 0)
             throw new ArgumentException(problem, nameof(path));
         string old = current[slot.Index];
         if (string.Equals(old, path, StringComparison.OrdinalIgnoreCase))
@@ -101,6 +104,35 @@ public sealed class ControlBindings : IWorldSystem
         current[slot.Index] = path;
         Changed();
         return swapped;
+    }
+
+    /// <summary>
+    /// Why a line may not take a control, or null when it may. Pause never goes on a control that confirms
+    /// in the menus (Enter, Space, the pad's south button), by itself or by a swap: in the pause menu the one
+    /// press would both press a button and close the menu again.
+    /// </summary>
+    public string? Refusal(ControlSlot slot, string path)
+    {
+        if (slot.Id == PauseId && IsMenuConfirm(path))
+            return $"{ControlNames.Of(path, GamepadLayout.Standard)} confirms in the menus, so it cannot pause";
+        foreach (ControlSlot other in ControlSlot.All)
+        {
+            if (other.Id == PauseId && other.Device == slot.Device && other != slot
+                && string.Equals(current[other.Index], path, StringComparison.OrdinalIgnoreCase) && IsMenuConfirm(current[slot.Index]))
+                return $"Pause cannot take {ControlNames.Of(current[slot.Index], GamepadLayout.Standard)}, which confirms in the menus";
+        }
+        return null;
+    }
+
+    /// <summary>The keys and the button that press the focused button in a menu.</summary>
+    public static bool IsMenuConfirm(string path)
+    {
+        foreach (string confirm in MenuConfirm)
+        {
+            if (string.Equals(confirm, path, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+        return false;
     }
 
     public void ResetToDefaults()
@@ -236,6 +268,11 @@ public sealed class ControlBindings : IWorldSystem
                     throw new FormatException($"'{deviceKey}/{id}': {problem}");
                 into[slot.Index] = path;
             }
+        }
+        foreach (ControlSlot slot in ControlSlot.All)
+        {
+            if (slot.Id == PauseId && IsMenuConfirm(into[slot.Index]))
+                throw new FormatException($"Pause is bound to {into[slot.Index]}, which confirms in the menus");
         }
         // Two lines on one control would act together: a stored text never holds that.
         foreach (ControlSlot a in ControlSlot.All)

@@ -117,6 +117,29 @@ public class ControlsPageTests
         Assert.Equal(1f, input.CharacterControls.Movement.ReadValue<System.Numerics.Vector2>().X, 3);
     }
 
+    // In the pause menu one press on a confirm control would press a button and close the menu again.
+    [Theory]
+    [InlineData(InputDeviceKind.Keyboard, "pause", Key.Enter, GamepadButton.Start)]
+    [InlineData(InputDeviceKind.Gamepad, "pause", Key.None, GamepadButton.ButtonSouth)]
+    [InlineData(InputDeviceKind.Gamepad, "jump", Key.None, GamepadButton.Start)]
+    public void Pause_never_lands_on_a_control_that_confirms_in_the_menus(InputDeviceKind device, string line, Key key, GamepadButton button)
+    {
+        using var rig = new SettingsPanelRig();
+        var page = OpenPage(rig);
+        var bindings = ControlBindings.For(rig.Host.World);
+        ControlRow row = Row(page, device, line);
+        row.Button!.Click();
+        rig.Host.Step();
+        if (device == InputDeviceKind.Keyboard)
+            Tap(rig, key);
+        else
+            Tap(rig, button);
+
+        Assert.Null(page.Listening);
+        Assert.True(bindings.IsDefault);
+        Assert.Contains("confirms in the menus", page.status!.text);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -248,6 +271,7 @@ public class ControlsPageTests
         new object[] { "{\"keyboard\":{\"jump\":7}}" },
         new object[] { "{\"keyboard\":{\"jump\":\"<Keyboard>/j\",\"jump\":\"<Keyboard>/k\"}}" },
         new object[] { "" },
+        new object[] { "{\"gamepad\":{\"pause\":\"<Gamepad>/buttonSouth\",\"jump\":\"<Gamepad>/start\"}}" },
         // Jump on E beside Interact's E would make one key do both.
         new object[] { "{\"keyboard\":{\"jump\":\"<Keyboard>/e\"}}" },
     };

@@ -164,7 +164,12 @@ public sealed class ControlsPage : Component
 
     private void Bind(ControlSlot slot, string path)
     {
-        ControlSlot? swapped = bindings!.Assign(slot, path);
+        if (bindings!.Refusal(slot, path) is { } refusal)
+        {
+            Cancel(refusal + ": unchanged.");
+            return;
+        }
+        ControlSlot? swapped = bindings.Assign(slot, path);
         GamepadLayout layout = InputSystem.For(World).Devices.Gamepad.Layout;
         string name = ControlNames.Of(path, layout);
         StopListening();
