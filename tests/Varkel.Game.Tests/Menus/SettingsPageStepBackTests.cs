@@ -71,4 +71,25 @@ public class SettingsPageStepBackTests
             Assert.Equal(0f, world.Time.TimeScale);
         Assert.Equal(0, host.LogLines.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_pause_menu_table_names_the_bound_keys_and_follows_a_remap_and_the_device()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Content = GameContent.Open(Root), FrameStep = 1f / 60f });
+        Assert.True(host.LoadScene("Stage02"), string.Join("\n", host.LogLines.Entries));
+        host.Step(30);
+        Escape(host);
+        Text keys = host.World.Find("Pause Menu/Menu Canvas/Panel/Controls Table/Keys")!.GetComponent<Text>()!;
+        Text actions = host.World.Find("Pause Menu/Menu Canvas/Panel/Controls Table/Actions")!.GetComponent<Text>()!;
+        Assert.Equal("Move\nJump\nInteract\nHold breath\nPause", actions.text);
+        Assert.Equal("A / D   W / S\nSpace\nE\nQ\nEsc", keys.text);
+
+        ControlBindings.For(host.World).Assign(ControlSlot.Find(InputDeviceKind.Keyboard, "jump")!, "<Keyboard>/j");
+        host.Step();
+        Assert.Equal("A / D   W / S\nJ\nE\nQ\nEsc", keys.text);
+
+        InputSystem.For(host.World).Devices.SetGamepadButton(0, GamepadButton.ButtonNorth, true);
+        host.Step(2);
+        Assert.Equal("Left Stick\nA\nX\nB\nStart", keys.text);
+    }
 }
