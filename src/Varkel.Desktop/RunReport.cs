@@ -76,9 +76,28 @@ internal static class RunReport
             }
             json.WriteEndArray();
             WriteCamera(json, world);
+            WriteControls(json, world);
             json.WriteEndObject();
         }
         TextFile.WriteAll(Path.GetFullPath(path), System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    /// <summary>The player's control bindings as stored, and the controls page's line waiting for a key, if one is.</summary>
+    private static void WriteControls(Utf8JsonWriter json, World world)
+    {
+        var bindings = Varkel.Input.ControlBindings.For(world);
+        json.WriteStartObject("controls");
+        json.WriteString("bindings", bindings.OverrideText());
+        json.WriteBoolean("listening", bindings.Listening);
+        var pages = new List<Varkel.Menus.ControlsPage>();
+        world.FindObjectsOfType(pages);
+        var page = pages.Count > 0 ? pages[0] : null;
+        if (page?.Listening?.Slot is { } slot)
+            json.WriteString("listeningFor", slot.Device + " " + slot.Label);
+        else
+            json.WriteNull("listeningFor");
+        json.WriteString("status", page?.status?.text ?? "");
+        json.WriteEndObject();
     }
 
     /// <summary>Where the view was, and which virtual camera it followed: what the frame shows.</summary>

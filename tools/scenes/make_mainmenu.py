@@ -414,6 +414,9 @@ def scene(scenes):
              {"path": "Panel", "components": [{"type": "SettingsPanel", "onClosed": [
                  {"target": "Main Menu/Buttons/Settings", "component": "Button", "method": "Select"}]},
                  back_on_cancel("Settings/Panel/Frame/Back")]},
+             # A settings page opened over the volumes steps back to them first.
+             {"path": "Panel/Controls", "components": [back_on_cancel("Settings/Panel/Controls/Frame/Back")]},
+             {"path": "Panel/Accessibility", "components": [back_on_cancel("Settings/Panel/Accessibility/Frame/Back")]},
          ]},
     ]
     return {"objects": objects}

@@ -351,7 +351,8 @@ def stairwell_door(x):
                 {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 150], "sizeDelta": [420, 70]},
                 {"type": "Image", "color": [0.04, 0.05, 0.045, 0.8]}],
              "children": [{"name": "Label", "layer": "UI", "components": [
-                 {"type": "Text", "text": "The stairwell door  [E]", "fontSize": 30, "color": [0.8, 0.85, 0.8, 1]}]}]}]}]
+                 {"type": "Text", "text": "The stairwell door  [E]", "fontSize": 30, "color": [0.8, 0.85, 0.8, 1]},
+                 {"type": "BoundKeyLabel", "labelFormat": "The stairwell door  [{key}]"}]}]}]}]
     return [door("Stairwell Door", x), exit_]
 
 

@@ -426,7 +426,8 @@ def end_sequence():
                      {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 150], "sizeDelta": [900, 70]},
                      {"type": "Image", "color": [0.05, 0.035, 0.025, 0.82]}],
                   "children": [{"name": "Label", "layer": "UI", "components": [
-                      {"type": "Text", "text": line, "fontSize": 30, "color": [0.88, 0.8, 0.7, 1]}]}]}]}]},
+                      {"type": "Text", "text": line, "fontSize": 30, "color": [0.88, 0.8, 0.7, 1]},
+                      {"type": "BoundKeyLabel", "labelFormat": line.replace("[E]", "[{key}]")}]}]}]}]},
         # Only the list asks it to: the next stage after the fade.
         {"name": "Stage Exit", "components": [
             {"type": "TriggerNextScene", "delayNextScene": 0.3,

@@ -35,6 +35,12 @@ public sealed class AudioClip
     public bool Streamed { get; }
 
     /// <summary>
+    /// What the sound is, in words, for a player who cannot hear it ("a wheelchair creaks"): from the
+    /// sounds' metadata file (sounds.json); empty for a sound that needs none.
+    /// </summary>
+    public string Caption { get; init; } = "";
+
+    /// <summary>
     /// For a sound that lives inside another file (a video's sound track): reads its samples, 16-bit
     /// little-endian PCM, channels interleaved. Null for a sound file of its own, which the host loads by path.
     /// </summary>

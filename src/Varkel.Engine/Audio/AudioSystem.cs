@@ -76,6 +76,9 @@ public sealed class AudioSystem : IWorldSystem
 
     // ---- used by sources --------------------------------------------------------------------
 
+    /// <summary>Every voice as it starts, whoever started it (captions listen here).</summary>
+    public event Action<AudioVoice>? Started;
+
     internal AudioVoice Start(AudioSource? source, AudioClip clip, AudioMixerGroup? group, bool loop, float pitch, float volumeScale, bool oneShot)
     {
         AudioVoice v = spare.Count > 0 ? spare.Pop() : new AudioVoice();
@@ -97,6 +100,7 @@ public sealed class AudioSystem : IWorldSystem
         v.OutputGain = -1f;
         voices.Add(v);
         Sync(v);
+        Started?.Invoke(v);
         return v;
     }
 

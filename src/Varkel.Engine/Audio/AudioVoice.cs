@@ -34,6 +34,9 @@ public sealed class AudioVoice
 
     public bool IsOneShot { get; internal set; }
 
+    /// <summary>Still playing (or paused): false once it ended or was stopped, until the voice is reused.</summary>
+    public bool IsActive => Active;
+
     internal float VolumeScale = 1f;
 
     /// <summary>Held by the game's pause even in a group that ignores it (a video's sound track, held with its picture).</summary>

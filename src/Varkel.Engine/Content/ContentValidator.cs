@@ -94,6 +94,7 @@ public static class ContentValidator
             Check(problems, () => AssetDefinition.Parse(ReadText(library, file), file));
         foreach (string file in library.EnumerateFiles("replays"))
             Check(problems, () => InputScript.Parse(ReadText(library, file), file));
+        Check(problems, () => Audio.AudioContent.CheckMetadata(library));
         problems.AddRange(Video.VideoContent.CheckFiles(library));
         (string Folder, FileCheck Check)[] extra;
         lock (Extra)

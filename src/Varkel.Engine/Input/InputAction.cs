@@ -15,7 +15,7 @@ public sealed class InputAction
 {
     private const float ReleaseFraction = 0.75f;
 
-    private readonly ActionDefinition definition;
+    private ActionDefinition definition;
     private Vector2 value;
     private bool pressed;
     private bool ignoreUntilRelease;
@@ -85,6 +85,9 @@ public sealed class InputAction
     public override string ToString() => $"{Map.Name}/{Name}";
 
     // ---- driven by the map ------------------------------------------------------------------
+
+    // A control let go by the swap reads as released at the next frame, through the usual path.
+    internal void Rebind(ActionDefinition other) => definition = other;
 
     internal void OnEnabled(InputDevices devices)
     {

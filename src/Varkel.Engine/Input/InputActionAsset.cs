@@ -134,6 +134,25 @@ public sealed class InputActionAsset : IDisposable, IEnumerable<InputAction>
         return null;
     }
 
+    /// <summary>
+    /// Takes the bindings of another text of the same maps and actions (a player's own controls over the
+    /// shipped file). Actions keep their callbacks and state and read the new controls from the next frame;
+    /// a text whose maps or actions differ is refused whole.
+    /// </summary>
+    public void Rebind(string json)
+    {
+        AssetDefinition other = System.Definition(json);
+        if (other.Maps.Length != maps.Length)
+            throw new InputFormatException($"input map '{Name}': a rebinding must have the same maps");
+        for (int i = 0; i < maps.Length; i++)
+        {
+            if (!maps[i].Matches(other.Maps[i]))
+                throw new InputFormatException($"input map '{Name}': a rebinding must have the same actions in map '{maps[i].Name}'");
+        }
+        for (int i = 0; i < maps.Length; i++)
+            maps[i].Rebind(other.Maps[i]);
+    }
+
     public void Enable()
     {
         foreach (var m in maps)

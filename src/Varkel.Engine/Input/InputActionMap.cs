@@ -66,6 +66,24 @@ public sealed class InputActionMap
         }
     }
 
+    internal bool Matches(MapDefinition other)
+    {
+        if (other.Name != Name || other.Actions.Length != actions.Length)
+            return false;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            if (other.Actions[i].Name != actions[i].Name || other.Actions[i].Type != actions[i].Type)
+                return false;
+        }
+        return true;
+    }
+
+    internal void Rebind(MapDefinition other)
+    {
+        for (int i = 0; i < actions.Length; i++)
+            actions[i].Rebind(other.Actions[i]);
+    }
+
     internal void Process(InputDevices devices, double time)
     {
         for (int i = 0; i < actions.Length && Enabled; i++)

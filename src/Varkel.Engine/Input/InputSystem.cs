@@ -34,14 +34,16 @@ public sealed class InputSystem : IWorldSystem
     }
 
     /// <summary>A new, independent instance of the maps in this JSON text (parsed once per distinct text).</summary>
-    public InputActionAsset CreateAsset(string json)
+    public InputActionAsset CreateAsset(string json) => new(this, Definition(json));
+
+    internal AssetDefinition Definition(string json)
     {
         if (!definitions.TryGetValue(json, out AssetDefinition? definition))
         {
             definition = AssetDefinition.Parse(json, "input map");
             definitions[json] = definition;
         }
-        return new InputActionAsset(this, definition);
+        return definition;
     }
 
     /// <summary>A new instance of an action-map file, such as "input/CharacterControls.json" under the content root.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Varkel.Accessibility;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Core;
 using Varkel.Engine.Physics;
@@ -45,8 +46,12 @@ public sealed class EnemyPatrolBehaviour : Component
     private double sentAtFixedTime = double.NaN;
     private Vector3 sentFrom;
 
+    [NonSerialized]
+    private AccessibilityOptions? assist;
+
     protected override void Awake()
     {
+        assist = AccessibilityOptions.For(World);
         currentTime = maxPatrolTime;
         Vector3 start = Transform.Position;
         rightLimitDistance = start.X + rightMaxDistance;
@@ -92,12 +97,15 @@ public sealed class EnemyPatrolBehaviour : Component
             mySkeleton.AnimationName = newState;
     }
 
+    // The slower-ghosts assist slows the walk, never the patrol's rhythm.
+    private float Speed => walkSpeed * (assist?.GhostSpeedScale ?? 1f);
+
     public void MoveRight()
     {
         Vector3 position = CurrentPosition();
         if (position.X >= rightLimitDistance)
             return;
-        MoveBody(position + new Vector3(walkSpeed * Time.DeltaTime, 0f, 0f));
+        MoveBody(position + new Vector3(Speed * Time.DeltaTime, 0f, 0f));
         Transform.LocalScale = Vector3.One;
     }
 
@@ -106,7 +114,7 @@ public sealed class EnemyPatrolBehaviour : Component
         Vector3 position = CurrentPosition();
         if (position.X <= leftLimitDistance)
             return;
-        MoveBody(position - new Vector3(walkSpeed * Time.DeltaTime, 0f, 0f));
+        MoveBody(position - new Vector3(Speed * Time.DeltaTime, 0f, 0f));
         Transform.LocalScale = new Vector3(-1f, 1f, 1f);
     }
 

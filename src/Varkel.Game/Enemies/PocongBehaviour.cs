@@ -1,4 +1,5 @@
 using System.Numerics;
+using Varkel.Accessibility;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Core;
 using Varkel.Engine.Physics;
@@ -31,8 +32,12 @@ public sealed class PocongBehaviour : Component
     [NonSerialized]
     private Action? release;
 
+    [NonSerialized]
+    private AccessibilityOptions? assist;
+
     protected override void Awake()
     {
+        assist = AccessibilityOptions.For(World);
         player = FindObjectOfType<PlayerBaseState>()?.Transform;
         startPos = Transform.Position;
         boxCollider = GetComponent<BoxCollider>();
@@ -87,7 +92,7 @@ public sealed class PocongBehaviour : Component
         var target = new Vector3(player!.Position.X, position.Y, position.Z);
         Vector3 offset = target - position;
         float distance = offset.Length();
-        float step = speed * Time.DeltaTime;
+        float step = speed * (assist?.GhostSpeedScale ?? 1f) * Time.DeltaTime;
         Transform.Position = distance <= step ? target : position + offset * (step / distance);
     }
 

@@ -34,7 +34,10 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
     public PlayerInput(World world)
     {
         this.world = world;
-        asset = InputSystem.For(world).CreateAsset(Json);
+        // Made from the player's bindings, and told of every change to them while it lives.
+        ControlBindings bindings = ControlBindings.For(world);
+        asset = InputSystem.For(world).CreateAsset(bindings.Json);
+        bindings.Track(this);
         characterControls = asset.FindActionMap("CharacterControls", throwIfNotFound: true)!;
         movement = characterControls.FindAction("Movement", throwIfNotFound: true)!;
         jump = characterControls.FindAction("Jump", throwIfNotFound: true)!;
@@ -45,7 +48,7 @@ public sealed class PlayerInput : IDisposable, IEnumerable<InputAction>
         holdBreath = characterControls.FindAction("HoldBreath", throwIfNotFound: true)!;
     }
 
-    /// <summary>The action map's JSON text, as shipped in the content's input folder.</summary>
+    /// <summary>The action map's JSON text, as shipped in the content's input folder (the player's bindings are laid over it by <see cref="ControlBindings"/>).</summary>
     public static string Json => json ??= ReadResource(ResourceName);
 
     /// <summary>The menus' action map JSON text, as shipped beside the character controls.</summary>

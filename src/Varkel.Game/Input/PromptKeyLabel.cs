@@ -5,7 +5,7 @@ namespace Varkel.Input;
 
 /// <summary>
 /// Keeps a prompt's text naming the control the player would use now: rewritten only when the device last
-/// used (or the pad's button layout) changes, so a prompt on screen costs a comparison per frame.
+/// used, the pad's button layout or the player's bindings change, so a prompt on screen costs a comparison per frame.
 /// The format holds "{key}" where the name goes.
 /// </summary>
 public sealed class PromptKeyLabel
@@ -17,6 +17,7 @@ public sealed class PromptKeyLabel
     private readonly string? part;
     private InputDeviceKind shownDevice;
     private GamepadLayout shownLayout;
+    private IReadOnlyList<InputBinding>? shownBindings;
     private bool hasShown;
 
     public PromptKeyLabel(InputAction? action, string format, string? part = null)
@@ -37,11 +38,14 @@ public sealed class PromptKeyLabel
     {
         InputDeviceKind device = devices.LastUsed;
         GamepadLayout layout = devices.Gamepad.Layout;
-        if (hasShown && device == shownDevice && layout == shownLayout)
+        // A remap gives the action a new list of bindings, so the same list means the same key.
+        IReadOnlyList<InputBinding>? bindings = action?.Bindings;
+        if (hasShown && device == shownDevice && layout == shownLayout && ReferenceEquals(bindings, shownBindings))
             return false;
         hasShown = true;
         shownDevice = device;
         shownLayout = layout;
+        shownBindings = bindings;
         Key = action is null ? "" : ActionKeyText.For(action, device, layout, part);
         string text = format.Replace(KeyPlaceholder, Key, StringComparison.Ordinal);
         if (text == Text)

@@ -51,7 +51,8 @@ public sealed class BackOnCancel : PlayerInputComponent
     // while the list of open panels is still as the player saw it.
     private void OnCancelPerformed(InputAction.CallbackContext context)
     {
-        if (context.ReadValueAsButton() && ReferenceEquals(levels?.Top, this))
+        // A press the controls page is waiting for answers it, and steps nothing back.
+        if (context.ReadValueAsButton() && ReferenceEquals(levels?.Top, this) && !ControlBindings.For(World).Listening)
             backPressed = true;
     }
 }

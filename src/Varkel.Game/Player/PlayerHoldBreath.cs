@@ -1,4 +1,5 @@
 using System.Numerics;
+using Varkel.Accessibility;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Input;
@@ -36,9 +37,13 @@ public sealed class PlayerHoldBreath : PlayerInputComponent
     public PlayerBaseState? playerBaseState;
     public CharacterController? characterController;
 
+    [NonSerialized]
+    private AccessibilityOptions? assist;
+
     protected override void Awake()
     {
         base.Awake();
+        assist = AccessibilityOptions.For(World);
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
         holdBreathCount = 1f;
@@ -110,7 +115,7 @@ public sealed class PlayerHoldBreath : PlayerInputComponent
         else
         {
             if (holdBreathCount > 0f)
-                holdBreathCount -= holdBreathSpeed * dt;
+                holdBreathCount -= holdBreathSpeed / (assist?.BreathScale ?? 1f) * dt;
             if (barBreath is not null && !barBreath.ActiveSelf)
                 barBreath.SetActive(true);
         }

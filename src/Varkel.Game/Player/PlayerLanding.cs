@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Varkel.Accessibility;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
@@ -57,9 +58,13 @@ public sealed class PlayerLanding : PlayerInputComponent
     [NonSerialized]
     private bool isHoldingJump;
 
+    [NonSerialized]
+    private AccessibilityOptions? assist;
+
     protected override void Awake()
     {
         base.Awake();
+        assist = AccessibilityOptions.For(World);
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
     }
@@ -180,7 +185,8 @@ public sealed class PlayerLanding : PlayerInputComponent
             landingDelay = landingAnimationDelay;
             StartSequence(LandingStayDelay(landingDelay));
         }
-        else if (d > maxFallDistance && useDead)
+        // With the no-fall-death assist a deadly height lands as the heaviest fall instead.
+        else if (d > maxFallDistance && useDead && assist is not { NoFallDeath: true })
         {
             // A death like any other: the respawn clears isDead and the lock, and nothing waits on isLanding.
             isLanding = false;

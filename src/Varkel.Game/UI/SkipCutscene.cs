@@ -56,28 +56,11 @@ public sealed class SkipCutscene : PlayerInputComponent
     {
         if (phone)
             return "Hold to skip";
-        string device = devices.Gamepad.Connected ? "<Gamepad>/" : "<Keyboard>/";
-        IReadOnlyList<InputBinding> bindings = hold.Bindings;
-        for (int i = 0; i < bindings.Count; i++)
-        {
-            string path = bindings[i].Path;
-            if (path.StartsWith(device, StringComparison.Ordinal))
-                return $"Hold [{ButtonName(path.Substring(device.Length))}] to skip";
-        }
-        return "Hold to skip";
+        InputDeviceKind device = devices.Gamepad.Connected ? InputDeviceKind.Gamepad : InputDeviceKind.Keyboard;
+        // The player's own binding, named as the prompts name it.
+        string name = BindingNames.For(hold, device, devices.Gamepad.Layout);
+        return name.Length > 0 ? $"Hold [{name}] to skip" : "Hold to skip";
     }
-
-    private static string ButtonName(string control) => control switch
-    {
-        "buttonSouth" => "A",
-        "buttonEast" => "B",
-        "buttonWest" => "X",
-        "buttonNorth" => "Y",
-        "space" => "Space",
-        "leftShift" => "Shift",
-        "enter" => "Enter",
-        _ => control.ToUpperInvariant(),
-    };
 
     protected override void Update()
     {

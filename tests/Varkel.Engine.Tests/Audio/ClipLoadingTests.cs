@@ -184,6 +184,35 @@ public sealed class ClipLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_carries_the_caption_the_metadata_file_gives_it_and_others_none()
+    {
+        File.WriteAllBytes(Path.Combine(root, "sounds", "creak.wav"), Wav(8000, 1, 2, 8000));
+        File.WriteAllBytes(Path.Combine(root, "sounds", "step.wav"), Wav(8000, 1, 2, 800));
+        File.WriteAllText(Path.Combine(root, AudioContent.MetadataFile), """{"sounds/creak.wav": {"caption": "a wheelchair creaks"}}""");
+        var library = new ContentLibrary(root);
+        Assert.Equal("a wheelchair creaks", AudioContent.LoadClip(library, "sounds/creak.wav").Caption);
+        Assert.Equal("", AudioContent.LoadClip(library, "sounds/step.wav").Caption);
+    }
+
+    [Theory]
+    [InlineData("{\"sounds/creak.wav\": ", "sounds.json")]
+    [InlineData("[]", "an object of sound paths")]
+    [InlineData("{\"sounds/missing.wav\": {\"caption\": \"x\"}}", "'sounds/missing.wav' is not a sound file")]
+    [InlineData("{\"sounds/creak.wav\": \"a creak\"}", "needs an object")]
+    [InlineData("{\"sounds/creak.wav\": {\"caption\": 3}}", "only a \"caption\" text")]
+    [InlineData("{\"sounds/creak.wav\": {\"volume\": \"loud\"}}", "has 'volume'")]
+    public void A_damaged_metadata_file_fails_the_clip_load_and_the_check_naming_the_file(string text, string expected)
+    {
+        File.WriteAllBytes(Path.Combine(root, "sounds", "creak.wav"), Wav(8000, 1, 2, 8000));
+        File.WriteAllText(Path.Combine(root, AudioContent.MetadataFile), text);
+        var library = new ContentLibrary(root);
+        var ex = Assert.ThrowsAny<Exception>(() => AudioContent.LoadClip(library, "sounds/creak.wav"));
+        Assert.Contains("sounds.json", ex.Message);
+        Assert.Contains(expected, ex.Message);
+        Assert.Contains(ContentValidator.Validate(library, () => new HeadlessHost().World), p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_shipped_sounds_are_small_valid_clips()
     {
         var library = new ContentLibrary(Input.InputFixture.ContentRoot);

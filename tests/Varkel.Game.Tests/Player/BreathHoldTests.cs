@@ -112,6 +112,22 @@ public class BreathHoldTests
         Assert.Equal(1f, b.Fill.FillAmount);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1.5f)]
+    public void The_longer_breath_assist_drains_the_meter_that_much_slower(bool assist, float lasts)
+    {
+        using var b = new Breath();
+        Varkel.Accessibility.AccessibilityOptions.For(b.Rig.World).Set(Varkel.Accessibility.AccessibilityOptions.LongerBreathKey, assist);
+        b.Rig.Step(3);
+        b.Button(true);
+        b.Rig.Step();
+        b.Seconds(2f - Step);
+        float left = 1f - Drain / lasts * 2f;
+        Assert.InRange(b.Hold.holdBreathCount, left - OneFrameOfMeter, left + OneFrameOfMeter);
+        Assert.True(b.State.isHoldBreath);
+    }
+
     [Fact]
     public void An_empty_meter_ends_the_hold_and_stays_empty_until_the_button_is_released()
     {

@@ -87,6 +87,23 @@ public class PlayerLandingTests
         Assert.Equal(outcome == "death", rig.State.isDead);
     }
 
+    // The no-fall-death assist turns a deadly height into the heaviest landing the stick allows.
+    [Theory]
+    [InlineData(0f, "heavy")]
+    [InlineData(1f, "roll")]
+    public void With_the_no_fall_death_assist_a_deadly_drop_lands_alive(float stick, string outcome)
+    {
+        using var rig = Rig(new Vector3(0f, 8f, 0f), useDead: true);
+        Varkel.Accessibility.AccessibilityOptions.For(rig.World).Set(Varkel.Accessibility.AccessibilityOptions.NoFallDeathKey, true);
+        var hooks = new Hooks(rig);
+        rig.Stick(stick);
+        Land(rig);
+
+        Assert.Equal(outcome, hooks.Outcome);
+        Assert.False(rig.State.isDead);
+        Assert.True(rig.State.isLanding);
+    }
+
     [Fact]
     public void A_heavy_landing_holds_the_character_and_gives_everything_back_when_it_ends()
     {

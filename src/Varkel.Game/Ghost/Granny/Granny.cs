@@ -1,4 +1,5 @@
 using System.Collections;
+using Varkel.Accessibility;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
@@ -63,7 +64,17 @@ public sealed class Granny : Component
         playCutEffects = PlayCutEffects;
     }
 
-    protected override void Awake() => UpdateCurrentGrannyAnimation(GrannyState.SitIdle);
+    [NonSerialized]
+    private AccessibilityOptions? assist;
+
+    protected override void Awake()
+    {
+        assist = AccessibilityOptions.For(World);
+        UpdateCurrentGrannyAnimation(GrannyState.SitIdle);
+    }
+
+    // Her moves are timed; the slower-ghosts assist stretches each over the same distance.
+    private float Slowed(float moveTime) => moveTime / (assist?.GhostSpeedScale ?? 1f);
 
     // ---- operations for hooks ------------------------------------------------------------------
 
@@ -92,8 +103,9 @@ public sealed class Granny : Component
     public void Sequence2()
     {
         UpdateCurrentGrannyAnimation(GrannyState.SitWalk);
-        Tween.MoveX(GameObject, sequence2MoveTarget, sequence2MoveTime);
-        StartSequence(Delay(RollToStandDelay, sequence2MoveTime, sequence3));
+        float time = Slowed(sequence2MoveTime);
+        Tween.MoveX(GameObject, sequence2MoveTarget, time);
+        StartSequence(Delay(RollToStandDelay, time, sequence3));
     }
 
     /// <summary>A roll still far from its end restarts as a short one; close to the end it goes on as it is.</summary>
@@ -104,8 +116,9 @@ public sealed class Granny : Component
         StopAllSequences();
         Tween.Cancel(GameObject);
         UpdateCurrentGrannyAnimation(GrannyState.SitWalk);
-        Tween.MoveX(GameObject, sequence2MoveTarget, SpeedUpMoveTime);
-        StartSequence(Delay(RollToStandDelay, SpeedUpMoveTime, sequence3));
+        float time = Slowed(SpeedUpMoveTime);
+        Tween.MoveX(GameObject, sequence2MoveTarget, time);
+        StartSequence(Delay(RollToStandDelay, time, sequence3));
     }
 
     /// <summary>Getting up; both waits count from this call.</summary>
@@ -124,9 +137,10 @@ public sealed class Granny : Component
         isSequence4Run = true;
         StopAllSequences();
         UpdateCurrentGrannyAnimation(GrannyState.StandRun);
-        Tween.MoveX(GameObject, sequence4MoveTarget, sequence4MoveTime);
-        StartSequence(Delay(-DoorLead, sequence4MoveTime, closeDoor));
-        StartSequence(Delay(0f, sequence4MoveTime, sequence5));
+        float time = Slowed(sequence4MoveTime);
+        Tween.MoveX(GameObject, sequence4MoveTarget, time);
+        StartSequence(Delay(-DoorLead, time, closeDoor));
+        StartSequence(Delay(0f, time, sequence5));
     }
 
     /// <summary>The cut.</summary>
@@ -144,7 +158,7 @@ public sealed class Granny : Component
             grannySkeleton.GameObject.SetActive(false);
         if (halfBody is not null)
             halfBody.GameObject.SetActive(true);
-        Tween.MoveX(GameObject, sequence6MoveTarget, sequence6MoveTime);
+        Tween.MoveX(GameObject, sequence6MoveTarget, Slowed(sequence6MoveTime));
     }
 
     /// <summary>After a respawn past the cut: straight to the upper half, with the cut's blood and sound.</summary>

@@ -122,7 +122,10 @@ public sealed class PauseMenu : PlayerInputComponent
 
     public void DisableInput() => inputs?.Disable();
 
-    private void OnPausePerformed(InputAction.CallbackContext context) => inputPressed = context.ReadValueAsButton();
+    // While the controls page waits for a key, Escape and Start are the player's answer, not a step back.
+    private void OnPausePerformed(InputAction.CallbackContext context) =>
+        inputPressed = context.ReadValueAsButton() && !ControlBindings.For(World).Listening;
 
-    private void OnCancelPerformed(InputAction.CallbackContext context) => cancelPressed = context.ReadValueAsButton();
+    private void OnCancelPerformed(InputAction.CallbackContext context) =>
+        cancelPressed = context.ReadValueAsButton() && !ControlBindings.For(World).Listening;
 }
