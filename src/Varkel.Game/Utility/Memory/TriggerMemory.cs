@@ -61,6 +61,13 @@ public sealed class TriggerMemory : Memory
     private readonly Action startSkip;
     private readonly Action clipEnded;
 
+    // From the entry until the dialogue opens: only then do a skip and the clip's end belong to this memory.
+    [NonSerialized] private bool isPickingUp;
+    // This memory's clip is on the panel: another clip ending on the same player is none of its business.
+    [NonSerialized] private bool isClipShowing;
+    // The finish hook runs once per pick-up, whichever comes first: the clip's end or the sequence's.
+    [NonSerialized] private bool isFinishRun;
+
     public TriggerMemory()
     {
         startSkip = StartSkip;
@@ -80,6 +87,8 @@ public sealed class TriggerMemory : Memory
         if (!other.CompareTag("Player"))
             return;
         MemorySaveLoad.InstanceIn(World)?.Save();
+        isPickingUp = true;
+        isFinishRun = false;
         tempState = PlayerLookup.State(other.GameObject);
         playerObject = tempState?.GameObject ?? other.GameObject;
         characterControl = playerObject.GetComponent<CharacterController>();
@@ -126,13 +135,25 @@ public sealed class TriggerMemory : Memory
         }
         tempSkeleton = null;
         tempState = null;
+        isPickingUp = false;
     }
 
-    /// <summary>The skip control's callback.</summary>
-    public void StartSkip() => StartSequence(Skip());
+    /// <summary>The skip control's callback; a skip while no pick-up shows its clip does nothing.</summary>
+    public void StartSkip()
+    {
+        if (!isClipShowing)
+            return;
+        isClipShowing = false;
+        StartSequence(Skip());
+    }
 
-    /// <summary>The video player's end-of-clip report.</summary>
-    public void CutsceneFinish(VideoPlayer source) => onCutsceneFinish.Invoke();
+    /// <summary>The video player's end-of-clip report: it counts only for this memory's own clip.</summary>
+    public void CutsceneFinish(VideoPlayer source)
+    {
+        if (!isPickingUp || !isClipShowing || !ReferenceEquals(source, videoPlayer))
+            return;
+        RunFinishHook();
+    }
 
     // ---- steps ---------------------------------------------------------------------------------
 
@@ -141,6 +162,17 @@ public sealed class TriggerMemory : Memory
         if (videoPlayer is not null)
             CutsceneFinish(videoPlayer);
     }
+
+    private void RunFinishHook()
+    {
+        if (isFinishRun)
+            return;
+        isFinishRun = true;
+        onCutsceneFinish.Invoke();
+    }
+
+    // The skip control is shared by every cutscene on the panel: a later one's skip must not run this one's.
+    private void EndSkip() => skipCutscene?.OnSkipScene.RemoveListener(startSkip);
 
     private void HoldPlayer()
     {
@@ -198,21 +230,25 @@ public sealed class TriggerMemory : Memory
             videoPlayer.Release();
         }
         videoPanel?.SetActive(true);
+        isClipShowing = true;
         videoPlayer?.Play();
         lightEffect?.SetActive(false);
         yield return Wait.Seconds(videoClip is null ? 0f : (float)videoClip.Length);
+        isClipShowing = false;
+        EndSkip();
         PlayAnimation(dizzyLoop, true);
         memory?.SetActive(false);
         StopVideo();
         videoPanel?.SetActive(false);
         yield return Wait.Seconds(delayCutscene);
-        onCutsceneFinish.Invoke();
+        RunFinishHook();
         EnableCanvasDialogue();
     }
 
     private IEnumerator Skip()
     {
         StopSequence(playSequence);
+        EndSkip();
         memory?.SetActive(false);
         StopVideo();
         TransitionSkipPanel?.SetActive(true);
@@ -220,7 +256,7 @@ public sealed class TriggerMemory : Memory
         PlayAnimation(dizzyLoop, true);
         videoPanel?.SetActive(false);
         yield return Wait.Seconds(delayCutscene - SkipCover);
-        onCutsceneFinish.Invoke();
+        RunFinishHook();
         EnableCanvasDialogue();
     }
 }
