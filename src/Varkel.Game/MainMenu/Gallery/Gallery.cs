@@ -28,6 +28,13 @@ public sealed class Gallery : Component
     protected override void Update()
     {
         ShowPicture();
+        if (imageGallery.Length == 0)
+        {
+            // Nothing to page through.
+            buttonPrev?.SetActive(false);
+            buttonNext?.SetActive(false);
+            return;
+        }
         int last = imageGallery.Length - 1;
         if (galleryNumb == last)
         {
@@ -60,9 +67,11 @@ public sealed class Gallery : Component
             galleryNumb--;
     }
 
+    // A number set past either end of the list (by an entry's hook) shows the nearest picture.
     private void ShowPicture()
     {
+        galleryNumb = imageGallery.Length == 0 ? 0 : Math.Clamp(galleryNumb, 0, imageGallery.Length - 1);
         if (imageUI is not null)
-            imageUI.sprite = imageGallery[galleryNumb];
+            imageUI.sprite = imageGallery.Length == 0 ? null : imageGallery[galleryNumb];
     }
 }
