@@ -30,7 +30,9 @@ public sealed class Life : Component
         if (lastScene is SelectScene or MenuScene)
             prefs?.SetInt(LifeKey, FullLives);
         life = prefs?.GetInt(LifeKey) ?? 0;
-        for (int i = 0; i < life; i++)
+        // A count stored by some other build may be above the icons this stage has.
+        int shown = Math.Min(life, lifesUI.Length);
+        for (int i = 0; i < shown; i++)
             lifesUI[i]?.SetActive(true);
     }
 
