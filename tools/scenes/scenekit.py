@@ -103,3 +103,81 @@ def stage_frame(look, start_x, follow_offset=(1.5, 2.2), lens=5, managers=None):
 def pause_menu():
     """The pause menu with its settings sub-panel; placed last so it finds the stage's managers and player."""
     return {"prefab": "PauseMenu"}
+
+
+# ---- memories ----------------------------------------------------------------------------------------
+
+MEMORY_GOLD = [1.0, 0.86, 0.6, 1]
+
+
+def memory(memory_id, x, clip, dialogue, handler="Dialogue Canvas/Dialogue Box", y=0.0, walk_speed=1.4, delay=1.0):
+    """A memory on the floor at the far left of a stage, where the player comes only by turning back: a glowing
+    shard with a soft light, drifting motes and a hum. Walking in (leftwards) collects it: the figure walks up,
+    kneels and lifts it, the light flares, its clip plays on the video panel (a long press skips it), the
+    figure is left reeling and a few lines close it. The store reads the memory file, so a memory collected in
+    this playthrough starts hidden. Needs the stage's video panel and dialogue box."""
+    name = "Memory"
+    # The shard lies this far left of the volume's centre. The walk stops 0.5 short of its point, so the point
+    # sits just past the shard and the kneeling hands (0.46 ahead of the hips) close round it.
+    glow_x = -0.6
+    walk_to = glow_x - 0.05
+    # After the dialogue the figure may move and turn again: the walk-up took both away.
+    free = [call("Player", "PlayerBaseState", "set_CanMovement", True), call("Player", "PlayerBaseState", "set_CanFlip", True)]
+    return [
+        {"name": "Memory Store", "components": [{"type": "MemorySaveLoad"}]},
+        {"name": name, "layer": "Trigger", "transform": {"position": [x, y, 0]}, "components": [
+            {"type": "BoxCollider", "isTrigger": True, "center": [0, 1.2, 0], "size": [1.0, 2.4, 4]},
+            {"type": "TriggerMemory", "id": memory_id, "pointWalkTo": {"ref": name + "/Walk To"}, "walkSpeed": walk_speed,
+             "delayCutscene": delay, "videoPanel": {"ref": "Video Panel"}, "videoClip": clip,
+             "TransitionSkipPanel": {"ref": "Memory Transition"},
+             "handler": {"ref": handler, "component": "DialogueHandler"}, "dialogue": dialogue,
+             "memory": {"ref": name + "/Shard"}, "lightEffect": {"ref": name + "/Flare"},
+             "sfxMemory": {"ref": name + "/Chime", "component": "AudioSource"},
+             "sfxWalk": {"ref": name + "/Footsteps", "component": "AudioSource"},
+             "isTriggerOnce": True, "memoryAnim": "pick memory", "onCutsceneFinish": free},
+        ], "children": [
+            {"name": "Walk To", "transform": {"position": [walk_to, 0, 0]}},
+            {"name": "Shard", "transform": {"position": [glow_x, 0.16, -0.05]}, "components": [
+                {"type": "Light2D", "color": MEMORY_GOLD, "intensity": 1.1, "pointLightInnerRadius": 0.15, "pointLightOuterRadius": 2.6},
+                {"type": "LightFlicker", "baseIntensity": 1.1, "wobble": 0.18, "dropoutsPerSecond": 0, "dropoutSeconds": 0.1, "seed": 41},
+                {"type": "AudioSource", "clip": "sounds/memory_hum.wav", "outputAudioMixerGroup": "Effects", "loop": True,
+                 "playOnAwake": True, "volume": 0.35},
+            ], "children": [
+                shape("Halo", [0, 0, 0], [0.7, 0.7], [1.0, 0.85, 0.55, 0.22], layer="Foreground", order=1, kind="Ellipse", lit=False),
+                shape("Core", [0, 0, 0], [0.2, 0.28], [1.0, 0.95, 0.8, 1], layer="Foreground", order=2, kind="Ellipse", lit=False),
+                shape("Glint", [0.03, 0.05, 0], [0.06, 0.08], [1, 1, 1, 1], layer="Foreground", order=3, kind="Ellipse", lit=False),
+                {"name": "Motes", "components": [
+                    {"type": "ParticleSystem", "rateOverTime": 5, "startLifetime": 2.2, "startSpeed": 0.25, "startSize": 0.035,
+                     "shapeAngle": 25, "shapeRadius": 0.2, "gravityModifier": -0.05,
+                     "startColor": [1.0, 0.9, 0.6, 0.9], "endColor": [1.0, 0.8, 0.5, 0], "lit": False,
+                     "sortingLayerName": "Foreground", "sortingOrder": 4, "randomSeed": 43}]},
+            ]},
+            # The flare as the memory is lifted: a burst of light round the figure's hands.
+            {"name": "Flare", "active": False, "transform": {"position": [glow_x + 0.2, 1.32, -0.05]}, "components": [
+                {"type": "Light2D", "color": MEMORY_GOLD, "intensity": 3.2, "pointLightInnerRadius": 0.6, "pointLightOuterRadius": 6.5},
+            ], "children": [
+                shape("Bloom", [0, 0, 0], [1.6, 1.6], [1.0, 0.9, 0.65, 0.35], layer="Foreground", order=5, kind="Ellipse", lit=False),
+                shape("Heart", [0, 0, 0], [0.5, 0.5], [1.0, 0.97, 0.85, 0.8], layer="Foreground", order=6, kind="Ellipse", lit=False),
+                {"name": "Sparks", "components": [
+                    {"type": "ParticleSystem", "rateOverTime": 40, "startLifetime": 0.9, "startSpeed": 1.6, "startSize": 0.05,
+                     "shapeAngle": 180, "shapeRadius": 0.15, "startColor": [1.0, 0.95, 0.75, 1], "endColor": [1.0, 0.7, 0.4, 0],
+                     "lit": False, "sortingLayerName": "Foreground", "sortingOrder": 7, "randomSeed": 47}]},
+            ]},
+            {"name": "Chime", "components": [
+                {"type": "AudioSource", "clip": "sounds/memory_chime.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 0.8}]},
+            {"name": "Footsteps", "components": [
+                {"type": "AudioSource", "clip": "sounds/footsteps_walk.wav", "outputAudioMixerGroup": "Effects", "loop": True,
+                 "playOnAwake": False, "volume": 0.5}]},
+        ]},
+        # Shown when the clip is skipped: black over the cut for a moment, then it takes itself away.
+        {"name": "Memory Transition", "layer": "UI", "active": False, "components": [
+            {"type": "Canvas", "sortingOrder": 95},
+            {"type": "TimerEvent", "isActive": True, "timer": 1.2, "OnEvent": [
+                call("Memory Transition", "TimerEvent", "ResetEvent"), call("Memory Transition", "TimerEvent", "ActivateEvent"),
+                call("Memory Transition", "GameObject", "SetActive", False)]},
+        ], "children": [
+            {"name": "Black", "layer": "UI", "components": [
+                {"type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]},
+                {"type": "Image", "color": [0, 0, 0, 1], "raycastTarget": False}]},
+        ]},
+    ]
