@@ -121,8 +121,6 @@ def memory(memory_id, x, clip, dialogue, handler="Dialogue Canvas/Dialogue Box",
     # sits just past the shard and the kneeling hands (0.46 ahead of the hips) close round it.
     glow_x = -0.6
     walk_to = glow_x - 0.05
-    # After the dialogue the figure may move and turn again: the walk-up took both away.
-    free = [call("Player", "PlayerBaseState", "set_CanMovement", True), call("Player", "PlayerBaseState", "set_CanFlip", True)]
     return [
         {"name": "Memory Store", "components": [{"type": "MemorySaveLoad"}]},
         {"name": name, "layer": "Trigger", "transform": {"position": [x, y, 0]}, "components": [
@@ -134,7 +132,7 @@ def memory(memory_id, x, clip, dialogue, handler="Dialogue Canvas/Dialogue Box",
              "memory": {"ref": name + "/Shard"}, "lightEffect": {"ref": name + "/Flare"},
              "sfxMemory": {"ref": name + "/Chime", "component": "AudioSource"},
              "sfxWalk": {"ref": name + "/Footsteps", "component": "AudioSource"},
-             "isTriggerOnce": True, "memoryAnim": "pick memory", "onCutsceneFinish": free},
+             "isTriggerOnce": True, "memoryAnim": "pick memory"},
         ], "children": [
             {"name": "Walk To", "transform": {"position": [walk_to, 0, 0]}},
             {"name": "Shard", "transform": {"position": [glow_x, 0.16, -0.05]}, "components": [
@@ -156,10 +154,11 @@ def memory(memory_id, x, clip, dialogue, handler="Dialogue Canvas/Dialogue Box",
             {"name": "Flare", "active": False, "transform": {"position": [glow_x + 0.2, 1.32, -0.05]}, "components": [
                 {"type": "Light2D", "color": MEMORY_GOLD, "intensity": 3.2, "pointLightInnerRadius": 0.6, "pointLightOuterRadius": 6.5},
             ], "children": [
-                shape("Bloom", [0, 0, 0], [1.6, 1.6], [1.0, 0.9, 0.65, 0.35], layer="Foreground", order=5, kind="Ellipse", lit=False),
-                shape("Heart", [0, 0, 0], [0.5, 0.5], [1.0, 0.97, 0.85, 0.8], layer="Foreground", order=6, kind="Ellipse", lit=False),
+                shape("Bloom", [0, 0, 0], [2.8, 2.8], [1.0, 0.88, 0.6, 0.22], layer="Foreground", order=5, kind="Ellipse", lit=False),
+                shape("Glow", [0, 0, 0], [1.3, 1.3], [1.0, 0.92, 0.7, 0.4], layer="Foreground", order=5, kind="Ellipse", lit=False),
+                shape("Heart", [0, 0, 0], [0.45, 0.45], [1.0, 0.98, 0.9, 0.95], layer="Foreground", order=6, kind="Ellipse", lit=False),
                 {"name": "Sparks", "components": [
-                    {"type": "ParticleSystem", "rateOverTime": 40, "startLifetime": 0.9, "startSpeed": 1.6, "startSize": 0.05,
+                    {"type": "ParticleSystem", "rateOverTime": 70, "startLifetime": 1.0, "startSpeed": 1.8, "startSize": 0.06,
                      "shapeAngle": 180, "shapeRadius": 0.15, "startColor": [1.0, 0.95, 0.75, 1], "endColor": [1.0, 0.7, 0.4, 0],
                      "lit": False, "sortingLayerName": "Foreground", "sortingOrder": 7, "randomSeed": 47}]},
             ]},

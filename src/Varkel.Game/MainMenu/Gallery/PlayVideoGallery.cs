@@ -1,6 +1,7 @@
 using Varkel.Audio;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
+using Varkel.Engine.UI;
 using Varkel.Engine.Video;
 
 namespace Varkel.Menus;
@@ -21,6 +22,8 @@ public sealed class PlayVideoGallery : Component
     // The menu music lives on from an earlier visit to the menu: the scene's own copy stays silent, so the
     // one that plays is paused as well.
     [NonSerialized] private AudioSource? liveMusic;
+    // The button that started the video gets the focus back when it ends, by itself or closed.
+    [NonSerialized] private GameObject? focusBefore;
 
     /// <summary>Set by the entries before a video starts.</summary>
     public AudioClip? Bgm
@@ -43,6 +46,7 @@ public sealed class PlayVideoGallery : Component
     {
         for (int i = 0; i < audioMenu.Length; i++)
             audioMenu[i]?.Pause();
+        focusBefore = EventSystem.For(World).CurrentSelectedGameObject;
         liveMusic = SingletonAudio.InstanceIn(World)?.audio;
         liveMusic?.Pause();
         if (videoPlayer is null)
@@ -74,6 +78,9 @@ public sealed class PlayVideoGallery : Component
         videoTimer = 0f;
         isPlay = false;
         videoPlayer?.GameObject.SetActive(false);
+        if (focusBefore is { IsDestroyed: false } focus && focus.ActiveInHierarchy)
+            EventSystem.For(World).SetSelectedGameObject(focus);
+        focusBefore = null;
     }
 
     // A paused source goes on where it stopped; one that was not playing starts.
