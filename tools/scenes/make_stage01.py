@@ -401,6 +401,8 @@ def main():
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")
+    # The demo build's copy of this stage.
+    kit.write_scene("Orvane_Stage01", kit.demo_stage(objects, "Orvane_Stage01", "Stage 1: The Corridor"))
 
 
 if __name__ == "__main__":

@@ -409,6 +409,8 @@ def main():
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")
+    # The demo build's copy of this stage.
+    kit.write_scene("Orvane_Stage02", kit.demo_stage(objects, "Orvane_Stage02", "Stage 2: The Ward"))
     with open(REVEAL_DIALOGUE, "w") as f:
         json.dump({"type": "Dialogue", "dialogues": REVEAL_LINES}, f, indent=1)
         f.write("\n")

@@ -498,6 +498,8 @@ def main():
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")
+    # The demo build's copy of this stage.
+    kit.write_scene("Orvane_Stage03", kit.demo_stage(objects, "Orvane_Stage03", "Stage 3: Granny's House", next_scene=kit.DEMO_MENU))
 
 
 if __name__ == "__main__":

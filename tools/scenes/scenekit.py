@@ -180,3 +180,94 @@ def memory(memory_id, x, clip, dialogue, handler="Dialogue Canvas/Dialogue Box",
                 {"type": "Image", "color": [0, 0, 0, 1], "raycastTarget": False}]},
         ]},
     ]
+
+
+# ---- the demo build ------------------------------------------------------------------------------------
+
+DEMO_MENU = "Orvane_MainMenu"
+DEMO_LIFE = "assets/DemoLife"
+# Objects the demo leaves out of its stages: it keeps no progress, no checkpoints and no memories.
+DEMO_LEAVES_OUT = {"Memory Store", "Memory", "Memory Transition"}
+
+
+def _demo_deaths(node):
+    """Every respawn-at-checkpoint call becomes a life lost and the stage started over (the icons count again)."""
+    if isinstance(node, list):
+        out = []
+        for item in node:
+            if isinstance(item, dict) and item.get("method") == "ReloadFromCheckpoint":
+                out.append(call("Lives", "Life", "EventOnDead"))
+                out.append(call("Managers", "GameManager", "ReloadScene", float(item.get("arg", 2.0))))
+            else:
+                out.append(_demo_deaths(item))
+        return out
+    if isinstance(node, dict):
+        return {k: _demo_deaths(v) for k, v in node.items()}
+    return node
+
+
+def _demo_exit(node, scene):
+    if isinstance(node, list):
+        return [_demo_exit(item, scene) for item in node]
+    if isinstance(node, dict):
+        out = {k: _demo_exit(v, scene) for k, v in node.items()}
+        if str(out.get("type", "")).startswith("TriggerNextScene"):
+            out["specificScene"] = scene
+        return out
+    return node
+
+
+def life_icon(i):
+    """A candle for each life, along the top left."""
+    return {"name": f"Life {i + 1}", "layer": "UI", "active": False, "components": [
+        {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1],
+         "anchoredPosition": [48 + 62 * i, -40], "sizeDelta": [44, 86]}], "children": [
+        {"name": "Glow", "layer": "UI", "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, 0], "sizeDelta": [40, 40]},
+            {"type": "Image", "color": [1.0, 0.78, 0.45, 0.25], "raycastTarget": False}]},
+        {"name": "Flame", "layer": "UI", "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "pivot": [0.5, 1], "anchoredPosition": [0, -10], "sizeDelta": [12, 20]},
+            {"type": "Image", "color": [1.0, 0.86, 0.55, 1], "raycastTarget": False}]},
+        {"name": "Candle", "layer": "UI", "components": [
+            {"type": "RectTransform", "anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "pivot": [0.5, 0], "anchoredPosition": [0, 0], "sizeDelta": [20, 52]},
+            {"type": "Image", "color": [0.82, 0.8, 0.72, 1], "raycastTarget": False}]},
+    ]}
+
+
+def demo_stage(objects, scene, stage_name, next_scene=None):
+    """The demo's copy of a stage: three lives shown as candles, a death costing one and starting the stage
+    over, the last one back to the demo's menu; no progress file, checkpoints or memories. The demo's last
+    stage leads back to its menu."""
+    out = []
+    for o in objects:
+        if o.get("name") in DEMO_LEAVES_OUT or o.get("prefab") == "Checkpoint":
+            continue
+        if o.get("prefab") == "Managers":
+            # Without the save manager: the demo writes nothing of the game's own progress.
+            o = {"name": "Managers", "components": [
+                {"type": "GameManager", "chapterNumber": 0, "stageNumber": 0, "stageName": scene,
+                 "isLoadNormal": True, "waitTime": 2}]}
+        out.append(o)
+    out = _demo_deaths(out)
+    if next_scene:
+        out = _demo_exit(out, next_scene)
+    out.append({"name": "Lives", "layer": "UI", "components": [
+        {"type": "Canvas", "sortingOrder": 40},
+        {"type": "Life", "lifesUI": [{"ref": f"Lives/Life {i + 1}"} for i in range(3)]},
+        {"type": "SetLastStage"},
+    ], "children": [life_icon(i) for i in range(3)] + [
+        {"name": "Stage Name", "layer": "UI", "components": [
+            {"type": "RectTransform", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [240, -58], "sizeDelta": [600, 50]},
+            {"type": "Text", "text": "Demo - " + stage_name, "fontSize": 28, "color": [0.8, 0.82, 0.76, 0.8], "alignment": "MiddleLeft",
+             "wrap": False, "raycastTarget": False}]},
+    ]})
+    return out
+
+
+def write_scene(scene, objects):
+    import json
+    import os
+    path = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "scenes", scene + ".json")
+    with open(path, "w") as f:
+        json.dump({"objects": objects}, f, indent=1)
+        f.write("\n")
