@@ -280,13 +280,24 @@ def still(clip, k):
     return {"path": f"sprites/gallery/{clip}_{k}.png", "pixelsPerUnit": 100}
 
 
+def link(path):
+    return {"ref": path, "component": "Button"}
+
+
+# Panels lie over the menu, whose buttons stay live beneath: every link inside a panel is spelled out, so the
+# arrows never wander out from under it.
 def gallery_entry(i, clip, title):
     path = f"{GALLERY}/Entries/Memory {i + 1}"
     viewer = f"{GALLERY}/Viewer {i + 1}"
+    links = {"selectOnDown": link(f"{GALLERY}/Reset" if i < 2 else f"{GALLERY}/Back")}
+    if i > 0:
+        links["selectOnLeft"] = link(f"{GALLERY}/Entries/Memory {i}")
+    if i < len(MEMORIES) - 1:
+        links["selectOnRight"] = link(f"{GALLERY}/Entries/Memory {i + 2}")
     card = button(f"Memory {i + 1}", "", ((i - 1) * 470, 40), [
         call(viewer + "/Pictures", "Gallery", "set_GalleryNumb", 0),
-        call(viewer, "GameObject", "SetActive", True)], size=(420, 330), nav="Automatic",
-        extra={"interactable": False})
+        call(viewer, "GameObject", "SetActive", True)], size=(420, 330), nav="Explicit",
+        extra=dict(links, interactable=False))
     card["children"] = [
         ui("Picture", [rect((0.5, 1), (0.5, 1), (0, -16), (388, 218), pivot=(0.5, 1)),
                        dict(image([1, 1, 1, 1]), sprite=still(clip, 1))]),
@@ -307,7 +318,7 @@ def gallery_viewer(i, clip, title):
     """One memory's pictures, paged with previous and next, and its clip."""
     viewer = f"{GALLERY}/Viewer {i + 1}"
     components = [
-        fill(), image([0.0, 0.0, 0.0, 0.9], raycast=True),
+        fill(), image([0.0, 0.0, 0.0, 0.97], raycast=True),
         {"type": "CurrentSelectedWhenEnabled", "onEnableSelectedObject": {"ref": viewer + "/Play", "component": "Button"},
          "onDisableSelectedObject": {"ref": f"{GALLERY}/Entries/Memory {i + 1}", "component": "Button"}},
         back_on_cancel(viewer + "/Back"),
@@ -322,12 +333,19 @@ def gallery_viewer(i, clip, title):
                          "buttonPrev": {"ref": viewer + "/Previous"}, "buttonNext": {"ref": viewer + "/Next"}}], [
             ui("Picture", [rect((0, 0), (1, 1), (0, 0), (-16, -16)), image([1, 1, 1, 1])]),
         ]),
-        button("Previous", "  <", (-680, 60), [call(viewer + "/Pictures", "Gallery", "ButtonPreviousImage")], size=(110, 110), nav="Automatic"),
-        button("Next", "  >", (680, 60), [call(viewer + "/Pictures", "Gallery", "ButtonNextImage")], size=(110, 110), nav="Automatic"),
-        button("Play", "Play the memory", (-200, -360), [call(viewer, "GalleryVideoEntry", "Play")], size=(420, 78), nav="Automatic"),
+        button("Previous", "  <", (-680, 60), [call(viewer + "/Pictures", "Gallery", "ButtonPreviousImage")], size=(110, 110),
+               nav="Explicit", extra={"selectOnRight": link(viewer + "/Next"), "selectOnDown": link(viewer + "/Play")}),
+        # Up from the bottom row finds whichever of the two shows.
+        button("Next", "  >", (680, 60), [call(viewer + "/Pictures", "Gallery", "ButtonNextImage")], size=(110, 110),
+               nav="Explicit", extra={"selectOnLeft": link(viewer + "/Previous"), "selectOnDown": link(viewer + "/Back"),
+                                      "selectOnUp": link(viewer + "/Previous")}),
+        button("Play", "Play the memory", (-200, -360), [call(viewer, "GalleryVideoEntry", "Play")], size=(420, 78),
+               nav="Explicit", extra={"selectOnRight": link(viewer + "/Back"), "selectOnLeft": link(viewer + "/Previous"),
+                                      "selectOnUp": link(viewer + "/Next")}),
         button("Back", "Back", (200, -360), [call(viewer, "GameObject", "SetActive", False),
                                              call(viewer, "CurrentSelectedWhenEnabled", "SetSelectedObjectWhenDisabled")],
-               size=(300, 78), nav="Automatic"),
+               size=(300, 78), nav="Explicit", extra={"selectOnLeft": link(viewer + "/Play"), "selectOnRight": link(viewer + "/Next"),
+                                                      "selectOnUp": link(viewer + "/Next")}),
     ], active=False)
 
 
@@ -351,10 +369,11 @@ def gallery():
         ui("Entries", [fill()], list(entries)),
         ui("Hint", [rect((0.5, 0.5), (0.5, 0.5), (0, -220), (1400, 50)),
                     text("Memories lie where the stages begin. Look behind you.", 30, TEXT_DIM)]),
-        button("Reset", "Reset memories", (-240, -340), [call(q, "GameObject", "SetActive", True)], size=(420, 78), nav="Automatic"),
+        button("Reset", "Reset memories", (-240, -340), [call(q, "GameObject", "SetActive", True)], size=(420, 78),
+               nav="Explicit", extra={"selectOnRight": link(f"{GALLERY}/Back"), "selectOnUp": link(f"{GALLERY}/Entries/Memory 1")}),
         button("Back", "Back", (240, -340), [call(GALLERY, "GameObject", "SetActive", False),
                                             call(GALLERY, "CurrentSelectedWhenEnabled", "SetSelectedObjectWhenDisabled")],
-               size=(300, 78), nav="Automatic"),
+               size=(300, 78), nav="Explicit", extra={"selectOnLeft": link(f"{GALLERY}/Reset"), "selectOnUp": link(f"{GALLERY}/Entries/Memory 1")}),
     ] + [gallery_viewer(i, c, t) for i, (c, t) in enumerate(MEMORIES)] + [
         ui(question, [fill(), image([0, 0, 0, 0.62], raycast=True),
                       {"type": "ConfirmationUI", "id": "reset_memories", "panelConfirmation": {"ref": q}},
@@ -388,7 +407,7 @@ def gallery_video():
             ui("Background", [fill(), image([0, 0, 0, 1], raycast=True)]),
             ui("Video Image", [fill(), {"type": "RawImage", "raycastTarget": False, "preserveAspect": True}]),
             button("Close", "Close", (760, -460), [call(VIDEO + " Player", "PlayVideoGallery", "ButtonCloseVideo")],
-                   size=(260, 70), nav="Automatic"),
+                   size=(260, 70), nav="None"),
         ], active=False),
         {"name": VIDEO + " Player", "components": [
             {"type": "PlayVideoGallery", "videoPlayer": {"ref": VIDEO, "component": "VideoPlayer"},
