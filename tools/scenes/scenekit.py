@@ -247,6 +247,9 @@ def demo_stage(objects, scene, stage_name, next_scene=None):
             o = {"name": "Managers", "components": [
                 {"type": "GameManager", "chapterNumber": 0, "stageNumber": 0, "stageName": scene,
                  "isLoadNormal": True, "waitTime": 2}]}
+        if o.get("prefab") == "PauseMenu":
+            # The pause menu's way out leads to the demo's own menu.
+            o = dict(o, components=[{"type": "PauseMenu", "mainMenuSceneName": DEMO_MENU}])
         out.append(o)
     out = _demo_deaths(out)
     if next_scene:

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
@@ -106,7 +107,7 @@ public sealed class TriggerMemory : Memory
             return;
         Transform player = playerObject.Transform;
         characterControl?.Move(player.Right * (Time.DeltaTime * walkSpeed));
-        if (pointWalkTo is null || System.Numerics.Vector3.Distance(player.Position, pointWalkTo.Transform.Position) >= setDistanceToMemory)
+        if (pointWalkTo is null || Vector3.Distance(player.Position, pointWalkTo.Transform.Position) >= setDistanceToMemory)
             return;
         isWalk = false;
         PlayAnimation(idleAnim, true);
