@@ -43,16 +43,19 @@ internal sealed class MemoryRig : IDisposable
 
     private static readonly SkeletonData FigureData = SkeletonDataLoader.Parse(FigureJson, "skeletons/MemoryFigure.json");
 
-    public MemoryRig(float delayCutscene = 1f, double clipSeconds = 2.0, string? dataFolder = null, Action<World>? beforeLoad = null)
+    public MemoryRig(float delayCutscene = 1f, double clipSeconds = 2.0, string? dataFolder = null, Action<World>? beforeLoad = null, float walkSpeed = WalkSpeed)
     {
         Host = new HeadlessHost(new HeadlessOptions { FrameStep = Step, DataFolder = dataFolder });
         DelayCutscene = delayCutscene;
+        speed = walkSpeed;
         Clip = VideoClip.Synthetic((int)Math.Round(clipSeconds * 30), 30, 32, 18);
         World.Scenes.RegisterCodeScene(SceneName, Build);
         beforeLoad?.Invoke(World);
         Assert.True(World.Scenes.LoadScene(SceneName));
         Host.Step();
     }
+
+    private readonly float speed;
 
     public HeadlessHost Host { get; }
 
@@ -194,7 +197,7 @@ internal sealed class MemoryRig : IDisposable
         Trigger = volume.AddComponent<TriggerMemory>();
         Trigger.id = MemoryId;
         Trigger.pointWalkTo = point;
-        Trigger.walkSpeed = WalkSpeed;
+        Trigger.walkSpeed = speed;
         Trigger.delayCutscene = DelayCutscene;
         Trigger.videoPanel = panel;
         Trigger.videoClip = Clip;
