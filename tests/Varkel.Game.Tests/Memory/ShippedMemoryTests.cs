@@ -101,6 +101,40 @@ public class ShippedMemoryTests
     }
 
     [Theory]
+    [InlineData("Stage02", "memory_stage02")]
+    [InlineData("Stage03", "memory_stage03")]
+    public void Each_stages_memory_can_be_walked_into_and_played_through_to_its_closing_lines(string stage, string id)
+    {
+        using var run = new Run(stage);
+        var world = run.Host.World;
+        var devices = InputSystem.For(world).Devices;
+        var state = world.FindObjectOfType<PlayerBaseState>()!;
+        var memory = run.Memory!;
+        run.Host.Step(80);
+        // Just right of the memory, running back left into it.
+        state.Transform.Position = memory.Transform.Position + new System.Numerics.Vector3(1.6f, 0.05f, 0f);
+        devices.SetKey(Key.A, true);
+        Assert.True(run.Host.StepUntil(() => state.isPlayerLock, 120), "never reached the memory");
+        devices.SetKey(Key.A, false);
+        Assert.Contains($"\"id\":\"{id}\"", run.File_);
+
+        var box = memory.handler!;
+        Assert.True(run.Host.StepUntil(() => box.tempState is not null, 900), "the closing lines never opened");
+        Assert.True(memory.lightEffect is { ActiveSelf: false });
+        Assert.False(memory.memory!.ActiveSelf);
+        for (int i = 0; i < 120 && state.isPlayerLock; i++)
+        {
+            devices.SetKey(Key.E, true);
+            run.Host.Step();
+            devices.SetKey(Key.E, false);
+            run.Host.Step(2);
+        }
+        Assert.False(state.isPlayerLock);
+        Assert.False(state.isDead);
+        Assert.Equal(0, run.Host.LogLines.Count(LogLevel.Error));
+    }
+
+    [Theory]
     [InlineData("Stage01_full.json", 1960)]
     [InlineData("Stage02_full.json", 3000)]
     [InlineData("Stage03_full.json", 3000)]
