@@ -75,6 +75,30 @@ internal static class RunReport
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            // Buttons on show: which could be pressed (a gallery entry opens once its memory is found).
+            json.WriteStartArray("buttons");
+            var buttons = new List<Varkel.Engine.UI.Button>();
+            world.FindObjectsOfType(buttons);
+            foreach (var button in buttons)
+            {
+                json.WriteStartObject();
+                json.WriteString("path", button.GameObject.Path);
+                json.WriteBoolean("interactable", button.interactable);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            // 2D lights on show: which were lit, and how brightly (a memory's flare, a failing lamp).
+            json.WriteStartArray("lights");
+            var lights = new List<Varkel.Engine.Rendering.Light2D>();
+            world.FindObjectsOfType(lights);
+            foreach (var light in lights)
+            {
+                json.WriteStartObject();
+                json.WriteString("path", light.GameObject.Path);
+                json.WriteNumber("intensity", light.intensity);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
             WriteCamera(json, world);
             WriteControls(json, world);
             json.WriteEndObject();

@@ -83,7 +83,7 @@ def back_on_cancel(back_button):
 # ---- the main menu panel ---------------------------------------------------------------------------
 
 # The column of buttons, top to bottom; Continue exists only in its own group, shown when progress exists.
-COLUMN_X, COLUMN_TOP, COLUMN_STEP = -560, 40, 96
+COLUMN_X, COLUMN_TOP, COLUMN_STEP = -560, 90, 94
 
 
 def main_menu_panel():
@@ -95,7 +95,8 @@ def main_menu_panel():
         # Select Stage and Settings open panels placed beside this one; the scene wires them.
         button("Select Stage", "Select Stage", at(2), []),
         button("Settings", "Settings", at(3), []),
-        button("Quit", "Quit", at(4), [call(".", "MainMenu", "Exit")]),
+        button("Gallery", "Gallery", at(4), []),
+        button("Quit", "Quit", at(5), [call(".", "MainMenu", "Exit")]),
     ]
     continue_group = ui("Menu With Continue", [fill(), {"type": "CurrentSelectedWhenEnabled",
                         "onEnableSelectedObject": {"ref": "Menu With Continue/Continue", "component": "Button"}}], [
@@ -266,6 +267,154 @@ def stage_select(scenes):
     }
 
 
+# ---- the gallery ---------------------------------------------------------------------------------------
+
+# One entry per memory, in the order the memories are collected: the file's first n entries open the first n.
+MEMORIES = [("stage01_memory", "The Corridor"), ("stage02_memory", "The Ward"), ("stage03_memory", "Granny's House")]
+STILLS_PER_MEMORY = 3
+GALLERY = "Gallery"
+VIDEO = "Gallery Video"
+
+
+def still(clip, k):
+    return {"path": f"sprites/gallery/{clip}_{k}.png", "pixelsPerUnit": 100}
+
+
+def link(path):
+    return {"ref": path, "component": "Button"}
+
+
+# Panels lie over the menu, whose buttons stay live beneath: every link inside a panel is spelled out, so the
+# arrows never wander out from under it.
+def gallery_entry(i, clip, title):
+    path = f"{GALLERY}/Entries/Memory {i + 1}"
+    viewer = f"{GALLERY}/Viewer {i + 1}"
+    links = {"selectOnDown": link(f"{GALLERY}/Reset" if i < 2 else f"{GALLERY}/Back")}
+    if i > 0:
+        links["selectOnLeft"] = link(f"{GALLERY}/Entries/Memory {i}")
+    if i < len(MEMORIES) - 1:
+        links["selectOnRight"] = link(f"{GALLERY}/Entries/Memory {i + 2}")
+    card = button(f"Memory {i + 1}", "", ((i - 1) * 470, 40), [
+        call(viewer + "/Pictures", "Gallery", "set_GalleryNumb", 0),
+        call(viewer, "GameObject", "SetActive", True)], size=(420, 330), nav="Explicit",
+        extra=dict(links, interactable=False))
+    card["children"] = [
+        ui("Picture", [rect((0.5, 1), (0.5, 1), (0, -16), (388, 218), pivot=(0.5, 1)),
+                       dict(image([1, 1, 1, 1]), sprite=still(clip, 1))]),
+        ui("Number", [rect((0, 0), (1, 0), (0, 52), (-24, 44), pivot=(0.5, 0)), text(f"Memory {i + 1}", 34)]),
+        ui("Name", [rect((0, 0), (1, 0), (0, 12), (-24, 40), pivot=(0.5, 0)), text(title, 28, TEXT_DIM)]),
+        # Over the picture until the memory is found.
+        ui("Lock", [rect((0.5, 1), (0.5, 1), (0, -16), (388, 218), pivot=(0.5, 1)), image([0.015, 0.018, 0.017, 1])], [
+            ui("Shackle", [rect((0.5, 0.5), (0.5, 0.5), (0, 26), (44, 40)), image([0.42, 0.46, 0.42, 1])], [
+                ui("Hole", [rect((0.5, 0), (0.5, 0), (0, 0), (26, 30), pivot=(0.5, 0)), image([0.015, 0.018, 0.017, 1])])]),
+            ui("Body", [rect((0.5, 0.5), (0.5, 0.5), (0, -14), (70, 54)), image([0.42, 0.46, 0.42, 1])]),
+            ui("Not Found", [rect((0, 0), (1, 0), (0, 8), (0, 36), pivot=(0.5, 0)), text("Not yet found", 26, TEXT_DIM)]),
+        ]),
+    ]
+    return card, path
+
+
+def gallery_viewer(i, clip, title):
+    """One memory's pictures, paged with previous and next, and its clip."""
+    viewer = f"{GALLERY}/Viewer {i + 1}"
+    components = [
+        fill(), image([0.0, 0.0, 0.0, 0.97], raycast=True),
+        {"type": "CurrentSelectedWhenEnabled", "onEnableSelectedObject": {"ref": viewer + "/Play", "component": "Button"},
+         "onDisableSelectedObject": {"ref": f"{GALLERY}/Entries/Memory {i + 1}", "component": "Button"}},
+        back_on_cancel(viewer + "/Back"),
+        {"type": "GalleryVideoEntry", "player": {"ref": VIDEO + " Player", "component": "PlayVideoGallery"},
+         "videoClip": f"videos/{clip}.avi", "bgm": "sounds/memory_hum.wav"},
+    ]
+    return ui(f"Viewer {i + 1}", components, [
+        ui("Title", [rect((0.5, 0.5), (0.5, 0.5), (0, 440), (1400, 80)), text(f"Memory {i + 1}: {title}", 56)]),
+        ui("Pictures", [rect((0.5, 0.5), (0.5, 0.5), (0, 60), (1120, 630)), image([0.02, 0.02, 0.02, 1]),
+                        {"type": "Gallery", "imageUI": {"ref": viewer + "/Pictures/Picture", "component": "Image"},
+                         "imageGallery": [still(clip, k + 1) for k in range(STILLS_PER_MEMORY)],
+                         "buttonPrev": {"ref": viewer + "/Previous"}, "buttonNext": {"ref": viewer + "/Next"}}], [
+            ui("Picture", [rect((0, 0), (1, 1), (0, 0), (-16, -16)), image([1, 1, 1, 1])]),
+        ]),
+        button("Previous", "  <", (-680, 60), [call(viewer + "/Pictures", "Gallery", "ButtonPreviousImage")], size=(110, 110),
+               nav="Explicit", extra={"selectOnRight": link(viewer + "/Next"), "selectOnDown": link(viewer + "/Play")}),
+        # Up from the bottom row finds whichever of the two shows.
+        button("Next", "  >", (680, 60), [call(viewer + "/Pictures", "Gallery", "ButtonNextImage")], size=(110, 110),
+               nav="Explicit", extra={"selectOnLeft": link(viewer + "/Previous"), "selectOnDown": link(viewer + "/Back"),
+                                      "selectOnUp": link(viewer + "/Previous")}),
+        button("Play", "Play the memory", (-200, -360), [call(viewer, "GalleryVideoEntry", "Play")], size=(420, 78),
+               nav="Explicit", extra={"selectOnRight": link(viewer + "/Back"), "selectOnLeft": link(viewer + "/Previous"),
+                                      "selectOnUp": link(viewer + "/Next")}),
+        button("Back", "Back", (200, -360), [call(viewer, "GameObject", "SetActive", False),
+                                             call(viewer, "CurrentSelectedWhenEnabled", "SetSelectedObjectWhenDisabled")],
+               size=(300, 78), nav="Explicit", extra={"selectOnLeft": link(viewer + "/Play"), "selectOnRight": link(viewer + "/Next"),
+                                                      "selectOnUp": link(viewer + "/Next")}),
+    ], active=False)
+
+
+def gallery():
+    """The gallery over the menu: the memories found so far, each opening its pictures and its clip, and a
+    way to make every memory show again in its stage (the gallery keeps them)."""
+    entries, paths = zip(*(gallery_entry(i, c, t) for i, (c, t) in enumerate(MEMORIES)))
+    question = "Reset Confirmation"
+    q = f"{GALLERY}/{question}"
+    return ui(GALLERY, [
+        {"type": "Canvas", "sortingOrder": 60},
+        {"type": "UnlockGalleryMemory", "memoryCutscene": [{"ref": p, "component": "Button"} for p in paths],
+         "memoryLock": [{"ref": p + "/Lock"} for p in paths]},
+        {"type": "CurrentSelectedWhenEnabled", "onEnableSelectedObject": {"ref": f"{GALLERY}/Back", "component": "Button"},
+         "onDisableSelectedObject": {"ref": "Main Menu/Buttons/Gallery", "component": "Button"}},
+        back_on_cancel(f"{GALLERY}/Back"),
+    ], [
+        ui("Shade", [fill(), image([0.0, 0.0, 0.0, 0.88], raycast=True)]),
+        ui("Header", [rect((0.5, 0.5), (0.5, 0.5), (0, 360), (1400, 100)), text("Memories", 72)]),
+        ui("Header Rule", [rect((0.5, 0.5), (0.5, 0.5), (0, 302), (300, 4)), image(RED)]),
+        ui("Entries", [fill()], list(entries)),
+        ui("Hint", [rect((0.5, 0.5), (0.5, 0.5), (0, -220), (1400, 50)),
+                    text("Memories lie where the stages begin. Look behind you.", 30, TEXT_DIM)]),
+        button("Reset", "Reset memories", (-240, -340), [call(q, "GameObject", "SetActive", True)], size=(420, 78),
+               nav="Explicit", extra={"selectOnRight": link(f"{GALLERY}/Back"), "selectOnUp": link(f"{GALLERY}/Entries/Memory 1")}),
+        button("Back", "Back", (240, -340), [call(GALLERY, "GameObject", "SetActive", False),
+                                            call(GALLERY, "CurrentSelectedWhenEnabled", "SetSelectedObjectWhenDisabled")],
+               size=(300, 78), nav="Explicit", extra={"selectOnLeft": link(f"{GALLERY}/Reset"), "selectOnUp": link(f"{GALLERY}/Entries/Memory 1")}),
+    ] + [gallery_viewer(i, c, t) for i, (c, t) in enumerate(MEMORIES)] + [
+        ui(question, [fill(), image([0, 0, 0, 0.62], raycast=True),
+                      {"type": "ConfirmationUI", "id": "reset_memories", "panelConfirmation": {"ref": q}},
+                      {"type": "CurrentSelectedWhenEnabled", "onEnableSelectedObject": {"ref": q + "/Box/No", "component": "Button"},
+                       "onDisableSelectedObject": {"ref": f"{GALLERY}/Reset", "component": "Button"}},
+                      back_on_cancel(q + "/Box/No")], [
+            ui("Box", [rect((0.5, 0.5), (0.5, 0.5), (0, 0), (980, 420)), image([0.03, 0.04, 0.035, 0.96])], [
+                ui("Lip", [rect((0, 1), (1, 1), (0, 0), (0, 4), pivot=(0.5, 1)), image(RED)]),
+                ui("Question", [rect((0, 1), (1, 1), (0, -60), (-120, 70), pivot=(0.5, 1)), text("Reset memories?", 56)]),
+                ui("Warning", [rect((0, 1), (1, 1), (0, -150), (-140, 100), pivot=(0.5, 1)),
+                               text("Every memory will lie in its stage again. The gallery keeps what you found.", 34, TEXT_DIM, wrap=True)]),
+                button("Yes", "Yes", (-190, -130), [call("Memory Store", "MemorySaveLoad", "ResetIsInteractedState"),
+                                                    call(q, "ConfirmationUI", "ButtonYes"),
+                                                    call(q, "CurrentSelectedWhenEnabled", "SetSelectedObjectWhenDisabled")],
+                       size=(300, 78), nav="Explicit", extra={"selectOnRight": {"ref": q + "/Box/No", "component": "Button"}}),
+                button("No", "No", (190, -130), [call(q, "ConfirmationUI", "ButtonNo"),
+                                                 call(q, "CurrentSelectedWhenEnabled", "SetSelectedObjectWhenDisabled")],
+                       size=(300, 78), nav="Explicit", extra={"selectOnLeft": {"ref": q + "/Box/Yes", "component": "Button"}}),
+            ]),
+        ], active=False),
+    ], active=False)
+
+
+def gallery_video():
+    """The full-screen player for a memory's clip, over the gallery; it closes by itself at the clip's end."""
+    return [
+        ui(VIDEO, [{"type": "Canvas", "sortingOrder": 120}, {"type": "VideoPlayer"},
+                   {"type": "AudioSource", "outputAudioMixerGroup": "Music", "playOnAwake": False, "loop": True, "volume": 0.35},
+                   {"type": "CurrentSelectedWhenEnabled", "onEnableSelectedObject": {"ref": VIDEO + "/Close", "component": "Button"}},
+                   back_on_cancel(VIDEO + "/Close")], [
+            ui("Background", [fill(), image([0, 0, 0, 1], raycast=True)]),
+            ui("Video Image", [fill(), {"type": "RawImage", "raycastTarget": False, "preserveAspect": True}]),
+            button("Close", "Close", (760, -460), [call(VIDEO + " Player", "PlayVideoGallery", "ButtonCloseVideo")],
+                   size=(260, 70), nav="None"),
+        ], active=False),
+        {"name": VIDEO + " Player", "components": [
+            {"type": "PlayVideoGallery", "videoPlayer": {"ref": VIDEO, "component": "VideoPlayer"},
+             "audioMenu": [{"ref": "Music", "component": "AudioSource"}, {"ref": "Wind", "component": "AudioSource"}]}]},
+    ]
+
+
 # ---- the scene -------------------------------------------------------------------------------------------
 
 SKY_DARK = [0.05, 0.065, 0.06, 1]
@@ -353,6 +502,8 @@ def scene(scenes):
         {"prefab": "Managers", "components": [
             {"type": "GameManager", "chapterNumber": 0, "stageNumber": 0, "stageName": "MainMenu"},
             {"type": "SaveManager", "isPersistent": False}]},
+        # The memory file: the gallery opens its first entries by it, and its reset button rewrites it.
+        {"name": "Memory Store", "components": [{"type": "MemorySaveLoad"}]},
         {"prefab": "FadeCover"},
         {"name": "Look", "components": [dict({"type": "SceneLook"}, **look)]},
         {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [0, 0, -10]},
@@ -398,6 +549,8 @@ def scene(scenes):
                  {"target": "Stage Select", "component": "GameObject", "method": "SetActive", "arg": True}]}]},
              {"path": "Buttons/Settings", "components": [{"type": "Button", "onClick": [
                  {"target": "Settings/Panel", "component": "SettingsPanel", "method": "Open"}]}]},
+             {"path": "Buttons/Gallery", "components": [{"type": "Button", "onClick": [
+                 {"target": GALLERY, "component": "GameObject", "method": "SetActive", "arg": True}]}]},
          ]},
         {"prefab": "StageSelect", "name": "Stage Select", "active": False,
          "components": [{"type": "StageSelection", "saveManager": {"ref": "Managers", "component": "SaveManager"}},
@@ -418,7 +571,8 @@ def scene(scenes):
              {"path": "Panel/Controls", "components": [back_on_cancel("Settings/Panel/Controls/Frame/Back")]},
              {"path": "Panel/Accessibility", "components": [back_on_cancel("Settings/Panel/Accessibility/Frame/Back")]},
          ]},
-    ]
+        gallery(),
+    ] + gallery_video()
     return {"objects": objects}
 
 

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the menu's scripted inputs in content/replays/: Menu_NewGame.json (a fresh install: New Game,
 focused from the start, is confirmed with Enter and Stage 1's full replay follows from the first frame of
-the stage) Menu_StageSelect.json (down to Select Stage, open it) and Menu_Idle.json (nothing pressed)."""
+the stage) Menu_StageSelect.json (down to Select Stage, open it), Menu_Gallery.json (down to Gallery, open it) and Menu_Idle.json (nothing pressed)."""
 import json
 import os
 
@@ -32,6 +32,12 @@ def main():
         {"frame": 20, "key": "downArrow", "down": True}, {"frame": 22, "key": "downArrow", "down": False},
         {"frame": 30, "key": "downArrow", "down": True}, {"frame": 32, "key": "downArrow", "down": False},
         {"frame": 40, "key": "enter", "down": True}, {"frame": 42, "key": "enter", "down": False}])
+    # On a fresh install New Game is focused: three steps down reach Gallery, open it.
+    write("Menu_Gallery.json", [
+        {"frame": 20, "key": "downArrow", "down": True}, {"frame": 22, "key": "downArrow", "down": False},
+        {"frame": 30, "key": "downArrow", "down": True}, {"frame": 32, "key": "downArrow", "down": False},
+        {"frame": 40, "key": "downArrow", "down": True}, {"frame": 42, "key": "downArrow", "down": False},
+        {"frame": 50, "key": "enter", "down": True}, {"frame": 52, "key": "enter", "down": False}])
 
 
 if __name__ == "__main__":

@@ -280,6 +280,7 @@ def scare_door():
 
 SPAWN_X = -4.0
 NOTICE_X = -7.0
+MEMORY_X = -8.6
 
 
 def story():
@@ -388,6 +389,8 @@ def main():
         # The way out plays a short cutscene of the ward behind (a long press skips it), then the fade.
         kit.stage_exit(RIGHT_END - 1.2, delay=0.0, video="videos/stage01_exit.avi"),
         kit.video_panel(),
+        # Behind the start, past the torn notice: a memory for whoever turns back.
+    ] + kit.memory("memory_stage01", MEMORY_X, "videos/stage01_memory.avi", "assets/dialogues/Stage01_Memory") + [
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.45, "pitch": 0.8}]},
         {"name": "Dust", "transform": {"position": [0, 1.5, 0]}, "components": [
@@ -398,6 +401,8 @@ def main():
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")
+    # The demo build's copy of this stage.
+    kit.write_scene("Orvane_Stage01", kit.demo_stage(objects, "Orvane_Stage01", "Stage 1: The Corridor"))
 
 
 if __name__ == "__main__":

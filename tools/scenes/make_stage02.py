@@ -398,6 +398,9 @@ def main():
         checkpoint("Checkpoint East Wing", 45.0, 0.0, 3.0),
     ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + stairwell_door(RIGHT_END - 1.5) + [
         player(),
+        kit.video_panel(),
+        # In the dark corner behind the entrance: a memory for whoever turns back.
+    ] + kit.memory("memory_stage02", LEFT_END + 1.4, "videos/stage02_memory.avi", "assets/dialogues/Stage02_Memory", handler="Dialogue Box") + [
         sound("Ambience", "sounds/ambience_hum.wav", volume=0.4, loop=True, play=True, group="Ambience", pitch=0.75),
         {"name": "Dust", "transform": {"position": [20, 3, 0]}, "components": [
             {"type": "ParticleSystem", "rateOverTime": 3, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 14,
@@ -407,6 +410,8 @@ def main():
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")
+    # The demo build's copy of this stage.
+    kit.write_scene("Orvane_Stage02", kit.demo_stage(objects, "Orvane_Stage02", "Stage 2: The Ward"))
     with open(REVEAL_DIALOGUE, "w") as f:
         json.dump({"type": "Dialogue", "dialogues": REVEAL_LINES}, f, indent=1)
         f.write("\n")

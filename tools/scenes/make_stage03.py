@@ -485,6 +485,10 @@ def main():
         {"name": "Exit Light", "transform": {"position": [EXIT_X, 2.2, 0]}, "components": [
             {"type": "Light2D", "color": [0.9, 0.8, 0.6, 1], "intensity": 0.8, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.0}]},
         doorway("Back Door", EXIT_X, width=1.4),
+        {"prefab": "DialogueBox"},
+        kit.video_panel(),
+        # At the far end of the porch, past the woodshed: a memory for whoever turns back.
+    ] + kit.memory("memory_stage03", LEFT_END + 1.4, "videos/stage03_memory.avi", "assets/dialogues/Stage03_Memory") + [
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.35, "pitch": 0.55}]},
         {"name": "Dust", "transform": {"position": [30, 1.5, 0]}, "components": [
@@ -495,6 +499,8 @@ def main():
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")
+    # The demo build's copy of this stage.
+    kit.write_scene("Orvane_Stage03", kit.demo_stage(objects, "Orvane_Stage03", "Stage 3: Granny's House", next_scene=kit.DEMO_MENU))
 
 
 if __name__ == "__main__":

@@ -732,6 +732,38 @@ def notice():
     return a
 
 
+def pick_memory():
+    # The memory lies on the floor ahead: a slow kneel, both hands close round it, the figure rises cradling it
+    # at the chest and lifts it to the face, head bowed over the glow, as the light flares.
+    feet = ((-0.1, 0), (0.1, 0))
+    kneel = body(hips=(-0.1, -0.42), torso=-52, head=26, hair=26, hands=((0.42, 0.12), (0.5, 0.06)),
+                 elbows=((0.3, -1), (0.3, -1)), feet=feet, knees=KNEES_FORWARD)
+    cup = body(hips=(-0.1, -0.44), torso=-50, head=30, hair=28, hands=((0.46, 0.08), (0.48, 0.08)),
+               elbows=((0.3, -1), (0.3, -1)), feet=feet, knees=KNEES_FORWARD)
+    rise = body(hips=(-0.04, -0.14), torso=-16, head=16, hair=10, hands=((0.26, 0.95), (0.3, 0.95)),
+                elbows=((0, -1), (0, -1)), feet=feet, knees=KNEES_FORWARD)
+    hold = body(hips=(0, -0.02), torso=-4, head=22, hair=6, hands=((0.24, 1.3), (0.27, 1.32)),
+                elbows=((0, -1), (0, -1)), feet=feet, knees=KNEES_FORWARD)
+    stare = body(hips=(0, -0.03), torso=-6, head=26, hair=8, hands=((0.23, 1.36), (0.26, 1.38)),
+                 elbows=((0, -1), (0, -1)), feet=feet, knees=KNEES_FORWARD)
+    return keyed(2.5, [(0, STAND), (0.55, kneel), (0.8, cup), (1.4, rise), (1.9, hold), (2.5, stare)],
+                 eyes=[(0, "open"), (0.7, "closed"), (0.85, "open"), (1.9, "wide")])
+
+
+def dizzy_loop():
+    # Left reeling: the front hand pressed to the brow, knees soft, the whole figure swaying in a slow circle.
+    d = 2.4
+
+    def f(u):
+        a = 2 * math.pi * u
+        sway = math.sin(a)
+        bob = math.cos(2 * a)
+        return body(hips=(0.03 * sway, -0.07 + 0.015 * bob), torso=-8 + 5 * sway, head=14 + 8 * math.sin(a + 0.8),
+                    hair=6 + 6 * math.sin(a + 1.4), hands=((0.1 + 0.03 * sway, 0.62), (0.16, 1.48 + 0.01 * bob)),
+                    elbows=((0.2, -1), (1, 0.3)), feet=((-0.1, 0), (0.1, 0)), knees=KNEES_FORWARD)
+    return sampled(d, f, 16, eyes=[(0, "closed"), (1.1, "open"), (1.5, "closed")])
+
+
 def ladder_mixes():
     m = [("idle", "ladder_in", 0.15), ("walk", "ladder_in", 0.2), ("run", "ladder_in", 0.2),
          ("ladder_in", "ladder_idle", 0.25), ("ladder_in", "ladder_up", 0.15), ("ladder_in", "ladder_down", 0.15),
@@ -810,6 +842,10 @@ def action_mixes():
     # Noticing: the start snaps in; the settle back is slow.
     add(stances, ["notice"], 0.04)
     add(["notice"], stances, 0.4)
+    # Memories: the kneel starts slowly from the stance; the dizzy sway blends in from the held pose.
+    add(["idle1", "walk"], ["pick memory"], 0.25)
+    add(["pick memory"], ["dizzy loop"], 0.5)
+    add(["dizzy loop"], stances, 0.4)
     return [{"from": a, "to": b, "duration": d} for a, b, d in m]
 
 
@@ -853,6 +889,8 @@ def main():
             # The name the game returns to after carrying and in its scripted moments: the same stance as idle.
             "idle1": idle(),
             "notice": notice(),
+            "pick memory": pick_memory(),
+            "dizzy loop": dizzy_loop(),
         },
         "mixes": [
             {"from": "idle", "to": "walk", "duration": 0.25},

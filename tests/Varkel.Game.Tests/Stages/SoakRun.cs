@@ -98,7 +98,9 @@ internal sealed class SoakRun
         float dt = host.FrameStep;
         // A dialogue or a notice holding the player waits for a press; that is the game waiting, not stuck.
         bool reading = world.FindObjectOfType<Varkel.UI.DialogueHandler>() is { tempState: not null }
-            || world.FindObjectOfType<Varkel.UI.CanvasInformationObject>() is { playerState: not null };
+            || world.FindObjectOfType<Varkel.UI.CanvasInformationObject>() is { playerState: not null }
+            // A memory's pick-up holds the player through its walk, its clip and its pause: the game at work.
+            || world.FindObjectOfType<Varkel.Utility.Memory.TriggerMemory>() is { tempState: not null };
         bool idleLock = state.isPlayerLock && !state.isDead && !state.isHide && !reading;
         lockedFor = idleLock ? lockedFor + dt : 0;
         if (lockedFor > SoftLockSeconds)
