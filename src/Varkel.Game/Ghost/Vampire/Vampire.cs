@@ -200,7 +200,7 @@ public sealed class Vampire : Component
         {
             return false;
         }
-        if (Vector3.Distance(Transform.Position, initPos) < Reach)
+        if (Near(initPos))
         {
             forceBack = false;
             if (senses is not null)
@@ -267,16 +267,19 @@ public sealed class Vampire : Component
         if (vampireState == State.WalkRight)
         {
             Walk(right);
-            if (pointRight.Exists() && Vector3.Distance(Transform.Position, pointRight!.Transform.Position) < Reach)
+            if (pointRight.Exists() && Near(pointRight!.Transform.Position))
                 StartForceOposite(State.WalkLeft);
         }
         else if (vampireState == State.WalkLeft)
         {
             Walk(left);
-            if (pointLeft.Exists() && Vector3.Distance(Transform.Position, pointLeft!.Transform.Position) < Reach)
+            if (pointLeft.Exists() && Near(pointLeft!.Transform.Position))
                 StartForceOposite(State.WalkRight);
         }
     }
+
+    // Along x only: it walks along x, and a point or start on another depth must still be reachable.
+    private bool Near(Vector3 point) => MathF.Abs(Transform.Position.X - point.X) < Reach;
 
     private void StartForceOposite(State newState)
     {
