@@ -69,6 +69,8 @@ public sealed class Vampire : Component
     [NonSerialized]
     private State turnTo;
     [NonSerialized]
+    private bool returningFromLeft;
+    [NonSerialized]
     private Random random = new(1);
 
     protected override void Awake()
@@ -91,8 +93,8 @@ public sealed class Vampire : Component
         CheckOutOffBound();
         if (forceBack)
         {
-            if (ReturnHome())
-                return;
+            ReturnHome();
+            return;
         }
         if (isRun)
         {
@@ -174,40 +176,41 @@ public sealed class Vampire : Component
     {
         float x = Transform.Position.X;
         if (pointLeft.Exists() && x < pointLeft!.Transform.Position.X - maxLeftForcedBack)
+        {
             forceBack = true;
+            returningFromLeft = true;
+        }
         else if (pointRight.Exists() && x > pointRight!.Transform.Position.X + maxRightForcedBack)
+        {
             forceBack = true;
+            returningFromLeft = false;
+        }
     }
 
-    /// <summary>One step of the run back to the start; true when nothing more happens this frame.</summary>
-    private bool ReturnHome()
+    /// <summary>
+    /// One step of the run back to the start; it always ends the frame. Back home (landing exactly on the
+    /// start included) it pauses, then walks away from the side it was lured out on: the walk always
+    /// resumes, and it does not head straight back to the bound it just broke.
+    /// </summary>
+    private void ReturnHome()
     {
         float x = Transform.Position.X;
-        bool fromLeft;
         if (x < initPos.X)
         {
             FlipRight();
             Run(right);
-            fromLeft = true;
         }
         else if (x > initPos.X)
         {
             FlipLeft();
             Run(left);
-            fromLeft = false;
         }
-        else
-        {
-            return false;
-        }
-        if (Near(initPos))
-        {
-            forceBack = false;
-            if (senses is not null)
-                senses.Enabled = true;
-            StartForceOposite(fromLeft ? State.WalkLeft : State.WalkRight);
-        }
-        return true;
+        if (!Near(initPos))
+            return;
+        forceBack = false;
+        if (senses is not null)
+            senses.Enabled = true;
+        StartForceOposite(returningFromLeft ? State.WalkRight : State.WalkLeft);
     }
 
     private void ChasePlayer()
