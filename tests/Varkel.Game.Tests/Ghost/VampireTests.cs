@@ -252,4 +252,27 @@ public class VampireTests
         Assert.Equal(Vampire.State.WalkRight, vampire.vampireState);
         Assert.Equal(0, log.Count(Varkel.Engine.Diagnostics.LogLevel.Error) + log.Count(Varkel.Engine.Diagnostics.LogLevel.Warning));
     }
+
+    // The cellar hides it while the player lies dead (locked, so its kill trigger is off): gone, it never
+    // hears the player leave, and it must not come back harmless.
+    [Fact]
+    public void Hidden_while_a_locked_player_is_in_its_hearing_it_comes_back_with_its_kill_trigger_live()
+    {
+        using var cellar = new VampireRig(v => v.isWalk = false);
+        cellar.PlacePlayer(1.5f);
+        cellar.Step(3);
+        Assert.True(cellar.Vampire.isRun);
+        cellar.Player.isPlayerLock = true;
+        cellar.Step(3);
+        Assert.False(cellar.KillTrigger.ActiveSelf);
+        cellar.Vampire.GameObject.SetActive(false);
+        cellar.Player.isPlayerLock = false;
+        cellar.PlacePlayer(VampireRig.Far);
+        cellar.Step(3);
+        cellar.Vampire.GameObject.SetActive(true);
+        cellar.Step(3);
+        Assert.True(cellar.KillTrigger.ActiveSelf);
+        Assert.False(cellar.Vampire.isRun);
+        Assert.Null(cellar.Vampire.playerObject);
+    }
 }

@@ -154,6 +154,15 @@ public sealed class Vampire : Component
     {
         if (other.GameObject.Name != PlayerName)
             return;
+        LoseThePlayer();
+    }
+
+    // Switched off, it never hears the player leave: it lets them go as if they had, so it does not come
+    // back with its kill trigger off for good.
+    protected override void OnDisable() => LoseThePlayer();
+
+    private void LoseThePlayer()
+    {
         ForgetPlayer();
         isWalk = false;
         isRun = false;
