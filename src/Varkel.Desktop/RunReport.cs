@@ -99,6 +99,7 @@ internal static class RunReport
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            WriteGhosts(json, world);
             WriteCamera(json, world);
             WriteControls(json, world);
             json.WriteEndObject();
@@ -121,6 +122,38 @@ internal static class RunReport
         else
             json.WriteNull("listeningFor");
         json.WriteString("status", page?.status?.text ?? "");
+        json.WriteEndObject();
+    }
+
+    /// <summary>The dogs and vampires awake: where each was, what it played and its plain values.</summary>
+    private static void WriteGhosts(Utf8JsonWriter json, World world)
+    {
+        json.WriteStartArray("ghosts");
+        var vampires = new List<Varkel.Ghost.Vampire>();
+        world.FindObjectsOfType(vampires);
+        foreach (var vampire in vampires)
+            WriteGhost(json, vampire, vampire.skeleton, vampire.deadTriggerObject);
+        var dogs = new List<Varkel.Ghost.Dog>();
+        world.FindObjectsOfType(dogs);
+        foreach (var dog in dogs)
+            WriteGhost(json, dog, dog.skeleton, null);
+        json.WriteEndArray();
+    }
+
+    private static void WriteGhost(Utf8JsonWriter json, Component ghost, Varkel.Engine.Animation.SkeletonAnimation? skeleton, GameObject? killTrigger)
+    {
+        json.WriteStartObject();
+        json.WriteString("path", ghost.GameObject.Path);
+        json.WriteString("type", ghost.GetType().Name);
+        var p = ghost.Transform.Position;
+        json.WriteStartArray("position");
+        json.WriteNumberValue(p.X);
+        json.WriteNumberValue(p.Y);
+        json.WriteEndArray();
+        json.WriteString("animation", skeleton?.AnimationName ?? "");
+        if (killTrigger is not null)
+            json.WriteBoolean("killTriggerLive", killTrigger.ActiveInHierarchy);
+        WriteValues(json, ghost);
         json.WriteEndObject();
     }
 
