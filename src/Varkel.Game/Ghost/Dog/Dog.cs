@@ -4,6 +4,7 @@ using Varkel.Engine.Animation;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
 using Varkel.Engine.Physics;
+using Varkel.Engine.Sequences;
 
 namespace Varkel.Ghost;
 
@@ -59,9 +60,9 @@ public sealed class Dog : Component
     [NonSerialized]
     private PauseStep? sitThenSleep;
     [NonSerialized]
-    private Engine.Sequences.SequenceHandle resetRun;
+    private SequenceHandle resetRun;
     [NonSerialized]
-    private Engine.Sequences.SequenceHandle sleepRun;
+    private SequenceHandle sleepRun;
 
     protected override void Awake()
     {
