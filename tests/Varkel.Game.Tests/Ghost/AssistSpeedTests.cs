@@ -44,4 +44,51 @@ public class AssistSpeedTests
         var seen = rig.Watch(6.0, ("rolled", () => MathF.Abs(rig.X - GrannyRig.RollTarget) < 1e-4f));
         Assert.InRange(seen["rolled"], rolled - 1e-6, rolled + 2 * GrannyRig.FrameStep + 1e-6);
     }
+
+    // A second of each: the dog's chase and walk home, the vampire's walk, its run at the player and its run home.
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.8f)]
+    public void The_dog_runs_its_chasing_speed_times_the_assist_share_there_and_home(bool assist, float share)
+    {
+        using var yard = new DogRig(speed: 3f);
+        AccessibilityOptions.For(yard.Rig.World).Set(AccessibilityOptions.SlowerGhostsKey, assist);
+        yard.PlacePlayer(25f);
+        yard.Step(4);
+        float start = yard.DogX;
+        yard.Step(64);
+        Assert.Equal(3f * share, yard.DogX - start, 1e-3f);
+        // Further out first, so the walk home does not end inside the measured second.
+        yard.Step(128);
+        yard.PlacePlayer(DogRig.Outside);
+        yard.Step(8);
+        Assert.False(yard.Dog.isChasing);
+        start = yard.DogX;
+        yard.Step(64);
+        Assert.Equal(-3f * share, yard.DogX - start, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.8f)]
+    public void The_vampire_walks_and_runs_its_speeds_times_the_assist_share(bool assist, float share)
+    {
+        using var cellar = new VampireRig(walkSpeed: 1.5f, runSpeed: 4f);
+        AccessibilityOptions.For(cellar.Rig.World).Set(AccessibilityOptions.SlowerGhostsKey, assist);
+        cellar.Step();
+        float start = cellar.X;
+        cellar.Step(64);
+        Assert.Equal(1.5f * share, cellar.X - start, 1e-3f);
+
+        cellar.PlacePlayer(cellar.X + 2.5f);
+        cellar.Step(4);
+        Assert.True(cellar.Vampire.isRun);
+        start = cellar.X;
+        for (int i = 0; i < 64; i++)
+        {
+            cellar.PlacePlayer(cellar.X + 2.5f);
+            cellar.Step();
+        }
+        Assert.Equal(4f * share, cellar.X - start, 1e-3f);
+    }
 }
