@@ -6,7 +6,8 @@ namespace Varkel.Engine.Rendering;
 
 /// <summary>
 /// Reads sprite fields from level data: "sprites/name.png", or {"path", "rect": [x, y, w, h],
-/// "pivot": [x, y], "pixelsPerUnit"}. The same description always gives the same shared Sprite.
+/// "pivot": [x, y], "pixelsPerUnit"}; a path "art/....svg" names a drawing in the art folder. The same
+/// description always gives the same shared Sprite.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -49,12 +50,28 @@ public sealed class SpriteLibrary
         }
         if (path is null)
             throw ContentContext.Fail("a sprite is \"sprites/file.png\" or {\"path\": ..., \"rect\": [x, y, w, h]}");
-        if (!ContentLibrary.IsSafePath(path) || !File.Exists(Path.Combine(content.Root, path)))
+        if (!ContentLibrary.IsSafePath(path))
             throw ContentContext.Fail($"sprite image '{path}' not found");
+        bool vector = Art.ArtUnits.IsArtPath(path);
+        string file = vector ? content.ArtFile(path) : Path.Combine(content.Root, path);
+        if (!File.Exists(file))
+            throw ContentContext.Fail(vector ? $"drawing '{path}' not found in the art folder" : $"sprite image '{path}' not found");
         string key = FormattableString.Invariant($"{path}|{rect}|{pivot}|{ppu}");
         if (!sprites.TryGetValue(key, out var sprite))
         {
-            sprite = new Sprite(path, rect, pivot, ppu);
+            Vector2 artSize = default;
+            if (vector)
+            {
+                try
+                {
+                    artSize = Art.SvgHeader.ReadFile(file, path).Size;
+                }
+                catch (ContentException ex)
+                {
+                    throw ContentContext.Fail(ex.Message);
+                }
+            }
+            sprite = new Sprite(path, rect, pivot, ppu, artSize);
             sprites[key] = sprite;
         }
         return sprite;

@@ -1,0 +1,108 @@
+using System.Security.Cryptography;
+using Varkel.Engine.Content;
+
+namespace Varkel.Engine.Art;
+
+/// <summary>
+/// Builds the atlas of every drawing in the art folder for one pixel density. Each drawing is rasterised
+/// only when the cache has no copy for its bytes at that size, so a warm start reads pixels and packs them.
+/// </summary>
+public sealed class ArtBuilder
+{
+    /// <summary>Pages are this wide (and at most this tall): within what any desktop GPU takes.</summary>
+    public const int PageSize = 2048;
+
+    // Part of every cache key: a change to how drawings are rasterised must not read old pixels back.
+    private const string PipelineVersion = "1";
+
+    private readonly IArtRasteriser rasteriser;
+    private readonly ArtCache? cache;
+
+    public ArtBuilder(IArtRasteriser rasteriser, ArtCache? cache)
+    {
+        this.rasteriser = rasteriser;
+        this.cache = cache;
+    }
+
+    /// <summary>Every drawing under the folder, as sprite paths ("art/house/clock.svg"), in a fixed order.</summary>
+    public static List<string> FindDrawings(string artRoot)
+    {
+        var paths = new List<string>();
+        if (!Directory.Exists(artRoot))
+            return paths;
+        foreach (string file in Directory.EnumerateFiles(artRoot, "*.svg", SearchOption.AllDirectories))
+            paths.Add(ArtUnits.Prefix + Path.GetRelativePath(artRoot, file).Replace('\\', '/'));
+        paths.Sort(StringComparer.Ordinal);
+        return paths;
+    }
+
+    /// <summary>The pixel size a drawing of this many user units gets at this many pixels per world unit.</summary>
+    public static (int Width, int Height) PixelSize(System.Numerics.Vector2 units, float pixelsPerUnit)
+    {
+        // Rounded up, less a sliver, so 100 units at 108 px per unit is 108 pixels, not 109 from float error.
+        float scale = pixelsPerUnit / ArtUnits.PerWorldUnit;
+        int w = Math.Max(1, (int)MathF.Ceiling(units.X * scale - 0.01f));
+        int h = Math.Max(1, (int)MathF.Ceiling(units.Y * scale - 0.01f));
+        // A drawing bigger than a page is drawn smaller, keeping its shape; the sprite still spans its world size.
+        int limit = PageSize - AtlasPacker.Padding;
+        if (w > limit || h > limit)
+        {
+            float shrink = MathF.Min(limit / (float)w, limit / (float)h);
+            w = Math.Max(1, (int)(w * shrink));
+            h = Math.Max(1, (int)(h * shrink));
+        }
+        return (w, h);
+    }
+
+    /// <summary>Rasterises (or reads from the cache) every drawing under the art folder.</summary>
+    public ArtAtlas BuildFolder(string artRoot, float pixelsPerUnit) => Build(artRoot, FindDrawings(artRoot), pixelsPerUnit);
+
+    /// <summary>
+    /// Builds the atlas of the named drawings (sprite paths under the art folder). A drawing that cannot
+    /// be read throws one ContentException naming it.
+    /// </summary>
+    public ArtAtlas Build(string artRoot, IReadOnlyList<string> paths, float pixelsPerUnit)
+    {
+        if (!(pixelsPerUnit > 0f && float.IsFinite(pixelsPerUnit)))
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        var items = new List<AtlasPacker.Item>(paths.Count);
+        int rasterised = 0, fromCache = 0;
+        foreach (string path in paths)
+        {
+            string file = Path.Combine(artRoot, path[ArtUnits.Prefix.Length..]);
+            byte[] svg;
+            try
+            {
+                svg = File.ReadAllBytes(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentException($"{path}: cannot be read: {ex.Message}");
+            }
+            var header = SvgHeader.Read(svg, path);
+            var (w, h) = PixelSize(header.Size, pixelsPerUnit);
+            string key = Key(svg);
+            byte[]? rgba = cache?.TryRead(key, w, h);
+            if (rgba is null)
+            {
+                rgba = rasteriser.Rasterise(path, svg, w, h);
+                rasterised++;
+                cache?.Write(key, w, h, rgba);
+            }
+            else
+            {
+                fromCache++;
+            }
+            items.Add(new AtlasPacker.Item(path, w, h, rgba));
+        }
+        var (pages, regions) = AtlasPacker.Pack(items, PageSize);
+        return new ArtAtlas(pixelsPerUnit, pages, regions, rasterised, fromCache);
+    }
+
+    private static string Key(byte[] svg)
+    {
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(svg, hash);
+        return "v" + PipelineVersion + "-" + Convert.ToHexStringLower(hash[..16]);
+    }
+}
