@@ -47,13 +47,20 @@ public sealed class ArtCache
         {
             if (!File.Exists(file))
                 return null;
-            byte[] bytes = File.ReadAllBytes(file);
             int expected = width * height * 4;
-            if (bytes.Length != HeaderBytes + expected || !bytes.AsSpan(0, 4).SequenceEqual(Magic)
-                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != width
-                || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)) != height)
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            if (stream.Length != HeaderBytes + expected)
                 return null;
-            return bytes.AsSpan(HeaderBytes).ToArray();
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            stream.ReadExactly(header);
+            if (!header[..4].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+                return null;
+            // Straight into the array the atlas packs from: one read, no copy.
+            var pixels = new byte[expected];
+            stream.ReadExactly(pixels);
+            return pixels;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
