@@ -364,6 +364,51 @@ def broken_tiles(rng):
     return drawing("Wall tiles, cracked, some fallen", W, H, shape, rim)
 
 
+@prop("hospital/stair_rail.svg")
+def hospital_stair_rail(rng):
+    # A steel handrail up three steps of 200 x 150: posts stand on each tread, the rail 90 above them.
+    W, H = 600, 460
+    shape, rim = [], []
+    rail = [(20, 385), (580, 10)]
+    shape.append(line(*rail[0], *rail[1], 7, H_BODY))
+    shape.append(line(20, 385, 4, 400, 6, H_BODY))
+    for i in range(3):
+        x, foot = 100 + 200 * i, H - 150 * i
+        top = foot - 90
+        shape.append(rect(x - 3.5, top - 4, 7, foot - top + 4, fill=H_BODY))
+        shape.append(rect(x - 10, foot - 5, 20, 5, fill=H_BODY))
+        rim.append(line(x - 2.5, top + 2, x - 2.5, foot - 6, 1.2, H_DIM))
+        # The mid rail between posts, one bent where something fell on it.
+        mid = foot - 45
+        if i < 2:
+            nx, nmid = x + 200, H - 150 * (i + 1) - 45
+            if i == 1:
+                shape.append(polyline([(x, mid), (x + 90, (mid + nmid) / 2 + 22), (nx, nmid)], **stroke(3.5, H_BODY)))
+            else:
+                shape.append(line(x, mid, nx, nmid, 3.5, H_BODY))
+    rim.append(line(22, 382, 578, 8, 1.6, H_RIM))
+    return drawing("Steel handrail up a stairwell, its middle rail bent", W, H, shape, rim)
+
+
+@prop("hospital/catwalk_rail.svg")
+def catwalk_rail(rng):
+    # A catwalk's guard rail: top and middle rails, posts every metre, a kick plate with rust holes.
+    W, H = 580, 110
+    shape, rim = [], []
+    shape.append(rect(0, 0, W, 6, fill=H_BODY))
+    shape.append(rect(0, 52, W, 4, fill=H_BODY))
+    shape.append(rect(0, H - 16, W, 16, fill=H_BODY))
+    for x in range(4, W, 96):
+        shape.append(rect(x, 0, 6, H, fill=H_BODY))
+        rim.append(line(x + 1, 8, x + 1, H - 18, 1, H_DIM))
+    for _ in range(6):
+        x = rng.uniform(20, W - 20)
+        rim.append(ellipse(x, H - 8, rng.uniform(2, 5), rng.uniform(1.5, 3), fill=H_DIM))
+    rim.append(line(0, 1, W, 1, 1.6, H_RIM))
+    rim.append(line(0, H - 15, W, H - 15, 1, H_DIM))
+    return drawing("Catwalk guard rail with a rusted kick plate", W, H, shape, rim)
+
+
 # ---------------------------------------------------------------- house
 
 @prop("house/armchair.svg")

@@ -3,7 +3,7 @@ play space. Nothing here collides or triggers: dressing only draws, so a stage's
 its replays are the same with or without it."""
 
 # Props stand on their drawing's bottom edge, hang from its top edge, or are placed by their middle.
-PIVOTS = {"bottom": [0.5, 0.0], "top": [0.5, 1.0], "top_left": [0.0, 1.0], "top_right": [1.0, 1.0], "middle": None}
+PIVOTS = {"bottom": [0.5, 0.0], "bottom_left": [0.0, 0.0], "top": [0.5, 1.0], "top_left": [0.0, 1.0], "top_right": [1.0, 1.0], "middle": None}
 
 
 def prop(name, art, x, y, anchor="bottom", layer="Default", order=1, lit=True, flip=False, scale=None, color=None, rot=None):
@@ -72,6 +72,10 @@ def stage01():
         prop("Cobweb Door", "shared/cobweb_right.svg", 80.0, 2.9, anchor="top_right", layer="Background", order=5, scale=0.6),
         prop("Motes Lamp 2", "shared/dust_motes.svg", 9.0, 2.2, anchor="middle", layer="Foreground", order=1, lit=False, color=[1, 1, 1, 0.55]),
         prop("Motes Lamp 6", "shared/dust_motes.svg", 42.0, 2.6, anchor="middle", layer="Foreground", order=1, lit=False, color=[1, 1, 1, 0.45]),
+        # The stairwell's handrail up the three steps, the catwalk's guard rails either side of the shaft.
+        prop("Stair Rail", "hospital/stair_rail.svg", 48.0, 3.3, anchor="bottom_left", order=0),
+        prop("Catwalk Rail West", "hospital/catwalk_rail.svg", 57.0, 7.8, order=0),
+        prop("Catwalk Rail East", "hospital/catwalk_rail.svg", 65.1, 7.8, order=0, flip=True),
         prop("Bed By Exit", "hospital/bed.svg", 73.8, 3.2, flip=True),
         prop("Drip Stand By Exit", "hospital/iv_stand.svg", 80.9, 0.0, layer="Foreground", order=0, flip=True),
         prop("Trolley By Exit", "hospital/trolley.svg", 76.2, 0.0, flip=True),
