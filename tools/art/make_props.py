@@ -14,12 +14,13 @@ from svgkit import (blob, circle, curve, drawing, edge, ellipse, line, poly, pol
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "art")
 
-# The hospital: green-black bodies, grey-green lit edges, cold white tubes.
-H_BODY, H_DEEP, H_RIM, H_DIM, H_GLOW = "#0c1311", "#16201c", "#647a6c", "#34443b", "#eafff2"
+# Bodies are mid-dark, not black: props stand between the lit wall and the figure, which must stay the
+# darkest thing in the room. The hospital: green-grey bodies, pale grey-green lit edges, cold white tubes.
+H_BODY, H_DEEP, H_RIM, H_DIM, H_GLOW = "#1e2925", "#2a3731", "#93aa9b", "#52645a", "#eafff2"
 # The house: brown-black wood and cloth, warm lit edges, pale faces.
-W_BODY, W_DEEP, W_RIM, W_DIM, W_PALE = "#130d09", "#22170f", "#8a6644", "#4e3826", "#cfc2a6"
+W_BODY, W_DEEP, W_RIM, W_DIM, W_PALE = "#2a1c13", "#3a281b", "#b48a62", "#6e5037", "#d8cbb0"
 # Shared dirt and dust.
-S_BODY, S_RIM, S_DUST = "#0f0f0d", "#5e5b52", "#d9d6c6"
+S_BODY, S_RIM, S_DUST = "#22221f", "#85816f", "#d9d6c6"
 # Threads catch the light more than they block it.
 S_THREAD = "#a9a697"
 

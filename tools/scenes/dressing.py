@@ -3,6 +3,8 @@ play space. Nothing here collides or triggers: dressing only draws, so a stage's
 its replays are the same with or without it."""
 
 # Props stand on their drawing's bottom edge, hang from its top edge, or are placed by their middle.
+# Props stand in the playfield, lit by the room's lights like the floor; what hangs on the wall (tiles,
+# pictures, cobwebs) is part of the backdrop.
 PIVOTS = {"bottom": [0.5, 0.0], "bottom_left": [0.0, 0.0], "top": [0.5, 1.0], "top_left": [0.0, 1.0], "top_right": [1.0, 1.0], "middle": None}
 
 
@@ -22,11 +24,6 @@ def prop(name, art, x, y, anchor="bottom", layer="Default", order=1, lit=True, f
     if rot is not None:
         transform["rotation"] = [0, 0, rot]
     return {"name": name, "transform": transform, "components": [renderer]}
-
-
-def light(name, x, y, color, intensity, radius):
-    return {"name": name, "transform": {"position": [x, y, 0]}, "components": [
-        {"type": "Light2D", "color": color, "intensity": intensity, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": radius}]}
 
 
 def runs(name, art, x0, x1, y, length, order=1, layer="Default", anchor="top", color=None):
@@ -49,7 +46,7 @@ def stage01():
     ceiling = 4.4
     c = []
     c += runs("Pipes West", "hospital/pipes.svg", -10.0, 32.0, ceiling + 0.05, 6.0)
-    c += runs("Cables East", "hospital/cables.svg", 70.0, 88.0, ceiling, 6.0, order=3)
+    c += runs("Cables East", "hospital/cables.svg", 76.0, 88.0, ceiling, 6.0, order=3)
     c += [
         prop("Reception Desk", "hospital/reception_desk.svg", -0.3, 0.0),
         prop("Wheelchair", "hospital/wheelchair.svg", -8.3, 0.0, flip=True),
@@ -60,22 +57,22 @@ def stage01():
         prop("Tiles Rail", "hospital/broken_tiles.svg", 6.2, 3.2, anchor="middle", layer="Background", order=1),
         prop("Tiles Platform", "hospital/broken_tiles.svg", 30.5, 2.9, anchor="middle", layer="Background", order=1, flip=True),
         prop("Tiles Stairwell", "hospital/broken_tiles.svg", 46.0, 3.1, anchor="middle", layer="Background", order=1),
-        prop("Dead Tube", "hospital/tube_light_broken.svg", 17.0, ceiling, anchor="top"),
+        prop("Dead Tube", "hospital/tube_light_broken.svg", 17.0, ceiling, anchor="top", layer="Default", order=1),
         prop("Fallen Ceiling", "shared/debris.svg", 39.9, 0.0, layer="Default"),
         prop("Grit Pit West", "shared/debris_scatter.svg", 5.2, 0.0, layer="Default"),
         prop("Grit Pit East", "shared/debris_scatter.svg", 38.6, 0.0, layer="Default", flip=True),
         prop("Grit Panel", "shared/debris_scatter.svg", 28.4, 0.0, layer="Default"),
-        prop("Cord Platform", "shared/hanging_cord.svg", 22.6, ceiling, anchor="top"),
-        prop("Cord Stairwell", "shared/hanging_cord.svg", 51.0, 8.2, anchor="top"),
+        prop("Cord Platform", "shared/hanging_cord.svg", 22.6, ceiling, anchor="top", layer="Default", order=1),
+        prop("Cord Stairwell", "shared/hanging_cord.svg", 51.0, 8.2, anchor="top", layer="Default", order=1),
         prop("Cobweb West", "shared/cobweb.svg", -10.0, ceiling, anchor="top_left", layer="Background", order=4),
         prop("Cobweb East", "shared/cobweb_right.svg", 86.0, ceiling, anchor="top_right", layer="Background", order=4),
         prop("Cobweb Door", "shared/cobweb_right.svg", 80.0, 2.9, anchor="top_right", layer="Background", order=5, scale=0.6),
         prop("Motes Lamp 2", "shared/dust_motes.svg", 9.0, 2.2, anchor="middle", layer="Foreground", order=1, lit=False, color=[1, 1, 1, 0.55]),
         prop("Motes Lamp 6", "shared/dust_motes.svg", 42.0, 2.6, anchor="middle", layer="Foreground", order=1, lit=False, color=[1, 1, 1, 0.45]),
         # The stairwell's handrail up the three steps, the catwalk's guard rails either side of the shaft.
-        prop("Stair Rail", "hospital/stair_rail.svg", 48.0, 3.3, anchor="bottom_left", order=0),
-        prop("Catwalk Rail West", "hospital/catwalk_rail.svg", 57.0, 7.8, order=0),
-        prop("Catwalk Rail East", "hospital/catwalk_rail.svg", 65.1, 7.8, order=0, flip=True),
+        prop("Stair Rail", "hospital/stair_rail.svg", 48.0, 3.3, anchor="bottom_left", layer="Default", order=0),
+        prop("Catwalk Rail West", "hospital/catwalk_rail.svg", 57.0, 7.8, layer="Default", order=0),
+        prop("Catwalk Rail East", "hospital/catwalk_rail.svg", 65.1, 7.8, layer="Default", order=0, flip=True),
         prop("Bed By Exit", "hospital/bed.svg", 73.8, 3.2, flip=True),
         prop("Drip Stand By Exit", "hospital/iv_stand.svg", 80.9, 0.0, layer="Foreground", order=0, flip=True),
         prop("Trolley By Exit", "hospital/trolley.svg", 76.2, 0.0, flip=True),
@@ -103,7 +100,7 @@ def stage02():
         prop("Tiles Entrance", "hospital/broken_tiles.svg", -7.0, 2.75, anchor="middle", layer="Background", order=1, color=COLD),
         prop("Tiles East", "hospital/broken_tiles.svg", 63.0, 2.9, anchor="middle", layer="Background", order=1, flip=True, color=COLD),
         prop("Tiles Far East", "hospital/broken_tiles.svg", 82.0, 2.75, anchor="middle", layer="Background", order=1, color=COLD),
-        prop("Dead Tube", "hospital/tube_light_broken.svg", 29.0, 3.6, anchor="top", flip=True, color=COLD),
+        prop("Dead Tube", "hospital/tube_light_broken.svg", 29.0, 3.6, anchor="top", layer="Default", order=1, flip=True, color=COLD),
         prop("Reception Desk", "hospital/reception_desk.svg", 90.5, 0.0, color=COLD),
         prop("Wheelchair East", "hospital/wheelchair.svg", 57.0, 0.0, flip=True, color=COLD),
         prop("Trolley East", "hospital/trolley.svg", 68.5, 0.0, color=COLD),
@@ -111,15 +108,13 @@ def stage02():
         prop("Rubble Partition", "shared/debris.svg", 34.3, 0.0, layer="Default"),
         prop("Grit Ladder", "shared/debris_scatter.svg", 42.6, 0.0, layer="Default"),
         prop("Grit Attic", "shared/debris_scatter.svg", 30.0, 8.0, layer="Default", flip=True),
-        prop("Wires Attic", "shared/hanging_wires.svg", 20.0, 11.0, anchor="top"),
-        prop("Cord Attic", "shared/hanging_cord.svg", 37.0, 11.0, anchor="top"),
-        prop("Cord East", "shared/hanging_cord.svg", 52.0, 4.0, anchor="top"),
+        prop("Wires Attic", "shared/hanging_wires.svg", 20.0, 11.0, anchor="top", layer="Default", order=1),
+        prop("Cord Attic", "shared/hanging_cord.svg", 37.0, 11.0, anchor="top", layer="Default", order=1),
+        prop("Cord East", "shared/hanging_cord.svg", 52.0, 4.0, anchor="top", layer="Default", order=1),
         prop("Cobweb Entrance", "shared/cobweb.svg", -10.0, 3.6, anchor="top_left", layer="Background", order=4),
         prop("Cobweb Attic", "shared/cobweb_right.svg", 46.0, 11.0, anchor="top_right", layer="Background", order=4),
         prop("Cobweb Exit", "shared/cobweb_right.svg", 100.0, 4.0, anchor="top_right", layer="Background", order=4),
         prop("Motes Upper", "shared/dust_motes.svg", 13.0, 6.0, anchor="middle", layer="Foreground", order=1, lit=False, color=[0.9, 0.95, 1, 0.5]),
-        # The red emergency lamp over the way out, and its sign.
-        light("Emergency Light", 95.5, 3.6, [0.95, 0.22, 0.16, 1], 0.55, 3.5),
     ]
     return dressing(c)
 
@@ -141,8 +136,8 @@ def stage03():
         prop("Stair Rail", "house/stair_rail.svg", 90.5, 0.0),
         prop("Side Table End", "house/side_table.svg", 100.5, 0.0, flip=True),
         prop("Portrait End", "house/portrait_man.svg", 103.0, 3.4, anchor="middle", layer="Background", order=4),
-        prop("Cord Hall", "shared/hanging_cord.svg", 40.0, ceiling, anchor="top"),
-        prop("Cord End", "shared/hanging_cord.svg", 97.0, ceiling, anchor="top"),
+        prop("Cord Hall", "shared/hanging_cord.svg", 40.0, ceiling, anchor="top", layer="Default", order=1),
+        prop("Cord End", "shared/hanging_cord.svg", 97.0, ceiling, anchor="top", layer="Default", order=1),
         prop("Cobweb Chase", "shared/cobweb_right.svg", 79.9, ceiling, anchor="top_right", layer="Background", order=4, scale=0.8),
         prop("Cobweb End", "shared/cobweb_right.svg", 110.0, ceiling, anchor="top_right", layer="Background", order=4),
         prop("Grit Hall", "shared/debris_scatter.svg", 33.0, 0.0, layer="Default"),

@@ -86,7 +86,7 @@ def door(name, x, y=0.0, number=None):
 
 
 def bed(name, x, y=0.0, flip=False):
-    return dressing.prop(name, "hospital/bed.svg", x, y, order=6, flip=flip, color=dressing.COLD)
+    return dressing.prop(name, "hospital/bed.svg", x, y, flip=flip, color=dressing.COLD)
 
 
 def ladder(name, layout, platform):
