@@ -26,6 +26,17 @@ def prop(name, art, x, y, anchor="bottom", layer="Default", order=1, lit=True, f
     return {"name": name, "transform": transform, "components": [renderer]}
 
 
+def glow(name, art, x, y, anchor="middle", layer="Default", order=2, color=None):
+    """A drawing's glow layers alone ("#glow"), unlit, to lay over the same drawing drawn lit."""
+    g = prop(name, art, x, y, anchor=anchor, layer=layer, order=order, lit=False, color=color)
+    sprite = g["components"][0]["sprite"]
+    if isinstance(sprite, dict):
+        sprite["path"] += "#glow"
+    else:
+        g["components"][0]["sprite"] = sprite + "#glow"
+    return g
+
+
 def runs(name, art, x0, x1, y, length, order=1, layer="Default", anchor="top", color=None):
     """One long prop (pipes, cables) repeated end to end from x0 to x1, flipping every other piece so the
     repeat does not show."""
@@ -46,7 +57,8 @@ def stage01():
     ceiling = 4.4
     c = []
     c += runs("Pipes West", "hospital/pipes.svg", -10.0, 32.0, ceiling + 0.05, 6.0)
-    c += runs("Cables East", "hospital/cables.svg", 76.0, 88.0, ceiling, 6.0, order=3)
+    # Not over the landings: sagging cables at head height would read as the live wires do.
+    c += runs("Cables East", "hospital/cables.svg", 77.5, 88.0, ceiling, 6.0, order=3)
     c += [
         prop("Reception Desk", "hospital/reception_desk.svg", -0.3, 0.0),
         prop("Wheelchair", "hospital/wheelchair.svg", -8.3, 0.0, flip=True),
@@ -108,7 +120,7 @@ def stage02():
         prop("Rubble Partition", "shared/debris.svg", 34.3, 0.0, layer="Default"),
         prop("Grit Ladder", "shared/debris_scatter.svg", 42.6, 0.0, layer="Default"),
         prop("Grit Attic", "shared/debris_scatter.svg", 30.0, 8.0, layer="Default", flip=True),
-        prop("Wires Attic", "shared/hanging_wires.svg", 20.0, 11.0, anchor="top", layer="Default", order=1),
+        prop("Cord Attic West", "shared/hanging_cord.svg", 20.0, 11.0, anchor="top", layer="Default", order=1),
         prop("Cord Attic", "shared/hanging_cord.svg", 37.0, 11.0, anchor="top", layer="Default", order=1),
         prop("Cord East", "shared/hanging_cord.svg", 52.0, 4.0, anchor="top", layer="Default", order=1),
         prop("Cobweb Entrance", "shared/cobweb.svg", -10.0, 3.6, anchor="top_left", layer="Background", order=4),

@@ -330,8 +330,9 @@ def main():
             lamp(0, -6), lamp(1, 1.5, flicker=True), lamp(2, 9), lamp(3, 17, dead=True), lamp(4, 24), lamp(5, 32, flicker=True), lamp(6, 42),
             lamp(7, 76), lamp(8, 82, flicker=True)]},
         dressing.stage01(),
-        {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "components": [
-            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
+        # The sign's box takes the room's light; its face and word glow over it.
+        {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
+            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
         # The walkable world.
     ] + floor() + [

@@ -381,8 +381,9 @@ def main():
             lamp("Lamp 0", -5, 3.7), lamp("Lamp 1", 3, 3.7, flicker=3), lamp("Lamp 2", 18, 3.7, flicker=5, intensity=0.9),
             lamp("Lamp 3", 29, 3.7, dead=True), lamp("Lamp 4", 13, 7.7, intensity=0.9), lamp("Lamp 5", 33, 11.0, intensity=0.8, radius=4.0),
             lamp("Lamp 6", 44, 3.7, flicker=7), lamp("Lamp 7", 86, 3.7), lamp("Lamp 8", 95, 3.7, flicker=9)]},
-        {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "components": [
-            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
+        # The sign's box takes the room's light; its face and word glow over it.
+        {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
+            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
     ] + ground_floor() + upper_floors() + [
         ladder("Ladder Up", LADDER_UP, "Upper Hatch"),

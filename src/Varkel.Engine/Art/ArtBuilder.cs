@@ -82,21 +82,31 @@ public sealed class ArtBuilder
             var header = SvgHeader.Read(svg, path);
             var (w, h) = PixelSize(header.Size, pixelsPerUnit);
             string key = Key(svg);
-            byte[]? rgba = cache?.TryRead(key, w, h);
-            if (rgba is null)
+            items.Add(new AtlasPacker.Item(path, w, h, Pixels(path, key, svg, glowOnly: false, w, h, ref rasterised, ref fromCache)));
+            if (ArtVariant.HasGlowVariant(header))
             {
-                rgba = rasteriser.Rasterise(path, svg, w, h);
-                rasterised++;
-                cache?.Write(key, w, h, rgba);
+                // The glow on its own, for drawing unlit over the lit body; keyed by the whole drawing's
+                // bytes, so a warm start need not cut the glow out to find it.
+                string glowPath = path + ArtVariant.GlowSuffix;
+                items.Add(new AtlasPacker.Item(glowPath, w, h, Pixels(glowPath, key + "-glow", svg, glowOnly: true, w, h, ref rasterised, ref fromCache)));
             }
-            else
-            {
-                fromCache++;
-            }
-            items.Add(new AtlasPacker.Item(path, w, h, rgba));
         }
         var (pages, regions) = AtlasPacker.Pack(items, PageSize);
         return new ArtAtlas(pixelsPerUnit, pages, regions, rasterised, fromCache);
+    }
+
+    private byte[] Pixels(string path, string key, byte[] svg, bool glowOnly, int w, int h, ref int rasterised, ref int fromCache)
+    {
+        byte[]? rgba = cache?.TryRead(key, w, h);
+        if (rgba is not null)
+        {
+            fromCache++;
+            return rgba;
+        }
+        rgba = rasteriser.Rasterise(path, glowOnly ? ArtVariant.GlowOnly(svg, path) : svg, w, h);
+        rasterised++;
+        cache?.Write(key, w, h, rgba);
+        return rgba;
     }
 
     private static string Key(byte[] svg)

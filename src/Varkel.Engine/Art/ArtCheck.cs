@@ -15,7 +15,7 @@ internal static class ArtCheck
         foreach (Sprite sprite in library.Sprites.All)
         {
             if (sprite.IsVector)
-                seen.Add(sprite.Path);
+                seen.Add(ArtVariant.FileOf(sprite.Path));
         }
         foreach (string path in ArtBuilder.FindDrawings(library.ArtRoot))
             seen.Add(path);

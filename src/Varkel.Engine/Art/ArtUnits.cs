@@ -9,6 +9,7 @@ public static class ArtUnits
     /// <summary>The prefix a sprite path starts with when it names a drawing in the art folder.</summary>
     public const string Prefix = "art/";
 
+    /// <summary>"art/....svg", or a layer variant of one ("art/....svg#glow").</summary>
     public static bool IsArtPath(string path) =>
-        path.StartsWith(Prefix, StringComparison.Ordinal) && path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+        path.StartsWith(Prefix, StringComparison.Ordinal) && ArtVariant.FileOf(path).EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
 }

@@ -41,7 +41,7 @@ public sealed class ContentLibrary : ISceneSource
     public string ArtRoot { get; }
 
     /// <summary>The file of a sprite path "art/...", inside the art folder.</summary>
-    public string ArtFile(string artPath) => Path.Combine(ArtRoot, artPath[Art.ArtUnits.Prefix.Length..]);
+    public string ArtFile(string artPath) => Path.Combine(ArtRoot, Art.ArtVariant.FileOf(artPath)[Art.ArtUnits.Prefix.Length..]);
 
     public TypeRegistry Types { get; }
 

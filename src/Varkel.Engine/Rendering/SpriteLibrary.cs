@@ -6,7 +6,8 @@ namespace Varkel.Engine.Rendering;
 
 /// <summary>
 /// Reads sprite fields from level data: "sprites/name.png", or {"path", "rect": [x, y, w, h],
-/// "pivot": [x, y], "pixelsPerUnit"}; a path "art/....svg" names a drawing in the art folder. The same
+/// "pivot": [x, y], "pixelsPerUnit"}; a path "art/....svg" names a drawing in the art folder, and
+/// "art/....svg#glow" its glow layers alone. The same
 /// description always gives the same shared Sprite.
 /// </summary>
 public sealed class SpriteLibrary
@@ -62,14 +63,19 @@ public sealed class SpriteLibrary
             Vector2 artSize = default;
             if (vector)
             {
+                string drawing = Art.ArtVariant.FileOf(path);
+                Art.SvgHeader header;
                 try
                 {
-                    artSize = Art.SvgHeader.ReadFile(file, path).Size;
+                    header = Art.SvgHeader.ReadFile(file, drawing);
                 }
                 catch (ContentException ex)
                 {
                     throw ContentContext.Fail(ex.Message);
                 }
+                if (drawing.Length != path.Length && !(Art.ArtVariant.IsGlow(path) && Art.ArtVariant.HasGlowVariant(header)))
+                    throw ContentContext.Fail($"'{path}': only a drawing with a glow layer beside its shape has a '{Art.ArtVariant.GlowSuffix}' variant");
+                artSize = header.Size;
             }
             sprite = new Sprite(path, rect, pivot, ppu, artSize);
             sprites[key] = sprite;

@@ -20,6 +20,14 @@ public sealed class ArtFolder : IDisposable
         </svg>
         """;
 
+    // A sign: a dark box on the left half, a white glow dot on the right half.
+    public const string Sign = """
+        <svg xmlns="http://www.w3.org/2000/svg" xmlns:inkscape="http://www.inkscape.org/namespaces/inkscape" width="200" height="100">
+          <g inkscape:groupmode="layer" inkscape:label="shape"><rect x="0" y="0" width="100" height="100" fill="#101010"/></g>
+          <g inkscape:groupmode="layer" inkscape:label="glow-word"><circle cx="150" cy="50" r="30" fill="#ffffff"/></g>
+        </svg>
+        """;
+
     public ArtFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "varkel-art-" + Guid.NewGuid().ToString("N"));

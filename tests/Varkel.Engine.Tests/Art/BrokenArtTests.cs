@@ -85,4 +85,31 @@ public sealed class BrokenArtTests
         var sizes = library.Sprites.All.Select(s => s.WorldSize).OrderBy(v => v.X).ToArray();
         Assert.Equal(new[] { new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(2f, 1f) }, sizes);
     }
+
+    // Each row: the sprite a scene names, and what the one problem must say (empty: no problem).
+    [Theory]
+    [InlineData("art/sign.svg#glow", "")]
+    [InlineData("art/disc.svg#glow", "only a drawing with a glow layer")]
+    [InlineData("art/sign.svg#rim", "only a drawing with a glow layer")]
+    public void A_glow_variant_is_named_only_for_a_drawing_with_a_glow_layer(string sprite, string expected)
+    {
+        using var content = new ContentFolder("A").Scene("A", $$"""
+            [{"name": "Sign", "components": [{"type": "SpriteRenderer", "sprite": "{{sprite}}", "lit": false}]}]
+            """);
+        content.Write("art/disc.svg", ArtFolder.Disc).Write("art/sign.svg", ArtFolder.Sign);
+
+        var problems = content.Check();
+
+        if (expected.Length == 0)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            string problem = Assert.Single(problems);
+            Assert.Contains("Sign", problem);
+            Assert.Contains(sprite, problem);
+            Assert.Contains(expected, problem);
+        }
+    }
 }

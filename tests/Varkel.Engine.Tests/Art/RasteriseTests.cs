@@ -52,4 +52,24 @@ public sealed class RasteriseTests
         Assert.Equal((255, 255, 255, 255), At(discPage.Rgba, discPage.Width, disc.X + 75, disc.Y + 75));
         Assert.Equal(0, At(discPage.Rgba, discPage.Width, disc.X + 2, disc.Y + 2).A);
     }
+
+    [Fact]
+    public void A_drawing_with_a_glow_layer_also_gets_its_glow_alone_on_the_same_canvas()
+    {
+        using var folder = new ArtFolder().Write("sign.svg", ArtFolder.Sign).Write("disc.svg", ArtFolder.Disc);
+
+        ArtAtlas atlas = new ArtBuilder(new SkiaArtRasteriser(), folder.Cache).BuildFolder(folder.ArtRoot, 100f);
+
+        Assert.True(atlas.TryGet("art/sign.svg", out var whole));
+        Assert.True(atlas.TryGet("art/sign.svg#glow", out var glow));
+        Assert.False(atlas.TryGet("art/disc.svg#glow", out _));
+        Assert.Equal((whole.Width, whole.Height), (glow.Width, glow.Height));
+        var wp = atlas.Pages[whole.Page];
+        var gp = atlas.Pages[glow.Page];
+        // The box is in the whole drawing only; the glow dot is in both, at the same place.
+        Assert.Equal(255, At(wp.Rgba, wp.Width, whole.X + 50, whole.Y + 50).A);
+        Assert.Equal(0, At(gp.Rgba, gp.Width, glow.X + 50, glow.Y + 50).A);
+        Assert.Equal((255, 255, 255, 255), At(wp.Rgba, wp.Width, whole.X + 150, whole.Y + 50));
+        Assert.Equal((255, 255, 255, 255), At(gp.Rgba, gp.Width, glow.X + 150, glow.Y + 50));
+    }
 }
