@@ -58,7 +58,7 @@ def stage01():
     c = []
     c += runs("Pipes West", "hospital/pipes.svg", -10.0, 32.0, ceiling + 0.05, 6.0)
     # Not over the landings: sagging cables at head height would read as the live wires do.
-    c += runs("Cables East", "hospital/cables.svg", 77.5, 88.0, ceiling, 6.0, order=3)
+    c += runs("Cables East", "hospital/cables.svg", 77.5, 83.0, ceiling, 6.0, order=3)
     c += [
         prop("Reception Desk", "hospital/reception_desk.svg", -0.3, 0.0),
         prop("Wheelchair", "hospital/wheelchair.svg", -8.3, 0.0, flip=True),
