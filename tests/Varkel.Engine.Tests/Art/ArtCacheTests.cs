@@ -57,4 +57,15 @@ public sealed class ArtCacheTests
         Assert.True(atlas.TryGet("art/disc.svg", out var disc));
         Assert.Equal(255, atlas.Pages[0].Rgba[((disc.Y + 50) * atlas.Pages[0].Width + disc.X + 50) * 4 + 3]);
     }
+
+    // Each row: XDG_CACHE_HOME, the home folder and the cache folder that follows.
+    [Theory]
+    [InlineData("/var/cache/me", "/home/me", "/var/cache/me/Varkel/art")]
+    [InlineData("", "/home/me", "/home/me/.cache/Varkel/art")]
+    [InlineData(null, "/home/me", "/home/me/.cache/Varkel/art")]
+    [InlineData("relative/cache", "/home/me", "/home/me/.cache/Varkel/art")]
+    public void The_cache_lives_in_the_users_cache_folder_by_the_XDG_rules(string? xdg, string home, string expected)
+    {
+        Assert.Equal(expected, ArtCache.LinuxFolder(xdg, home));
+    }
 }

@@ -14,6 +14,8 @@ public sealed class BrokenArtTests
         { "<html><body/></html>", "root element" },
         { "<svg xmlns=\"http://www.w3.org/2000/svg\"><g id=\"shape\"/></svg>", "size" },
         { "", "readable" },
+        // A drawing never reaches outside itself: no document type, so no entities naming other files.
+        { "<!DOCTYPE svg [<!ENTITY x SYSTEM \"file:///etc/hostname\">]><svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><g id=\"shape\"><text>&x;</text></g></svg>", "DTD" },
     };
 
     [Theory]
