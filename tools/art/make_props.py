@@ -739,7 +739,8 @@ def dust_motes(rng):
         y = rng.uniform(6, H - 6)
         if not 4 < x < W - 4:
             continue
-        glow.append(circle(x, y, rng.uniform(0.6, 1.8), fill=S_DUST, opacity=f"{rng.uniform(0.25, 0.7):.2f}"))
+        # Two to four pixels across at 1080p: big enough to catch the eye, small enough to stay dust.
+        glow.append(circle(x, y, rng.uniform(1.2, 2.2), fill=S_DUST, opacity=f"{rng.uniform(0.35, 0.8):.2f}"))
     return drawing("Dust motes in a shaft of light", W, H, shape, glow=glow)
 
 
