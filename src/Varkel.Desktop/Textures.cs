@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Varkel.Engine.Art;
-using Varkel.Engine.Content;
 using Varkel.Engine.Diagnostics;
 using Varkel.Engine.Rendering;
 
@@ -100,16 +99,11 @@ internal sealed class Textures : IDisposable
         if (artRoot is null)
             return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        try
-        {
-            atlas = new ArtBuilder(new SkiaArtRasteriser(), new ArtCache(ArtCache.DefaultFolder())).BuildFolder(artRoot, artPixelsPerUnit);
-        }
-        catch (ContentException ex)
-        {
-            // A broken drawing is reported once; the props it would have drawn are left out.
-            log?.Warning("art: " + ex.Message);
-            return;
-        }
+        // A broken drawing is named once in the log and left out; the others still draw.
+        var problems = new List<string>();
+        atlas = new ArtBuilder(new SkiaArtRasteriser(), new ArtCache(ArtCache.DefaultFolder())).BuildFolder(artRoot, artPixelsPerUnit, problems);
+        foreach (string problem in problems)
+            log?.Warning("art: " + problem);
         foreach (AtlasPage p in atlas.Pages)
         {
             fixed (byte* pixels = p.Rgba)
@@ -128,8 +122,10 @@ internal sealed class Textures : IDisposable
                 loaded.Add(t);
             }
         }
+        // The pixels live in the textures now.
+        atlas.ReleasePixels();
         log?.Log(FormattableString.Invariant(
-            $"art: {atlas.Count} drawings at {artPixelsPerUnit:0.#} px per unit on {atlas.Pages.Count} pages, {atlas.Rasterised} rasterised, {atlas.FromCache} from the cache, {clock.Elapsed.TotalMilliseconds:0} ms"));
+            $"art: {atlas.Count} pictures at {artPixelsPerUnit:0.#} px per unit on {atlas.PageCount} pages, {atlas.Rasterised} rasterised, {atlas.FromCache} from the cache, {clock.Elapsed.TotalMilliseconds:0} ms"));
     }
 
     private Texture2D Generated(Image image)

@@ -55,13 +55,15 @@ public sealed class ArtBuilder
     }
 
     /// <summary>Rasterises (or reads from the cache) every drawing under the art folder.</summary>
-    public ArtAtlas BuildFolder(string artRoot, float pixelsPerUnit) => Build(artRoot, FindDrawings(artRoot), pixelsPerUnit);
+    public ArtAtlas BuildFolder(string artRoot, float pixelsPerUnit, List<string>? problems = null) =>
+        Build(artRoot, FindDrawings(artRoot), pixelsPerUnit, problems);
 
     /// <summary>
     /// Builds the atlas of the named drawings (sprite paths under the art folder). A drawing that cannot
-    /// be read throws one ContentException naming it.
+    /// be read throws one ContentException naming it; given a list of problems, it is named there instead
+    /// and left out, and the rest are built.
     /// </summary>
-    public ArtAtlas Build(string artRoot, IReadOnlyList<string> paths, float pixelsPerUnit)
+    public ArtAtlas Build(string artRoot, IReadOnlyList<string> paths, float pixelsPerUnit, List<string>? problems = null)
     {
         if (!(pixelsPerUnit > 0f && float.IsFinite(pixelsPerUnit)))
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
@@ -69,30 +71,42 @@ public sealed class ArtBuilder
         int rasterised = 0, fromCache = 0;
         foreach (string path in paths)
         {
-            string file = Path.Combine(artRoot, path[ArtUnits.Prefix.Length..]);
-            byte[] svg;
             try
             {
-                svg = File.ReadAllBytes(file);
+                Add(artRoot, path, pixelsPerUnit, items, ref rasterised, ref fromCache);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (ContentException ex) when (problems is not null)
             {
-                throw new ContentException($"{path}: cannot be read: {ex.Message}");
-            }
-            var header = SvgHeader.Read(svg, path);
-            var (w, h) = PixelSize(header.Size, pixelsPerUnit);
-            string key = Key(svg);
-            items.Add(new AtlasPacker.Item(path, w, h, Pixels(path, key, svg, glowOnly: false, w, h, ref rasterised, ref fromCache)));
-            if (ArtVariant.HasGlowVariant(header))
-            {
-                // The glow on its own, for drawing unlit over the lit body; keyed by the whole drawing's
-                // bytes, so a warm start need not cut the glow out to find it.
-                string glowPath = path + ArtVariant.GlowSuffix;
-                items.Add(new AtlasPacker.Item(glowPath, w, h, Pixels(glowPath, key + "-glow", svg, glowOnly: true, w, h, ref rasterised, ref fromCache)));
+                problems.Add(ex.Message);
             }
         }
         var (pages, regions) = AtlasPacker.Pack(items, PageSize);
         return new ArtAtlas(pixelsPerUnit, pages, regions, rasterised, fromCache);
+    }
+
+    private void Add(string artRoot, string path, float pixelsPerUnit, List<AtlasPacker.Item> items, ref int rasterised, ref int fromCache)
+    {
+        string file = Path.Combine(artRoot, path[ArtUnits.Prefix.Length..]);
+        byte[] svg;
+        try
+        {
+            svg = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{path}: cannot be read: {ex.Message}");
+        }
+        var header = SvgHeader.Read(svg, path);
+        var (w, h) = PixelSize(header.Size, pixelsPerUnit);
+        string key = Key(svg);
+        items.Add(new AtlasPacker.Item(path, w, h, Pixels(path, key, svg, glowOnly: false, w, h, ref rasterised, ref fromCache)));
+        if (ArtVariant.HasGlowVariant(header))
+        {
+            // The glow on its own, for drawing unlit over the lit body; keyed by the whole drawing's
+            // bytes, so a warm start need not cut the glow out to find it.
+            string glowPath = path + ArtVariant.GlowSuffix;
+            items.Add(new AtlasPacker.Item(glowPath, w, h, Pixels(glowPath, key + "-glow", svg, glowOnly: true, w, h, ref rasterised, ref fromCache)));
+        }
     }
 
     private byte[] Pixels(string path, string key, byte[] svg, bool glowOnly, int w, int h, ref int rasterised, ref int fromCache)

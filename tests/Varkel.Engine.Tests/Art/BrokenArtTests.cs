@@ -30,6 +30,22 @@ public sealed class BrokenArtTests
         Assert.Contains(word, ex.Message);
     }
 
+    [Fact]
+    public void Asked_to_go_on_the_build_names_a_broken_drawing_once_and_packs_the_rest()
+    {
+        using var folder = new ArtFolder().Write("disc.svg", ArtFolder.Disc).Write("house/broken.svg", "<svg").Write("props/bar.svg", ArtFolder.Bar);
+        var problems = new List<string>();
+
+        ArtAtlas atlas = new ArtBuilder(new SkiaArtRasteriser(), folder.Cache).BuildFolder(folder.ArtRoot, 100f, problems);
+
+        string problem = Assert.Single(problems);
+        Assert.StartsWith("art/house/broken.svg: ", problem);
+        Assert.Equal(2, atlas.Count);
+        Assert.True(atlas.TryGet("art/disc.svg", out _));
+        Assert.True(atlas.TryGet("art/props/bar.svg", out _));
+        Assert.False(atlas.TryGet("art/house/broken.svg", out _));
+    }
+
     [Theory]
     [MemberData(nameof(BrokenDrawings))]
     public void The_check_reports_a_broken_drawing_in_the_art_folder_once(string text, string word)
