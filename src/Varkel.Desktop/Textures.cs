@@ -104,6 +104,7 @@ internal sealed class Textures : IDisposable
         atlas = new ArtBuilder(new SkiaArtRasteriser(), new ArtCache(ArtCache.DefaultFolder())).BuildFolder(artRoot, artPixelsPerUnit, problems);
         foreach (string problem in problems)
             log?.Warning("art: " + problem);
+        double buildMs = clock.Elapsed.TotalMilliseconds;
         foreach (AtlasPage p in atlas.Pages)
         {
             fixed (byte* pixels = p.Rgba)
@@ -125,7 +126,7 @@ internal sealed class Textures : IDisposable
         // The pixels live in the textures now.
         atlas.ReleasePixels();
         log?.Log(FormattableString.Invariant(
-            $"art: {atlas.Count} pictures at {artPixelsPerUnit:0.#} px per unit on {atlas.PageCount} pages, {atlas.Rasterised} rasterised, {atlas.FromCache} from the cache, {clock.Elapsed.TotalMilliseconds:0} ms"));
+            $"art: {atlas.Count} pictures at {artPixelsPerUnit:0.#} px per unit on {atlas.PageCount} pages, {atlas.Rasterised} rasterised, {atlas.FromCache} from the cache, {buildMs:0} ms, into textures {clock.Elapsed.TotalMilliseconds - buildMs:0} ms"));
     }
 
     private Texture2D Generated(Image image)

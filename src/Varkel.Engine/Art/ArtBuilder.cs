@@ -14,6 +14,7 @@ public sealed class ArtBuilder
 
     // Part of every cache key: a change to how drawings are rasterised must not read old pixels back.
     private const string PipelineVersion = "1";
+    private const string GlowKeySuffix = "-glow";
 
     private readonly IArtRasteriser rasteriser;
     private readonly ArtCache? cache;
@@ -54,16 +55,27 @@ public sealed class ArtBuilder
         return (w, h);
     }
 
-    /// <summary>Rasterises (or reads from the cache) every drawing under the art folder.</summary>
-    public ArtAtlas BuildFolder(string artRoot, float pixelsPerUnit, List<string>? problems = null) =>
-        Build(artRoot, FindDrawings(artRoot), pixelsPerUnit, problems);
+    /// <summary>
+    /// Rasterises (or reads from the cache) every drawing under the art folder, then clears the cache of
+    /// pictures no drawing there has any more.
+    /// </summary>
+    public ArtAtlas BuildFolder(string artRoot, float pixelsPerUnit, List<string>? problems = null)
+    {
+        var live = new HashSet<string>(StringComparer.Ordinal);
+        ArtAtlas atlas = Build(artRoot, FindDrawings(artRoot), pixelsPerUnit, problems, live);
+        cache?.Prune(live);
+        return atlas;
+    }
 
     /// <summary>
     /// Builds the atlas of the named drawings (sprite paths under the art folder). A drawing that cannot
     /// be read throws one ContentException naming it; given a list of problems, it is named there instead
     /// and left out, and the rest are built.
     /// </summary>
-    public ArtAtlas Build(string artRoot, IReadOnlyList<string> paths, float pixelsPerUnit, List<string>? problems = null)
+    public ArtAtlas Build(string artRoot, IReadOnlyList<string> paths, float pixelsPerUnit, List<string>? problems = null) =>
+        Build(artRoot, paths, pixelsPerUnit, problems, null);
+
+    private ArtAtlas Build(string artRoot, IReadOnlyList<string> paths, float pixelsPerUnit, List<string>? problems, HashSet<string>? keys)
     {
         if (!(pixelsPerUnit > 0f && float.IsFinite(pixelsPerUnit)))
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
@@ -73,7 +85,7 @@ public sealed class ArtBuilder
         {
             try
             {
-                Add(artRoot, path, pixelsPerUnit, items, ref rasterised, ref fromCache);
+                Add(artRoot, path, pixelsPerUnit, items, keys, ref rasterised, ref fromCache);
             }
             catch (ContentException ex) when (problems is not null)
             {
@@ -84,7 +96,7 @@ public sealed class ArtBuilder
         return new ArtAtlas(pixelsPerUnit, pages, regions, rasterised, fromCache);
     }
 
-    private void Add(string artRoot, string path, float pixelsPerUnit, List<AtlasPacker.Item> items, ref int rasterised, ref int fromCache)
+    private void Add(string artRoot, string path, float pixelsPerUnit, List<AtlasPacker.Item> items, HashSet<string>? keys, ref int rasterised, ref int fromCache)
     {
         string file = Path.Combine(artRoot, path[ArtUnits.Prefix.Length..]);
         byte[] svg;
@@ -99,13 +111,15 @@ public sealed class ArtBuilder
         var header = SvgHeader.Read(svg, path);
         var (w, h) = PixelSize(header.Size, pixelsPerUnit);
         string key = Key(svg);
+        keys?.Add(key);
+        keys?.Add(key + GlowKeySuffix);
         items.Add(new AtlasPacker.Item(path, w, h, Pixels(path, key, svg, glowOnly: false, w, h, ref rasterised, ref fromCache)));
         if (ArtVariant.HasGlowVariant(header))
         {
             // The glow on its own, for drawing unlit over the lit body; keyed by the whole drawing's
             // bytes, so a warm start need not cut the glow out to find it.
             string glowPath = path + ArtVariant.GlowSuffix;
-            items.Add(new AtlasPacker.Item(glowPath, w, h, Pixels(glowPath, key + "-glow", svg, glowOnly: true, w, h, ref rasterised, ref fromCache)));
+            items.Add(new AtlasPacker.Item(glowPath, w, h, Pixels(glowPath, key + GlowKeySuffix, svg, glowOnly: true, w, h, ref rasterised, ref fromCache)));
         }
     }
 

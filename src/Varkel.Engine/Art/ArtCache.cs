@@ -68,6 +68,35 @@ public sealed class ArtCache
         }
     }
 
+    /// <summary>
+    /// Deletes the cached pictures of drawings that no longer exist as they were (edited or removed), at
+    /// every size; the current drawings keep theirs at every size, so a window moved between screens
+    /// still starts warm. Without this, each edit would leave its old pixels behind for good.
+    /// </summary>
+    public int Prune(IReadOnlySet<string> liveKeys)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(Folder))
+                return 0;
+            foreach (string file in Directory.EnumerateFiles(Folder, "*.rgba"))
+            {
+                string name = Path.GetFileNameWithoutExtension(file);
+                int dash = name.LastIndexOf('-');
+                if (dash <= 0 || liveKeys.Contains(name[..dash]))
+                    continue;
+                File.Delete(file);
+                removed++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Another run may be pruning too, or the folder is read-only: the next start tries again.
+        }
+        return removed;
+    }
+
     /// <summary>Stores the pixels; written to a temporary file and renamed, so a reader never sees half of one.</summary>
     public void Write(string key, int width, int height, byte[] rgba)
     {

@@ -40,6 +40,25 @@ public sealed class ArtCacheTests
     }
 
     [Fact]
+    public void An_edited_drawing_leaves_no_old_pixels_behind_while_the_others_keep_every_size()
+    {
+        using var folder = new ArtFolder().Write("disc.svg", ArtFolder.Disc).Write("props/bar.svg", ArtFolder.Bar);
+        new ArtBuilder(new CountingRasteriser(), folder.Cache).BuildFolder(folder.ArtRoot, 100f);
+        new ArtBuilder(new CountingRasteriser(), folder.Cache).BuildFolder(folder.ArtRoot, 200f);
+        Assert.Equal(4, Directory.GetFiles(folder.Cache.Folder, "*.rgba").Length);
+
+        folder.Write("disc.svg", ArtFolder.Disc.Replace("r=\"40\"", "r=\"30\""));
+        new ArtBuilder(new CountingRasteriser(), folder.Cache).BuildFolder(folder.ArtRoot, 100f);
+
+        var left = Directory.GetFiles(folder.Cache.Folder, "*.rgba").Select(Path.GetFileName).ToArray();
+        // The bar at both sizes, the edited disc at the size just built; the old disc at neither.
+        Assert.Equal(3, left.Length);
+        Assert.Contains(left, f => f!.EndsWith("-200x100.rgba"));
+        Assert.Contains(left, f => f!.EndsWith("-400x200.rgba"));
+        Assert.Contains(left, f => f!.EndsWith("-100x100.rgba"));
+    }
+
+    [Fact]
     public void A_damaged_cache_file_is_ignored_and_replaced()
     {
         using var folder = new ArtFolder().Write("disc.svg", ArtFolder.Disc);
