@@ -8,7 +8,8 @@ namespace Varkel.Bench;
 /// <summary>
 /// Builds the atlas of the whole art folder for a 1920 × 1080 window (108 pixels per world unit, the
 /// standard view being ten units high), cold (an empty cache: every drawing rasterised) and warm (every
-/// drawing read from the cache: what a second start costs), and prints one line: the number of drawings,
+/// drawing read from the cache: what a second start costs), and prints one line: the number of drawings
+/// (and of pictures: a drawing with a glow layer also gives its glow alone),
 /// milliseconds for each (median of the rounds, with min and max), and the floor under the warm figure,
 /// a plain read of the same cache files.
 /// </summary>
@@ -41,6 +42,7 @@ public static class ArtBench
             new ArtBuilder(rasteriser, new ArtCache(Path.Combine(scratch, "warmup"))).BuildFolder(artRoot, PixelsPerUnit);
 
             var cold = new Rounds(ColdRounds);
+            int pictures = 0;
             var cache = new ArtCache(Path.Combine(scratch, "cache"));
             for (int i = 0; i < ColdRounds; i++)
             {
@@ -49,8 +51,10 @@ public static class ArtBench
                 var clock = Stopwatch.StartNew();
                 ArtAtlas atlas = new ArtBuilder(rasteriser, cache).BuildFolder(artRoot, PixelsPerUnit);
                 cold.Add(clock.Elapsed.TotalMilliseconds);
-                if (atlas.Rasterised != files)
-                    throw new InvalidOperationException($"a cold build rasterised {atlas.Rasterised} of {files} drawings");
+                // Every picture: each drawing, and the glow alone of those with a glow layer.
+                if (atlas.Rasterised != atlas.Count)
+                    throw new InvalidOperationException($"a cold build rasterised {atlas.Rasterised} of {atlas.Count} pictures");
+                pictures = atlas.Count;
             }
 
             var warm = new Rounds(WarmRounds);
@@ -78,7 +82,7 @@ public static class ArtBench
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"art files={files} rasterise_ms={cold.Median:F1} cached_ms={warm.Median:F1} rasterise_ms_min={cold.Min:F1} rasterise_ms_max={cold.Max:F1} cached_ms_min={warm.Min:F1} cached_ms_max={warm.Max:F1} read_floor_ms={floor.Median:F1} cached_vs_floor={warm.Median / Math.Max(floor.Median, 0.001):F1}x pages={pages} px_per_unit={PixelsPerUnit:F0}"));
+                $"art files={files} rasterise_ms={cold.Median:F1} cached_ms={warm.Median:F1} rasterise_ms_min={cold.Min:F1} rasterise_ms_max={cold.Max:F1} cached_ms_min={warm.Min:F1} cached_ms_max={warm.Max:F1} read_floor_ms={floor.Median:F1} cached_vs_floor={warm.Median / Math.Max(floor.Median, 0.001):F1}x pictures={pictures} pages={pages} px_per_unit={PixelsPerUnit:F0}"));
             return 0;
         }
         finally
