@@ -135,6 +135,11 @@ def stage02():
 def stage03():
     ceiling = 6.35
     c = [
+        # The porch: a chair left out to rot, webs under the roof, grit by the landing's edge.
+        prop("Porch Chair", "house/armchair.svg", -9.4, 0.0, flip=True),
+        prop("Cobweb Porch Post", "shared/cobweb.svg", -5.85, ceiling, anchor="top_left", layer="Background", order=4, scale=0.7),
+        prop("Cobweb Porch Wall", "shared/cobweb_right.svg", 13.0, ceiling, anchor="top_right", layer="Background", order=4),
+        prop("Grit Porch", "shared/debris_scatter.svg", 7.4, 0.0),
         prop("Cobweb Hall", "shared/cobweb.svg", 14.2, ceiling, anchor="top_left", layer="Background", order=4),
         prop("Dresser", "house/dresser.svg", 26.4, 0.0),
         prop("Rug Hall", "house/rug.svg", 20.0, 0.0, layer="Background"),
