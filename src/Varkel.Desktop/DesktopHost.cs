@@ -66,7 +66,9 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game's menus, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         targets = new RenderTargets(ReferenceWidth, ReferenceHeight);
-        textures = new Textures(contentRoot);
+        // Drawings are rasterised for the world target's density: its height over the standard view of
+        // ten world units (an orthographic size of 5), so a prop is drawn one texel to one pixel.
+        textures = new Textures(contentRoot, world.Content?.ArtRoot, targets.Height / 10f, world.Log);
         text = new TextDrawer(contentRoot);
         litShader = new LitShader();
         renderer = new WorldRenderer(targets, textures, text, litShader);

@@ -255,7 +255,7 @@ internal sealed unsafe class WorldRenderer
         Texture2D? loaded = textures.For(sprite);
         if (loaded is not { } texture)
             return;
-        Vector4 r = sprite.Rect;
+        Vector4 r = sprite.IsVector ? sprite.AtlasRect : sprite.Rect;
         if (r.Z <= 0f || r.W <= 0f)
             r = new Vector4(0, 0, texture.Width, texture.Height);
         Vector2 size = item.Size;

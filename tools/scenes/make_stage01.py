@@ -14,6 +14,7 @@ import json
 import math
 import os
 
+import dressing
 import scenekit as kit
 from scenekit import shape, death_hooks
 
@@ -69,35 +70,6 @@ def lamp(i, x, flicker=False, dead=False):
     return {"name": f"Lamp {i}", "transform": {"position": [x, 4.05, 0]}, "children": [
         shape("Housing", [0, 0.1, 0], [1.5, 0.12], SOLID, order=5),
         bulb,
-    ]}
-
-
-def gurney(x):
-    return {"name": "Gurney", "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Bed", [0, 0.85, 0], [2.1, 0.14], SOLID, order=6),
-        shape("Sheet", [0.1, 0.98, 0], [1.7, 0.12], [0.2, 0.24, 0.21, 1], order=7),
-        shape("Leg A", [-0.85, 0.42, 0], [0.06, 0.84], SOLID, order=6),
-        shape("Leg B", [0.85, 0.42, 0], [0.06, 0.84], SOLID, order=6),
-        shape("Wheel A", [-0.85, 0.06, 0], [0.13, 0.13], SOLID, order=6, kind="Ellipse"),
-        shape("Wheel B", [0.85, 0.06, 0], [0.13, 0.13], SOLID, order=6, kind="Ellipse"),
-    ]}
-
-
-def wheelchair(x):
-    return {"name": "Wheelchair", "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Wheel", [0, 0.38, 0], [0.76, 0.76], SOLID, order=6, kind="Ellipse"),
-        shape("Seat", [0.2, 0.62, 0], [0.55, 0.08], SOLID, order=7),
-        shape("Back", [-0.05, 0.95, 0], [0.07, 0.7], SOLID, order=7, rot=-8),
-        shape("Front Wheel", [0.5, 0.08, 0], [0.16, 0.16], SOLID, order=7, kind="Ellipse"),
-    ]}
-
-
-def iv_stand(x):
-    return {"name": "Drip Stand", "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Pole", [0, 1.0, 0], [0.04, 2.0], SOLID, layer="Foreground"),
-        shape("Hook", [0, 2.0, 0], [0.4, 0.04], SOLID, layer="Foreground"),
-        shape("Bag", [0.15, 1.78, 0], [0.16, 0.3], [0.3, 0.38, 0.32, 0.9], layer="Foreground", kind="Ellipse"),
-        shape("Base", [0, 0.03, 0], [0.5, 0.06], SOLID, layer="Foreground"),
     ]}
 
 
@@ -358,9 +330,10 @@ def main():
         {"name": "Lamps", "children": [
             lamp(0, -6), lamp(1, 1.5, flicker=True), lamp(2, 9), lamp(3, 17, dead=True), lamp(4, 24), lamp(5, 32, flicker=True), lamp(6, 42),
             lamp(7, 76), lamp(8, 82, flicker=True)]},
-        {"name": "Props", "children": [gurney(11.0), wheelchair(-8.3), iv_stand(12.2), iv_stand(80.5)]},
-        {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "components": [
-            {"type": "ShapeRenderer", "size": [1.0, 0.36], "color": [0.45, 0.85, 0.5, 1], "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
+        dressing.stage01(),
+        # The sign's box takes the room's light; its face and word glow over it.
+        {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
+            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
         # The walkable world.
     ] + floor() + [

@@ -9,6 +9,7 @@ a red lamp that comes on as it starts to hop, and a jammed door that gives way a
 import json
 import os
 
+import dressing
 import scenekit as kit
 from scenekit import call, checkpoint, death_hooks, shape, sound
 
@@ -84,14 +85,8 @@ def door(name, x, y=0.0, number=None):
     return {"name": name, "transform": {"position": [x, y, 0]}, "children": parts}
 
 
-def bed(name, x, y=0.0):
-    return {"name": name, "transform": {"position": [x, y, 0]}, "children": [
-        shape("Frame", [0, 0.55, 0], [2.0, 0.12], SOLID, order=6),
-        shape("Mattress", [0, 0.68, 0], [1.9, 0.16], [0.16, 0.19, 0.17, 1], order=7),
-        shape("Head", [-0.95, 0.9, 0], [0.08, 0.9], SOLID, order=6),
-        shape("Leg A", [-0.85, 0.27, 0], [0.06, 0.54], SOLID, order=6),
-        shape("Leg B", [0.85, 0.27, 0], [0.06, 0.54], SOLID, order=6),
-    ]}
+def bed(name, x, y=0.0, flip=False):
+    return dressing.prop(name, "hospital/bed.svg", x, y, flip=flip, color=dressing.COLD)
 
 
 def ladder(name, layout, platform):
@@ -381,13 +376,15 @@ def main():
         walls(),
         {"name": "Doors", "children": [door("Door 201", -3.0, number="201"), door("Door 202 Chained", 12.0, number="202"),
                                         door("Door 203", 30.0, number="203"), door("Door 207", 74.0, number="207")]},
-        {"name": "Beds", "children": [bed("Bed A", 15.5), bed("Bed B", 27.0), bed("Bed C", 14.0, UPPER_Y)]},
+        {"name": "Beds", "children": [bed("Bed A", 15.5), bed("Bed B", 27.0, flip=True), bed("Bed C", 14.0, UPPER_Y)]},
+        dressing.stage02(),
         {"name": "Lamps", "children": [
             lamp("Lamp 0", -5, 3.7), lamp("Lamp 1", 3, 3.7, flicker=3), lamp("Lamp 2", 18, 3.7, flicker=5, intensity=0.9),
             lamp("Lamp 3", 29, 3.7, dead=True), lamp("Lamp 4", 13, 7.7, intensity=0.9), lamp("Lamp 5", 33, 11.0, intensity=0.8, radius=4.0),
             lamp("Lamp 6", 44, 3.7, flicker=7), lamp("Lamp 7", 86, 3.7), lamp("Lamp 8", 95, 3.7, flicker=9)]},
-        {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "components": [
-            {"type": "ShapeRenderer", "size": [1.0, 0.36], "color": [0.45, 0.85, 0.5, 1], "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
+        # The sign's box takes the room's light; its face and word glow over it.
+        {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
+            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
     ] + ground_floor() + upper_floors() + [
         ladder("Ladder Up", LADDER_UP, "Upper Hatch"),

@@ -10,6 +10,7 @@ ghosts back through the save targets' respawn hooks."""
 import json
 import os
 
+import dressing
 import scenekit as kit
 from scenekit import shape, call, death_hooks, sound
 
@@ -94,11 +95,11 @@ def doorway(name, x, width=1.5, height=2.9):
         shape("Dark", [0, height / 2, 0], [width, height], DARK, order=3)]}
 
 
+PORTRAITS = ["house/portrait_man.svg", "house/portrait_woman.svg", "house/frame_square.svg"]
+
+
 def picture(i, x, y):
-    return {"name": f"Picture {i}", "transform": {"position": [x, y, 0]}, "children": [
-        shape("Frame", [0, 0, 0], [0.9, 1.1], [0.2, 0.13, 0.07, 1], order=3),
-        shape("Canvas", [0, 0, 0], [0.7, 0.9], [0.08, 0.055, 0.04, 1], order=4),
-        shape("Face", [0, 0.1, 0], [0.26, 0.32], [0.2, 0.16, 0.12, 1], order=5, kind="Ellipse")]}
+    return dressing.prop(f"Picture {i}", PORTRAITS[i % 3], x, y, anchor="middle", layer="Background", order=4)
 
 
 def player():
@@ -241,9 +242,7 @@ def hall():
         doorway("Kitchen Doorway", PASS_START_X),
         picture(0, 20.5, 3.4), picture(1, 27.5, 3.6), picture(2, 32.0, 3.3),
         # A side table by the wall, and the key fallen on the boards before it.
-        shape("Table Top", [KEY_X + 0.9, 0.85, 0], [1.3, 0.1], TRIM, order=4),
-        shape("Table Leg A", [KEY_X + 0.35, 0.42, 0], [0.07, 0.84], SOLID, order=4),
-        shape("Table Leg B", [KEY_X + 1.45, 0.42, 0], [0.07, 0.84], SOLID, order=4),
+        dressing.prop("Side Table", "house/side_table.svg", KEY_X + 0.9, 0.0, order=4),
         {"prefab": "KeyPickup", "name": "Cellar Key", "transform": {"position": [KEY_X, 0.06, 0]}},
         {"name": "Key Glint", "transform": {"position": [KEY_X, 0.4, 0]}, "components": [
             {"type": "Light2D", "color": [1.0, 0.9, 0.7, 1], "intensity": 0.5, "pointLightInnerRadius": 0.1, "pointLightOuterRadius": 1.2}]},
@@ -475,7 +474,7 @@ def main():
         solid("Ceiling Solid", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 0.5, 0], [RIGHT_END - WALL_RIGHT + 2, 1.0, 4], layer="Wall"),
         solid("Left Wall", [LEFT_END - 0.5, 4, 0], [1, 12, 6], layer="Wall"),
         solid("Right Wall", [RIGHT_END + 0.5, 4, 0], [1, 12, 6], layer="Wall"),
-    ] + porch() + woodshed() + well_plate() + hall() + chase() + ending() + [
+    ] + porch() + woodshed() + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
         player(),
         kit.checkpoint("Checkpoint Start", -6.0, 0.0, 3.0),
         kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),
