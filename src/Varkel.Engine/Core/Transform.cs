@@ -39,6 +39,10 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change to this transform's own values; physics uses it to see teleports.</summary>
     public int Version { get; private set; }
 
+    // In the world's list of changed transforms. A listed transform has its whole subtree listed, so a
+    // change stops walking down at the first listed one; whoever takes the list clears every flag at once.
+    internal bool ChangeListed;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -293,6 +297,54 @@ public sealed class Transform : Component
     {
         Version++;
         Invalidate();
+        if (!ChangeListed && GameObject.World.TrackTransformChanges)
+            ListChange(GameObject.World.ChangedTransforms);
+    }
+
+    /// <summary>
+    /// The simulation puts an object where its body is: the same writes as setting <see cref="Position"/>
+    /// and then <see cref="Rotation"/>, but the transform itself is not listed as changed (the physics knows
+    /// already); what hangs below it moved in the world, so that is listed.
+    /// </summary>
+    internal void SetPoseFromSimulation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        ChangedBySimulation();
+        localRotation = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        localEuler = Mathematics.Rotation.ToEuler(localRotation);
+        ChangedBySimulation();
+    }
+
+    private void ChangedBySimulation()
+    {
+        Version++;
+        Invalidate();
+        if (children.Count == 0 || !GameObject.World.TrackTransformChanges)
+            return;
+        List<Transform> list = GameObject.World.ChangedTransforms;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].ChangeListed)
+                children[i].ListChange(list);
+        }
+    }
+
+    /// <summary>Something the physics reads about the object changed that is not a transform value (its layer).</summary>
+    internal void ListForPhysics()
+    {
+        if (!ChangeListed && GameObject.World.TrackTransformChanges)
+            ListChange(GameObject.World.ChangedTransforms);
+    }
+
+    private void ListChange(List<Transform> list)
+    {
+        ChangeListed = true;
+        list.Add(this);
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].ChangeListed)
+                children[i].ListChange(list);
+        }
     }
 
     private void Invalidate()

@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         sweepPre = AcceptSweepProxy;
         sweepPost = AcceptSweepResult;
         sweepRayPre = AcceptSweepProxy;
+        world.TrackTransformChanges = true;
     }
 
     /// <summary>The world's physics, created and added as a system on first use.</summary>
@@ -297,6 +298,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             seenHierarchyVersion = world.HierarchyVersion;
             structureEpoch++;
         }
+        TakeTransformChanges();
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             Rigidbody rb = rigidbodies[i];
@@ -324,6 +326,29 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             joints[i].SyncToSimulation(this);
     }
 
+    /// <summary>
+    /// The bodies and colliders on transforms that changed since the last sync (or below one that did) look
+    /// at the tree again; the others know it is as they left it, and skip the walk up their parents.
+    /// </summary>
+    private void TakeTransformChanges()
+    {
+        List<Transform> changed = world.ChangedTransforms;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            Transform t = changed[i];
+            t.ChangeListed = false;
+            var comps = t.GameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Collider c)
+                    c.TransformStale = true;
+                else if (comps[k] is Rigidbody rb)
+                    rb.TransformStale = true;
+            }
+        }
+        changed.Clear();
+    }
+
     /// <summary>What follows from the shape of the tree: nested bodies, who listens for collisions.</summary>
     private void RefreshStructure()
     {
@@ -349,13 +374,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Detach(c);
             return;
         }
-        // Nothing above it in the tree moved and its shape's fields are as built: only the flags are left.
-        if (c.Shape is not null && c.ResolvedEpoch == structureEpoch && c.ScaleEpoch == structureEpoch
-            && ChainVersion(c.Transform) == c.ScaleVersion && c.BuiltCenter == c.center && !c.PrimitiveChanged(c.CachedScale))
+        // Nothing above it in the tree moved and its shape's fields are as built: only the trigger flag is
+        // left (a new layer lists the object as changed).
+        if (c.Shape is not null && !c.TransformStale && c.ResolvedEpoch == structureEpoch && c.ScaleEpoch == structureEpoch
+            && c.BuiltCenter == c.center && !c.PrimitiveChanged(c.CachedScale))
         {
-            SeeFlags(c);
+            if (c.IsTriggerShape != c.SeenTrigger)
+                SeeFlags(c);
             return;
         }
+        c.TransformStale = false;
         if (c.ResolvedEpoch != structureEpoch)
         {
             Rigidbody? found = c is CharacterController ? null : c.GameObject.GetComponentInParent<Rigidbody>();
@@ -680,6 +708,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (disposed)
             return;
         disposed = true;
+        world.TrackTransformChanges = false;
+        TakeTransformChanges();
         Sim.Dispose();
     }
 

@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new(1);
     [NonSerialized]
     internal bool WakeQueued;
+    // Its transform or one above it changed since the last sync (see PhysicsWorld.TakeTransformChanges).
+    [NonSerialized]
+    internal bool TransformStale = true;
 
     [NonSerialized]
     private float builtMass = float.NaN;
@@ -203,9 +206,9 @@ public sealed class Rigidbody : Component
         // Settled and left alone (the common case for a room of crates): one look at the fields and the tree.
         if (!hasPending && !hasMoveTarget && !hasRotationTarget && !drivenByMove && builtKinematic == isKinematic
             && !float.IsNaN(builtMass) && builtGravity == useGravity && (builtMass == mass || isKinematic) && builtDrag == drag
-            && builtAngularDrag == angularDrag && builtConstraints == constraints
-            && PhysicsWorld.ChainVersion(Transform) == SyncedVersion)
+            && builtAngularDrag == angularDrag && builtConstraints == constraints && !TransformStale)
             return;
+        TransformStale = false;
         RigidBody body = Body!;
         if (builtKinematic != isKinematic || float.IsNaN(builtMass))
         {
@@ -316,8 +319,7 @@ public sealed class Rigidbody : Component
             hasMoveTarget = false;
             hasRotationTarget = false;
         }
-        Transform.Position = body.Position.ToN();
-        Transform.Rotation = body.Orientation.ToN();
+        Transform.SetPoseFromSimulation(body.Position.ToN(), body.Orientation.ToN());
         SyncedVersion = PhysicsWorld.ChainVersion(Transform);
         Physics!.MarkMoved(Colliders);
     }
