@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly uint[] layerCollisions = new uint[LayerTable.Count];
     private readonly List<IDynamicTreeProxy> triggerCandidates = new(64);
     private readonly List<Rigidbody> wakeQueue = new(16);
+    // Bodies that may need more than a look at their fields before a query: see SyncForQuery.
+    private readonly List<Rigidbody> bodiesToLook = new(64);
     private int nextColliderId = 1;
     private bool disposed;
 
@@ -231,6 +233,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         rb.RegistryIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
+        LookAgain(rb);
         // Colliders already on the object stop being static and join the body at the next step.
         DetachCollidersOf(rb.GameObject);
         structureEpoch++;
@@ -245,6 +248,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     internal void QueueWake(Rigidbody rb) => wakeQueue.Add(rb);
+
+    /// <summary>The body is visited by the next query's sync too, not only by the step's.</summary>
+    internal void LookAgain(Rigidbody rb)
+    {
+        if (rb.ListedToLook)
+            return;
+        rb.ListedToLook = true;
+        bodiesToLook.Add(rb);
+    }
 
     internal void Register(HingeJoint j)
     {
@@ -292,6 +304,57 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// </summary>
     internal void Sync()
     {
+        float dt = BeginSync();
+        for (int i = 0; i < rigidbodies.Count; i++)
+            SyncBody(rigidbodies[i], dt);
+        for (int i = 0; i < bodiesToLook.Count; i++)
+            bodiesToLook[i].ListedToLook = false;
+        bodiesToLook.Clear();
+        SyncRest();
+    }
+
+    /// <summary>
+    /// The sync before a query or a character's move: what a query sees (colliders, where bodies are, joints)
+    /// is brought in line as by <see cref="Sync"/>, but of the rigid bodies only those whose transforms
+    /// changed, that were made, switched on or off, or given a force or a move are visited. A body's other
+    /// settings (mass, drag, gravity, kinematic) touch no query, and the step's own sync applies them before
+    /// the simulation runs, as it always did; so a room of sleeping crates is not walked twice a step.
+    /// </summary>
+    internal void SyncForQuery()
+    {
+        float dt = BeginSync();
+        if (bodiesToLook.Count > 1)
+            SortByRegistry(bodiesToLook);
+        for (int i = 0; i < bodiesToLook.Count; i++)
+        {
+            Rigidbody rb = bodiesToLook[i];
+            rb.ListedToLook = false;
+            if (rb.RegistryIndex >= 0)
+                SyncBody(rb, dt);
+        }
+        bodiesToLook.Clear();
+        SyncRest();
+    }
+
+    // Bodies are made in the order of the body list, as the step's sync makes them, so a query in between
+    // changes nothing about the order the simulation keeps them in.
+    private static void SortByRegistry(List<Rigidbody> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Rigidbody x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].RegistryIndex > x.RegistryIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
+    }
+
+    private float BeginSync()
+    {
         float dt = world.Time.FixedDeltaTime > 0f ? world.Time.FixedDeltaTime : GameTime.DefaultFixedDeltaTime;
         if (world.HierarchyVersion != seenHierarchyVersion)
         {
@@ -299,25 +362,30 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             structureEpoch++;
         }
         TakeTransformChanges();
-        for (int i = 0; i < rigidbodies.Count; i++)
+        return dt;
+    }
+
+    private void SyncBody(Rigidbody rb, float dt)
+    {
+        if (!rb.IsLiveBody)
         {
-            Rigidbody rb = rigidbodies[i];
-            if (!rb.IsLiveBody)
+            if (rb.Body is not null)
             {
-                if (rb.Body is not null)
-                {
-                    RemoveBody(rb);
-                    structureEpoch++;
-                }
-                continue;
-            }
-            if (rb.Body is null)
-            {
-                EnsureBody(rb);
+                RemoveBody(rb);
                 structureEpoch++;
             }
-            rb.SyncToSimulation(this, dt);
+            return;
         }
+        if (rb.Body is null)
+        {
+            EnsureBody(rb);
+            structureEpoch++;
+        }
+        rb.SyncToSimulation(this, dt);
+    }
+
+    private void SyncRest()
+    {
         if (refreshedEpoch != structureEpoch)
             RefreshStructure();
         for (int i = 0; i < colliders.Count; i++)
@@ -343,7 +411,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 if (comps[k] is Collider c)
                     c.TransformStale = true;
                 else if (comps[k] is Rigidbody rb)
+                {
                     rb.TransformStale = true;
+                    if (rb.RegistryIndex >= 0)
+                        LookAgain(rb);
+                }
             }
         }
         changed.Clear();

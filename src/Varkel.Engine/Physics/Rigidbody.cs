@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new(1);
     [NonSerialized]
     internal bool WakeQueued;
+    // In the physics' list of bodies the next query's sync visits.
+    [NonSerialized]
+    internal bool ListedToLook;
     // Its transform or one above it changed since the last sync (see PhysicsWorld.TakeTransformChanges).
     [NonSerialized]
     internal bool TransformStale = true;
@@ -145,6 +148,7 @@ public sealed class Rigidbody : Component
     {
         float m = MathF.Max(mass, 1e-4f);
         hasPending = true;
+        Physics?.LookAgain(this);
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -158,6 +162,7 @@ public sealed class Rigidbody : Component
     {
         pendingTorque += torque;
         hasPending = true;
+        Physics?.LookAgain(this);
     }
 
     /// <summary>A kinematic body moves there over the next fixed step, pushing what it meets.</summary>
@@ -171,6 +176,7 @@ public sealed class Rigidbody : Component
         hasMoveTarget = true;
         moveTarget = target;
         moveRequestedFrom = Transform.LocalPosition;
+        Physics?.LookAgain(this);
     }
 
     public void MoveRotation(Quaternion target)
@@ -183,6 +189,7 @@ public sealed class Rigidbody : Component
         hasRotationTarget = true;
         rotationTarget = Quaternion.Normalize(target);
         moveRequestedFrom = Transform.LocalPosition;
+        Physics?.LookAgain(this);
     }
 
     protected internal override void Awake()
@@ -194,6 +201,12 @@ public sealed class Rigidbody : Component
     protected internal override void OnDestroy()
     {
         Physics?.Unregister(this);
+    }
+
+    internal override void LivenessMayChange()
+    {
+        if (Physics is not null && RegistryIndex >= 0)
+            Physics.LookAgain(this);
     }
 
     internal bool IsLiveBody => !Destroyed && IsAwake && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
