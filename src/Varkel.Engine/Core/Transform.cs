@@ -12,6 +12,9 @@ public sealed class Transform : Component
     private readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Vector3 localEuler;
+    // Set when the simulation turned the object: the Euler angles are worked out from the rotation when
+    // next read, not on every step of every moving body.
+    private bool eulerStale;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
@@ -43,6 +46,19 @@ public sealed class Transform : Component
     // change stops walking down at the first listed one; whoever takes the list clears every flag at once.
     internal bool ChangeListed;
 
+    private Vector3 LocalEuler
+    {
+        get
+        {
+            if (eulerStale)
+            {
+                localEuler = Mathematics.Rotation.ToEuler(localRotation);
+                eulerStale = false;
+            }
+            return localEuler;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -55,10 +71,11 @@ public sealed class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => localEuler;
+        get => LocalEuler;
         set
         {
             localEuler = value;
+            eulerStale = false;
             localRotation = Mathematics.Rotation.FromEuler(value);
             Changed();
         }
@@ -71,6 +88,7 @@ public sealed class Transform : Component
         {
             localRotation = Quaternion.Normalize(value);
             localEuler = Mathematics.Rotation.ToEuler(localRotation);
+            eulerStale = false;
             Changed();
         }
     }
@@ -114,7 +132,7 @@ public sealed class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => parent is null ? localEuler : Mathematics.Rotation.ToEuler(Rotation);
+        get => parent is null ? LocalEuler : Mathematics.Rotation.ToEuler(Rotation);
         set
         {
             if (parent is null)
@@ -254,6 +272,7 @@ public sealed class Transform : Component
             localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
             localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
             localEuler = Mathematics.Rotation.ToEuler(localRotation);
+            eulerStale = false;
             Vector3 ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
@@ -270,6 +289,7 @@ public sealed class Transform : Component
     {
         localPosition = position;
         localEuler = euler;
+        eulerStale = false;
         localRotation = Mathematics.Rotation.FromEuler(euler);
         localScale = scale;
         Changed();
@@ -311,7 +331,7 @@ public sealed class Transform : Component
         localPosition = parent is null ? position : parent.InverseTransformPoint(position);
         ChangedBySimulation();
         localRotation = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
-        localEuler = Mathematics.Rotation.ToEuler(localRotation);
+        eulerStale = true;
         ChangedBySimulation();
     }
 
