@@ -163,6 +163,9 @@ internal sealed class LifecycleManager
     private static void ComputeActive(GameObject go, bool parentActive)
     {
         go.ActiveInHierarchy = parentActive && go.ActiveSelf;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].LivenessMayChange();
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             ComputeActive(children[i].GameObject, go.ActiveInHierarchy);

@@ -328,9 +328,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < bodiesToLook.Count; i++)
         {
             Rigidbody rb = bodiesToLook[i];
-            rb.ListedToLook = false;
             if (rb.RegistryIndex >= 0)
                 SyncBody(rb, dt);
+            rb.ListedToLook = false;
         }
         bodiesToLook.Clear();
         SyncRest();
@@ -367,7 +367,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void SyncBody(Rigidbody rb, float dt)
     {
-        if (!rb.IsLiveBody)
+        // A body that has one and was not listed since the last sync has had no change to its object's
+        // active or destroyed state nor its own (each such change lists it): it is live as it was, and its
+        // object need not be looked at.
+        if ((rb.ListedToLook || rb.Body is null) && !rb.IsLiveBody)
         {
             if (rb.Body is not null)
             {
