@@ -117,6 +117,24 @@ public sealed class AppData
         return TextFile.TryWriteAll(file, utf8, backup, out problem);
     }
 
+    /// <summary>
+    /// Works out where a save will go (the checks and paths of <see cref="TryWriteText"/>) ahead of its
+    /// first write, so a save made while a stage plays finds them ready. False, and nothing kept, for a
+    /// name that could never be written.
+    /// </summary>
+    public bool PrepareWrite(string name)
+    {
+        try
+        {
+            SavePathsOf(name);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private (string File, string Backup) SavePathsOf(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

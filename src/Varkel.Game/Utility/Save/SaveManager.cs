@@ -47,6 +47,9 @@ public sealed class SaveManager : Component
     protected override void Awake()
     {
         gameManager = FindObjectOfType<GameManager>();
+        // The checkpoint saves while the stage plays: their paths are worked out now, with the scene.
+        World.Data?.PrepareWrite(saveDataName);
+        World.Data?.PrepareWrite(saveCurrentStageNumber);
         saveTargets.Clear();
         World.FindObjectsOfType(saveTargets);
         if (isPersistent)
