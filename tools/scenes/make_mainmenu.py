@@ -414,7 +414,11 @@ def scene(scenes):
              {"path": "Panel", "components": [{"type": "SettingsPanel", "onClosed": [
                  {"target": "Main Menu/Buttons/Settings", "component": "Button", "method": "Select"}]},
                  back_on_cancel("Settings/Panel/Frame/Back")]},
+             {"path": "Panel/Display", "components": [back_on_cancel("Settings/Panel/Display/Frame/Back")]},
+             {"path": "Panel/Display/Calibration", "components": [back_on_cancel("Settings/Panel/Display/Calibration/Done")]},
          ]},
+        # A fresh install asks about flashing once, over everything else.
+        {"prefab": "PhotosensitiveQuestion"},
     ]
     return {"objects": objects}
 
