@@ -124,7 +124,9 @@ def calibration():
     ])
     return ui(base, [fill(), image([0, 0, 0, 1], raycast=True),
                      {"type": "BrightnessCalibration", "slider": ref(slider, "Slider"), "valueLabel": ref(base + "/Value", "Text"),
-                      "firstSelected": ref(slider, "Slider")}], [
+                      "firstSelected": ref(slider, "Slider"),
+                      # Back on the page, the focus returns to the row that opened the screen.
+                      "onClosed": [call(row_path("Brightness"), "Button", "Select")]}], [
         symbol,
         ui("Instruction", [rect((0, -90), (1400, 60)),
                            text("Raise the brightness until the symbol is just visible.", 36, [0.5, 0.5, 0.48, 1], align="MiddleCenter")]),

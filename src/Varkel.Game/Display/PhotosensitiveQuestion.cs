@@ -30,8 +30,10 @@ public sealed class PhotosensitiveQuestion : Component
     {
         bool ask = settings is { PhotosensitiveQuestionPending: true };
         panel?.SetActive(ask);
-        if (ask)
-            buttonOff?.Select();
+        if (!ask)
+            return;
+        returnTo = EventSystem.For(World).CurrentSelected;
+        buttonOff?.Select();
     }
 
     protected override void Update()
