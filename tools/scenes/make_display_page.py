@@ -143,7 +143,7 @@ def calibration():
         button("Done", "Done", (170, -280), (280, 66), [call(base, "BrightnessCalibration", "Close")],
                nav(up=(slider, "Slider"), down=(slider, "Slider"), left=(reset, "Button"))),
         ui("Hint", [rect((0, -370), (1400, 36)),
-                    text("Left/Right adjust    Enter or Done to keep it", 22, [0.4, 0.41, 0.38, 0.9], align="MiddleCenter")]),
+                    text("Left/Right adjust    Down, then Done to keep it", 22, [0.4, 0.41, 0.38, 0.9], align="MiddleCenter")]),
     ], active=False)
 
 
