@@ -101,6 +101,7 @@ internal static class RunReport
             json.WriteEndArray();
             WriteCamera(json, world);
             WriteControls(json, world);
+            WriteDisplay(json, world);
             json.WriteEndObject();
         }
         TextFile.WriteAll(Path.GetFullPath(path), System.Text.Encoding.UTF8.GetString(stream.ToArray()));
@@ -146,6 +147,33 @@ internal static class RunReport
         else
             json.WriteString("live", live.GameObject.Path);
         json.WriteEndObject();
+    }
+
+    /// <summary>The display settings in force and the floor edges the readable-ledges rim was drawn along.</summary>
+    private static void WriteDisplay(Utf8JsonWriter json, World world)
+    {
+        var display = Varkel.Engine.Rendering.DisplaySettings.For(world);
+        json.WriteStartObject("display");
+        json.WriteBoolean("fullscreen", display.Fullscreen);
+        json.WriteBoolean("vSync", display.VSync);
+        json.WriteNumber("brightness", display.Brightness);
+        json.WriteBoolean("readableLedges", display.ReadableLedges);
+        json.WriteBoolean("photosensitive", display.Photosensitive);
+        json.WriteBoolean("photosensitiveQuestionPending", display.PhotosensitiveQuestionPending);
+        json.WriteEndObject();
+        var rims = Varkel.Display.LedgeRims.For(world);
+        json.WriteStartArray("ledgeRims");
+        for (int i = 0; i < rims.Count; i++)
+        {
+            var s = rims[i];
+            json.WriteStartArray();
+            json.WriteNumberValue(s.Left.X);
+            json.WriteNumberValue(s.Left.Y);
+            json.WriteNumberValue(s.Right.X);
+            json.WriteNumberValue(s.Right.Y);
+            json.WriteEndArray();
+        }
+        json.WriteEndArray();
     }
 
     private static void WritePlayer(Utf8JsonWriter json, GameObject player)

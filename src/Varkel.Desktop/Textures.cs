@@ -157,8 +157,12 @@ internal sealed class Textures : IDisposable
         return Generated(image);
     }
 
+    private const uint GrainSeed = 0x5EED;
+
     private Texture2D MakeGrain()
     {
+        // The same grain every run, so two scripted runs give the same frames and can be compared pixel by pixel.
+        Raylib.SetRandomSeed(GrainSeed);
         Image image = Raylib.GenImageWhiteNoise(256, 256, 0.5f);
         Texture2D t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

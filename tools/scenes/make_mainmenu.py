@@ -570,8 +570,12 @@ def scene(scenes):
              # A settings page opened over the volumes steps back to them first.
              {"path": "Panel/Controls", "components": [back_on_cancel("Settings/Panel/Controls/Frame/Back")]},
              {"path": "Panel/Accessibility", "components": [back_on_cancel("Settings/Panel/Accessibility/Frame/Back")]},
+             {"path": "Panel/Display", "components": [back_on_cancel("Settings/Panel/Display/Frame/Back")]},
+             {"path": "Panel/Display/Calibration", "components": [back_on_cancel("Settings/Panel/Display/Calibration/Done")]},
          ]},
         gallery(),
+        # A fresh install asks about flashing once, over everything else.
+        {"prefab": "PhotosensitiveQuestion"},
     ] + gallery_video()
     return {"objects": objects}
 

@@ -103,6 +103,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>The i-th registered collider (0 to <see cref="ColliderCount"/> - 1), for walking the level's shapes.</summary>
+    public Collider ColliderAt(int index) => colliders[index];
+
     /// <summary>Number of steps taken; tests and tools use it to tell steps apart.</summary>
     public int StepCount { get; private set; }
 

@@ -36,6 +36,7 @@ public sealed class VirtualCamera : Component
     private Vector3 state;
     private bool hasState;
     private float noiseTime;
+    private DisplaySettings? settings;
 
     internal long ActivationStamp;
 
@@ -92,7 +93,9 @@ public sealed class VirtualCamera : Component
         Transform.Position = state;
 
         noiseTime += dt * noiseFrequency;
-        if (noiseAmplitude == 0f)
+        // Photosensitive mode keeps the view still.
+        settings ??= DisplaySettings.For(World);
+        if (noiseAmplitude == 0f || settings.Photosensitive)
         {
             NoiseOffset = Vector2.Zero;
         }
