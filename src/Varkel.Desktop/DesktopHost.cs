@@ -201,6 +201,7 @@ internal sealed class DesktopHost : IDisposable
         audio?.Dispose();
         text.Dispose();
         litShader.Dispose();
+        renderer.Dispose();
         textures.Dispose();
         ui.Dispose();
         targets.Dispose();
