@@ -127,7 +127,7 @@ internal sealed class SurfaceShader : IDisposable
                 light = texture(lightMap, gl_FragCoord.xy / targetSize).rgb;
                 // What is stood on never sinks fully into the dark: its shape is the level.
                 if (lip > 0.0)
-                    light = max(light, vec3(0.4));
+                    light = max(light, vec3(0.6));
             }
             c *= light;
             if (lip > 0.0)

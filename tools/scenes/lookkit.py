@@ -75,7 +75,7 @@ def dress(objects, place):
             solid = any(not c.get("isTrigger") for c in _components(obj, "BoxCollider"))
             if solid and shape["size"][1] > 0.1 and not obj.get("name", "").startswith("Pit"):
                 # Solids are lifted out of the black, so their material shows in the dark.
-                shape["color"] = [round(min(1.0, c * 2.6 + 0.03), 4) for c in shape["color"][:3]] + list(shape["color"][3:])
+                shape["color"] = [round(min(1.0, c * 3.2 + 0.04), 4) for c in shape["color"][:3]] + list(shape["color"][3:])
             material, lip = _material_for(obj, shape, place)
             if material:
                 shape["material"] = material

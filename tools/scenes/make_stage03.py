@@ -450,7 +450,7 @@ def main():
             {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
              "followOffset": [1.5, 2.5, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5,
              # Granny in her chase stays in frame behind the running player.
-             "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.3}]},
+             "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.45}]},
         # The yard and the roofs beyond: far, dim, going black at the top.
     ] + look.depth("house", LEFT_END, RIGHT_END, seed=3) + [
         {"name": "House Walls", "transform": {"position": [0, 0, 4]},

@@ -40,7 +40,7 @@ public sealed class VirtualCamera : Component
     /// </summary>
     public Transform? threat;
 
-    /// <summary>0 ignores the threat until it reaches the frame's edge; 1 centres the view between the two.</summary>
+    /// <summary>0 ignores the threat until it reaches the frame's edge; 1 shifts the view by half the way to it.</summary>
     public float threatWeight = 0.3f;
 
     /// <summary>How far (x, y) the threat may be from the followed target and still be framed.</summary>
@@ -146,8 +146,8 @@ public sealed class VirtualCamera : Component
     private float Frame(float view, float followed, float threatAt, float reach)
     {
         reach = MathF.Max(reach, 0f);
-        float between = (followed + threatAt) * 0.5f;
-        view += (between - view) * Math.Clamp(threatWeight, 0f, 1f);
+        // The lean keeps the follow offset: weight 1 moves the view half the way from the target to the threat.
+        view += (threatAt - followed) * 0.5f * Math.Clamp(threatWeight, 0f, 1f);
         view = Math.Clamp(view, threatAt - reach, threatAt + reach);
         return Math.Clamp(view, followed - reach, followed + reach);
     }

@@ -207,6 +207,9 @@ public class CameraTests
         Assert.True(Inside(t), $"the threat was at {t} of the frame");
         Assert.True(Inside(p), $"the followed target was at {p} of the frame");
         Assert.InRange(t.X, 0.05f, 0.95f);
+        // A threat level with the target leaves the ground where the offset put it.
+        if (threatY == 0f)
+            Assert.Equal(2.5f, camera.Transform.Position.Y, 2);
     }
 
     [Fact]
