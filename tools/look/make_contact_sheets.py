@@ -36,15 +36,26 @@ def moments(replay):
 
 
 def shoot(scene, replay, frame, folder):
+    """The frame as the game draws it; a moment under the dark cover (a death, a load) moves on a little."""
+    for attempt in range(4):
+        png, dark = shoot_once(scene, replay, frame, folder)
+        if not dark:
+            return png, frame
+        frame += 45
+    return png, frame
+
+
+def shoot_once(scene, replay, frame, folder):
     png = os.path.join(folder, f"{scene}_{frame:05d}.png")
     cmd = ["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24", "dotnet", "run", "--no-build", "--project",
            os.path.join(ROOT, "src", "Varkel.Desktop"), "--", "--scene", scene, "--frames", str(frame), "--fixed-step",
            "--input", os.path.join(ROOT, "content", "replays", replay), "--screenshot", png,
            "--data-dir", os.path.join(folder, f"data_{scene}_{frame}")]
     result = subprocess.run(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
-    if result.returncode != 0 or not os.path.exists(png):
+    dark = "one flat colour" in result.stderr
+    if (result.returncode != 0 and not dark) or not os.path.exists(png):
         raise RuntimeError(f"{scene} frame {frame}: the game did not save a screenshot: {result.stderr.strip()[-400:]}")
-    return png
+    return png, dark
 
 
 def sheet(scene, shots, frames):
@@ -68,8 +79,8 @@ def main(names):
     with tempfile.TemporaryDirectory() as folder, ThreadPoolExecutor(max_workers=4) as pool:
         for scene in names:
             frames = moments(STAGES[scene])
-            shots = list(pool.map(lambda f: shoot(scene, STAGES[scene], f, folder), frames))
-            print(sheet(scene, shots, frames))
+            taken = list(pool.map(lambda f: shoot(scene, STAGES[scene], f, folder), frames))
+            print(sheet(scene, [png for png, _ in taken], [frame for _, frame in taken]))
 
 
 if __name__ == "__main__":

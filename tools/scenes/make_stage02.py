@@ -382,7 +382,7 @@ def main():
     objects = kit.stage_frame(
         {"ambient": [0.14, 0.18, 0.15, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.09, 0.12, 0.1, 1],
          "fogColor": [0.45, 0.55, 0.47, 1], "fogDensity": 0.42},
-        -4, follow_offset=(1.5, 2.75), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}, threat="Patrol Ghost") + look.depth("ward", LEFT_END, RIGHT_END, seed=2) + [
+        -4, follow_offset=(1.5, 2.75), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}, threat="Patrol Ghost", threat_range=(11, 6)) + look.depth("ward", LEFT_END, RIGHT_END, seed=2) + [
         walls(),
         emergency_lamps(),
         {"name": "Doors", "children": [door("Door 201", -3.0, number="201"), door("Door 202 Chained", 12.0, number="202"),
