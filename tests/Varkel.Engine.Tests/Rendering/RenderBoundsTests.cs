@@ -37,4 +37,22 @@ public class RenderBoundsTests
         panel.SetActive(false);
         Assert.False(bounds.TryGet(panel, out _, out _));
     }
+
+    [Fact]
+    public void A_skeleton_is_bounded_by_its_posed_joints_with_a_margin_for_limbs()
+    {
+        using var host = Animation.AnimationKit.Host();
+        var figure = Animation.AnimationKit.Figure(host, Animation.AnimationKit.Arm());
+        figure.Transform.Position = new Vector3(5f, 1f, 0f);
+        host.Step(1);
+
+        Assert.True(new RenderBounds().TryGet(figure.GameObject, out var min, out var max));
+        // Root at the object, the arm one along, the hand two further at the arm's 10 degrees.
+        float m = RenderBounds.SkeletonMargin;
+        float handX = 1f + 2f * MathF.Cos(10f * MathF.PI / 180f), handY = 2f * MathF.Sin(10f * MathF.PI / 180f);
+        Assert.Equal(5f - m, min.X, 3);
+        Assert.Equal(1f - m, min.Y, 3);
+        Assert.Equal(5f + handX + m, max.X, 3);
+        Assert.Equal(1f + handY + m, max.Y, 3);
+    }
 }
