@@ -27,10 +27,11 @@ LABEL = 22
 
 
 def moments(replay):
-    """Ten frames spread over the replay, from just after the cover clears to a little past its last input."""
+    """Ten frames spread over the replay, from just after the cover clears to its last input (after it the
+    next stage is loading)."""
     with open(os.path.join(ROOT, "content", "replays", replay)) as f:
         events = json.load(f)
-    last = max(e["frame"] for e in events) + 90
+    last = max(e["frame"] for e in events)
     first = 90
     return [round(first + (last - first) * i / (MOMENTS - 1)) for i in range(MOMENTS)]
 
