@@ -134,7 +134,7 @@ internal sealed class SurfaceShader : IDisposable
             {
                 // The lip shows even where no lamp reaches, brighter where one does.
                 float edge = 1.0 - smoothstep(lip - worldPerPixel, lip, fromTop);
-                vec3 lit = (base * 1.6 + 0.05) * (0.5 + 0.7 * light);
+                vec3 lit = min((base * 1.25 + 0.06) * (0.5 + 0.7 * light), vec3(0.62));
                 c = mix(c, lit, edge);
             }
             finalColor = vec4(c, fragColor.a);

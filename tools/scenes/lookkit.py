@@ -165,8 +165,8 @@ def _buildings(p, x0, x1, ground, rnd):
         for j in range(int(w / 1.4)):
             for k in range(int(h / 1.6)):
                 if rnd.random() < 0.05:
-                    parts.append(_shape(f"Window {i}.{j}.{k}", [x + 0.8 + j * 1.4, ground + 0.5 + k * 1.6, 0], [0.35, 0.5],
-                                        [round(c * 0.7, 3) for c in p["window"][:3]] + [1], "Far", order=1, lit=False))
+                    parts.append(_shape(f"Window {i}.{j}.{k}", [x + 0.8 + j * 1.4, ground + 0.5 + k * 1.6, 0], [0.24, 0.34],
+                                        [round(c * 0.55, 3) for c in p["window"][:3]] + [1], "Far", order=1, lit=False))
         x += w + rnd.uniform(1.0, 3.0)
         i += 1
     return parts

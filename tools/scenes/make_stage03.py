@@ -64,7 +64,7 @@ FLOOR_TOP = [0.2, 0.13, 0.08, 1]
 LAMP = [1.0, 0.72, 0.42, 1]
 GLASS = [0.5, 0.46, 0.4, 1]
 # Windows in the house's back wall (centre, width), onto the yard at night; clear of its doors.
-HOUSE_WINDOWS = [(27.0, 1.6), (46.0, 1.8), (53.0, 1.8), (61.0, 1.8), (69.0, 1.8), (76.0, 1.6), (91.0, 1.8), (104.0, 1.8)]
+HOUSE_WINDOWS = [(29.75, 1.4), (46.5, 1.8), (51.5, 1.8), (61.0, 1.8), (70.0, 1.6), (78.0, 1.6), (91.0, 1.8), (100.0, 1.8)]
 
 
 def solid(name, pos, size, color=SOLID, layer="Ground", order=2):
