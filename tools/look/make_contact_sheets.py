@@ -38,12 +38,11 @@ def moments(replay):
 
 def shoot(scene, replay, frame, folder):
     """The frame as the game draws it; a moment under the dark cover (a death, a load) moves on a little."""
-    for attempt in range(4):
-        png, dark = shoot_once(scene, replay, frame, folder)
+    for attempt in range(8):
+        png, dark = shoot_once(scene, replay, frame + 45 * attempt, folder)
         if not dark:
-            return png, frame
-        frame += 45
-    return png, frame
+            break
+    return png, frame + 45 * attempt
 
 
 def shoot_once(scene, replay, frame, folder):
@@ -53,9 +52,12 @@ def shoot_once(scene, replay, frame, folder):
            "--input", os.path.join(ROOT, "content", "replays", replay), "--screenshot", png,
            "--data-dir", os.path.join(folder, f"data_{scene}_{frame}")]
     result = subprocess.run(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
-    dark = "one flat colour" in result.stderr
-    if (result.returncode != 0 and not dark) or not os.path.exists(png):
+    flat = "one flat colour" in result.stderr
+    if (result.returncode != 0 and not flat) or not os.path.exists(png):
         raise RuntimeError(f"{scene} frame {frame}: the game did not save a screenshot: {result.stderr.strip()[-400:]}")
+    with Image.open(png) as im:
+        # Under the cover a frame is all but black; a dark stage never comes near this.
+        dark = flat or sum(im.convert("L").resize((64, 36)).getdata()) / (64 * 36) < 8
     return png, dark
 
 

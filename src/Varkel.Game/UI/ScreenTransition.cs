@@ -30,7 +30,7 @@ public sealed class ScreenTransition : Component
 
     /// <summary>The red layer under the cover that pulses once when a death begins (optional).</summary>
     public CanvasGroup? pulseGroup;
-    public float pulseAlpha = 0.45f;
+    public float pulseAlpha = 0.35f;
     public int pulseId;
 
     private readonly Action<float> setAlpha;
