@@ -163,37 +163,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    // Enters the shader this item needs (if it differs from the current one).
-    private void PaintFor(ref DrawItem item, bool lighting, Camera2D camera, int width, int height)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Paint PaintOf(ref DrawItem item, bool lighting)
     {
-        bool surface = item.Kind == DrawKind.Rectangle && item.Material != SurfaceMaterial.None;
         bool lit = lighting && item.Lit;
-        Paint want = surface ? (lit ? Paint.LitSurface : Paint.Surface) : lit ? Paint.Lit : Paint.Plain;
+        if (item.Material != SurfaceMaterial.None && item.Kind == DrawKind.Rectangle)
+            return lit ? Paint.LitSurface : Paint.Surface;
+        return lit ? Paint.Lit : Paint.Plain;
+    }
+
+    // Enters the shader this item needs (if it differs from the current one); the light is bound again for a lit one.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void PaintFor(ref DrawItem item, bool lighting, in Camera2D camera, int width, int height)
+    {
+        Paint want = PaintOf(ref item, lighting);
         if (want != paint)
-        {
-            EndPaint();
-            switch (want)
-            {
-                case Paint.Lit:
-                    litShader.Begin(targets.Light.Texture, width, height);
-                    break;
-                case Paint.Surface:
-                    surfaceShader.Begin(camera, width, height, null);
-                    break;
-                case Paint.LitSurface:
-                    surfaceShader.Begin(camera, width, height, targets.Light.Texture);
-                    break;
-            }
-            paint = want;
-        }
+            SwitchPaint(want, in camera, width, height);
         else if (paint == Paint.Lit)
-        {
             litShader.Bind();
-        }
         else if (paint == Paint.LitSurface)
-        {
             surfaceShader.Bind();
+    }
+
+    private void SwitchPaint(Paint want, in Camera2D camera, int width, int height)
+    {
+        EndPaint();
+        switch (want)
+        {
+            case Paint.Lit:
+                litShader.Begin(targets.Light.Texture, width, height);
+                break;
+            case Paint.Surface:
+                surfaceShader.Begin(camera, width, height, null);
+                break;
+            case Paint.LitSurface:
+                surfaceShader.Begin(camera, width, height, targets.Light.Texture);
+                break;
         }
+        paint = want;
     }
 
     private void EndPaint()
@@ -226,7 +233,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
                 previousLayer = item.SortingLayer;
             }
-            PaintFor(ref item, false, camera, width, height);
+            PaintFor(ref item, false, in camera, width, height);
             DrawItem(frame, ref item);
         }
         EndPaint();
@@ -242,7 +249,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ref DrawItem item = ref frame[i];
             if (item.SortingLayer < SortingLayers.Default || (cullingMask & (1 << item.ObjectLayer)) == 0)
                 continue;
-            PaintFor(ref item, true, camera, targets.Width, targets.Height);
+            PaintFor(ref item, true, in camera, targets.Width, targets.Height);
             DrawItem(frame, ref item);
         }
         EndPaint();
