@@ -247,6 +247,7 @@ internal sealed class DesktopHost : IDisposable
         text.Dispose();
         litShader.Dispose();
         brightness.Dispose();
+        renderer.Dispose();
         textures.Dispose();
         ui.Dispose();
         targets.Dispose();

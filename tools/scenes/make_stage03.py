@@ -11,6 +11,7 @@ import json
 import os
 
 import dressing
+import lookkit as look
 import scenekit as kit
 from scenekit import shape, call, death_hooks, sound
 
@@ -63,6 +64,8 @@ DARK = [0.012, 0.008, 0.006, 1]
 FLOOR_TOP = [0.2, 0.13, 0.08, 1]
 LAMP = [1.0, 0.72, 0.42, 1]
 GLASS = [0.5, 0.46, 0.4, 1]
+# Windows in the house's back wall (centre, width), onto the yard at night; clear of its doors.
+HOUSE_WINDOWS = [(29.75, 1.4), (46.5, 1.8), (51.5, 1.8), (61.0, 1.8), (70.0, 1.6), (78.0, 1.6), (91.0, 1.8), (100.0, 1.8)]
 
 
 def solid(name, pos, size, color=SOLID, layer="Ground", order=2):
@@ -445,20 +448,15 @@ def main():
          "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
         {"name": "Follow Camera", "components": [
             {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
-             "followOffset": [1.5, 2.2, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5}]},
+             "followOffset": [1.5, 2.5, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5,
+             # Granny in her chase stays in frame behind the running player.
+             "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.45}]},
         # The yard and the roofs beyond: far, dim, going black at the top.
-        {"name": "Far Roofs", "transform": {"position": [0, 0, 20]},
-         "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],
-         "children": [
-             shape("Roof A", [-8, 2.5, 0], [9, 7], [0.09, 0.055, 0.035, 1], layer="Far"),
-             shape("Roof B", [6, 2, 0], [12, 6], [0.075, 0.045, 0.03, 1], layer="Far"),
-             shape("Gable", [6, 5.6, 0], [6, 2.4], [0.075, 0.045, 0.03, 1], layer="Far", kind="Triangle"),
-             shape("Lit Window", [4.5, 3.4, 0], [0.6, 0.8], [0.75, 0.5, 0.28, 1], layer="Far", order=1, lit=False),
-         ]},
+    ] + look.depth("house", LEFT_END, RIGHT_END, seed=3) + [
         {"name": "House Walls", "transform": {"position": [0, 0, 4]},
          "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
          "children": [
-             shape("Wallpaper", [(WALL_RIGHT + RIGHT_END) / 2, 3.2, 0], [RIGHT_END - WALL_RIGHT + 2, 6.4], WALL, order=0),
+         ] + look.windowed_wall("Wallpaper", WALL_RIGHT - 1, RIGHT_END + 1, 0.0, 6.4, 2.0, 3.9, HOUSE_WINDOWS, WALL, TRIM) + [
              shape("Wainscot", [(WALL_RIGHT + RIGHT_END) / 2, 0.6, 0], [RIGHT_END - WALL_RIGHT + 2, 1.2], WALL_LOW, order=1),
              shape("Chair Rail", [(WALL_RIGHT + RIGHT_END) / 2, 1.22, 0], [RIGHT_END - WALL_RIGHT + 2, 0.07], TRIM, order=1),
              shape("Ceiling", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 1.5, 0], [RIGHT_END - WALL_RIGHT + 2, 3.0], SOLID, order=1),
@@ -495,6 +493,7 @@ def main():
              "startColor": [0.85, 0.7, 0.5, 0.35], "endColor": [0.85, 0.7, 0.5, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 7}]},
         kit.pause_menu(),
     ]
+    look.dress(objects, "house")
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")
