@@ -94,6 +94,8 @@ def stage01():
 
 # The ward: the ground floor at 0, the upper ward's floor at 4 (underside 3.6), the attic at 8; colder light.
 COLD = [0.86, 0.92, 1.0, 1]
+# Furniture standing back along the chase: thinned into the wall so the dark figures in front keep their edges.
+BACK = [1, 1, 1, 0.5]
 
 
 def stage02():
@@ -145,13 +147,14 @@ def stage03():
         prop("Rug Hall", "house/rug.svg", 20.0, 0.0, layer="Background"),
         prop("Portrait Clock", "house/portrait_woman.svg", 44.8, 3.6, anchor="middle", layer="Background", order=4),
         prop("Grandfather Clock", "house/grandfather_clock.svg", 50.6, 0.0),
-        prop("Armchair", "house/armchair.svg", 60.5, 0.0),
+        # Along the chase the furniture stands back in the fog, so Granny and the runner read against it.
+        prop("Armchair", "house/armchair.svg", 60.5, 0.0, layer="Background", order=3, color=BACK),
         prop("Curtains", "house/curtains.svg", 63.0, 5.5, anchor="top"),
         prop("Rug Chase", "house/rug.svg", 61.5, 0.0, layer="Background", flip=True),
-        prop("Bookcase", "house/bookcase.svg", 70.5, 0.0),
+        prop("Bookcase", "house/bookcase.svg", 70.5, 0.0, layer="Background", order=3, color=BACK),
         prop("Photo", "house/frame_square.svg", 79.0, 3.0, anchor="middle", layer="Background", order=4),
-        prop("Stair Rail", "house/stair_rail.svg", 90.5, 0.0),
-        prop("Side Table End", "house/side_table.svg", 100.5, 0.0, flip=True),
+        prop("Stair Rail", "house/stair_rail.svg", 90.5, 0.0, layer="Background", order=3, color=BACK),
+        prop("Side Table End", "house/side_table.svg", 100.5, 0.0, flip=True, layer="Background", order=3, color=BACK),
         prop("Portrait End", "house/portrait_man.svg", 103.0, 3.4, anchor="middle", layer="Background", order=4),
         prop("Cord Hall", "shared/hanging_cord.svg", 40.0, ceiling, anchor="top", layer="Default", order=1),
         prop("Cord End", "shared/hanging_cord.svg", 97.0, ceiling, anchor="top", layer="Default", order=1),
