@@ -59,6 +59,9 @@ public class MoveAreaAllocationTests
         });
         using var h = host;
         var cliff = player.GetComponent<PlayerClimbsTheCliff>()!;
+        // Ledges are a stage's choice: the shipped player comes with them switched off.
+        Assert.False(cliff.Enabled);
+        cliff.Enabled = true;
         var figure = player.Transform.Find("Figure")!.GameObject.GetComponent<SkeletonAnimation>()!;
         Assert.True(host.StepUntil(() => cliff.isPlayerHanging, 60));
         host.Step(120);
