@@ -172,3 +172,35 @@ public class SlideTests
         Assert.True(rig.Slide().canJump);
     }
 }
+
+public class SlidePrefabTests
+{
+    // A map sizes the area alone; the end goes to the foot of the far side, just clear of the area.
+    [Theory]
+    [InlineData(true, 6f + 0.6f)]
+    [InlineData(false, -6f - 0.6f)]
+    public void The_slide_area_prefab_ends_just_past_the_foot_of_its_far_side(bool right, float endX)
+    {
+        var library = Varkel.GameContent.Open(Varkel.Engine.Content.ContentLibrary.FindRoot()!);
+        using var host = new Varkel.Engine.Hosting.HeadlessHost(new Varkel.Engine.Hosting.HeadlessOptions { Content = library, FrameStep = 0.01f });
+        World world = host.World;
+        GameObject template = library.LoadPrefab(world, "SlideArea");
+        template.GetComponent<Varkel.Trigger.TriggerPlayerSlide>()!.isFacingRight = right;
+        template.GetComponent<Varkel.Engine.Physics.BoxCollider>()!.size = new Vector3(12f, 4f, 4f);
+        GameObject area = world.Instantiate(template, new Vector3(0f, 2f, 0f), Vector3.Zero);
+        Assert.Equal(PlayerSlide.SlideAreaTag, area.Tag);
+        Vector3 end = area.Transform.GetChild(0).Position;
+        Assert.Equal(endX, end.X, 4);
+        Assert.Equal(0f, end.Y, 4);
+    }
+
+    [Fact]
+    public void The_crouch_area_prefab_is_a_tagged_trigger()
+    {
+        var library = Varkel.GameContent.Open(Varkel.Engine.Content.ContentLibrary.FindRoot()!);
+        using var host = new Varkel.Engine.Hosting.HeadlessHost(new Varkel.Engine.Hosting.HeadlessOptions { Content = library, FrameStep = 0.01f });
+        GameObject area = host.World.Instantiate(library.LoadPrefab(host.World, "CrouchArea"), Vector3.Zero, Vector3.Zero);
+        Assert.Equal(PlayerCrawl.CrouchAreaTag, area.Tag);
+        Assert.True(area.GetComponent<Varkel.Engine.Physics.BoxCollider>()!.isTrigger);
+    }
+}
