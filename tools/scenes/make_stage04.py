@@ -32,10 +32,6 @@ def main():
             {"type": "PlayerClimbsTheCliff", "enabled": True},
             {"type": "PlayerDeadByTrigger", "OnDeadTriggeredByObject": kit.death_hooks(2.0)}]},
         kit.stage_exit(GATE_X, y=ORCHARD_Y + 1.2, delay=0.8),
-        {"name": "Night Mist", "transform": {"position": [30, 0.5, 0]}, "components": [
-            {"type": "ParticleSystem", "rateOverTime": 3, "startLifetime": 9, "startSpeed": 0.12, "startSize": 0.9, "endSizeMultiplier": 2.2,
-             "shapeAngle": 90, "shapeRadius": 30, "startColor": [0.55, 0.62, 0.8, 0.06], "endColor": [0.55, 0.62, 0.8, 0],
-             "lit": False, "sortingLayerName": "Foreground", "randomSeed": 11}]},
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_yard.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.4}]},
         kit.pause_menu(),
