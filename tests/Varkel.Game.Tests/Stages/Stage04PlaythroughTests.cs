@@ -128,4 +128,22 @@ public class Stage04PlaythroughTests : IDisposable
         Assert.Equal(0, host.LogLines.Count(Varkel.Engine.Diagnostics.LogLevel.Error));
         Assert.Equal(0, host.LogLines.Count(Varkel.Engine.Diagnostics.LogLevel.Warning));
     }
+
+    // The shed's captions name the controls of the device in hand, and follow a change of device.
+    [Fact]
+    public void The_ledge_captions_name_the_bound_controls_and_follow_the_device()
+    {
+        var climb = host.World.Find("Caption Shed")!.GetComponent<Varkel.Engine.Rendering.WorldText>()!;
+        var letGo = host.World.Find("Caption Let Go")!.GetComponent<Varkel.Engine.Rendering.WorldText>()!;
+        host.Step(2);
+        Assert.Equal("Jump at the roof's edge to catch it, then push D to climb up.", climb.text);
+        Assert.Equal("S lets go.", letGo.text);
+
+        var devices = InputSystem.For(host.World).Devices;
+        devices.SetStick(0, GamepadStick.LeftStick, new System.Numerics.Vector2(0f, 0.9f));
+        host.Step(2);
+        Assert.DoesNotContain(" D ", climb.text);
+        Assert.StartsWith("Jump at the roof's edge to catch it, then push ", climb.text);
+        Assert.DoesNotContain("S lets", letGo.text);
+    }
 }
