@@ -122,6 +122,10 @@ public class Stage04PlaythroughTests : IDisposable
         Assert.Equal(OrchardFloor, Y, 1);
         Assert.True(state.canMovement);
 
+        // The orchard's checkpoint: a death past the bank no longer sends the player back over it.
+        Assert.True(host.StepUntil(() => save.playerCheckpointTransform.X > 48f, 200));
+        Assert.InRange(save.playerCheckpointTransform.Y, OrchardFloor - 0.01f, OrchardFloor + 0.1f);
+
         Assert.True(host.StepUntil(() => host.World.Scenes.ActiveSceneName == "Stage05", 600), $"never left; x = {X}");
         host.Step(2);
         Assert.Equal("{\"farthestStageNumber\":5,\"currentStageNumber\":5}", Read(SaveManager.saveCurrentStageNumber));
