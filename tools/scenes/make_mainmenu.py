@@ -20,7 +20,8 @@ STAGE_TITLES = {
     "Stage01": "The Corridor",
     "Stage02": "The Ward",
     "Stage03": "Granny's House",
-    "Stage04": "The Stair Hall",
+    "Stage04": "The Yard",
+    "Stage05": "The Stair Hall",
 }
 ENTRY_WIDTH = 260  # the stage list's width per entry (StageSelection.widthIncrement)
 VIEWPORT = (1400, 440)
