@@ -1,11 +1,11 @@
 #!/usr/bin/env python3
-"""Writes the landing at the end of what is built so far: content/scenes/Stage04.json, a dark stair hall
+"""Writes the landing at the end of what is built so far: content/scenes/Stage05.json, a dark stair hall
 that tells the player the story goes on. The stage that belongs here replaces it."""
 import json
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage04.json")
+OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage05.json")
 
 SOLID = [0.045, 0.05, 0.048, 1]
 WALL = [0.1, 0.13, 0.11, 1]
@@ -26,7 +26,7 @@ def solid(name, pos, size, layer="Ground"):
 
 def main():
     objects = [
-        {"prefab": "Managers", "components": [{"type": "GameManager", "chapterNumber": 2, "stageNumber": 4, "stageName": "Stage04"}]},
+        {"prefab": "Managers", "components": [{"type": "GameManager", "chapterNumber": 2, "stageNumber": 5, "stageName": "Stage05"}]},
         {"prefab": "FadeCover"},
         {"name": "Look", "components": [
             {"type": "SceneLook", "ambient": [0.13, 0.17, 0.14, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.08, 0.1, 0.09, 1],
