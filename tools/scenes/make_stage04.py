@@ -15,10 +15,44 @@ START_X = -8.0
 # The orchard's gate, at the far end of the fence; the orchard floor is 4 below the yard.
 GATE_X = 66.4
 ORCHARD_Y = -4.0
+# The guard dog's strip of yard, in front of the shed to just past its roof's edge: it sleeps by the fence's
+# near end and barks at the corner below the roof's edge while the player is up on it.
+DOG_HOME_X = -3.4
+DOG_CORNER_X = 0.6
+DOG_TERRITORY = (0.0, 3.0)
 
 # Moonlit blue over the house's brown: a cold sky, a fog that is the night's own colour.
 LOOK = {"ambient": [0.2, 0.23, 0.34, 1], "skyTop": [0.01, 0.015, 0.04, 1], "skyBottom": [0.1, 0.13, 0.22, 1],
         "fogColor": [0.32, 0.38, 0.55, 1], "fogDensity": 0.35}
+
+
+def dog():
+    """The guard dog and its pieces. Its catch shows its panel; the panel coming up is the death and the respawn."""
+    left, right = DOG_TERRITORY
+    caught = [
+        kit.call("Player", "PlayerBaseState", "set_IsPlayerLock", True),
+        kit.call("Player", "PlayerBaseState", "set_IsDead", True),
+    ] + kit.death_hooks(2.0)
+    return [
+        {"name": "Dog Home", "transform": {"position": [DOG_HOME_X, 0, 0]}},
+        {"prefab": "Dog", "transform": {"position": [DOG_HOME_X, 0, 0]}, "components": [
+            {"type": "Dog", "pointIdleDog": {"ref": "Dog Home"}, "heightPosCheck": 1.2,
+             "CanvasDeadByDog": {"ref": "Canvas Dead By Dog"}}]},
+        {"prefab": "DogTerritory", "transform": {"position": [(left + right) / 2, 2.5, 0]}, "components": [
+            {"type": "BoxCollider", "size": [right - left, 5, 4]},
+            {"type": "TriggerAreaDog", "dog": {"ref": "Dog", "component": "Dog"}},
+            {"type": "TriggerEvents", "CompareNameObject": "Player",
+             "OnTriggerEventsEnter": [kit.call("Dog/Sounds/Growl", "AudioSource", "Play"),
+                                      kit.call("Dog Camera", "GameObject", "SetActive", True)],
+             "OnTriggerEventsExit": [kit.call("Dog/Sounds/Growl", "AudioSource", "Stop"),
+                                     kit.call("Dog Camera", "GameObject", "SetActive", False)]}]},
+        # Up on the roof the usual framing loses the dog below the frame: in its yard the view sits lower.
+        {"name": "Dog Camera", "active": False, "components": [
+            {"type": "VirtualCamera", "priority": 20, "follow": {"ref": "Player", "component": "Transform"},
+             "followOffset": [0.5, 0.6, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5}]},
+        {"prefab": "CornerDog", "transform": {"position": [DOG_CORNER_X, 0, 0]}},
+        {"prefab": "CanvasDeadByDog", "components": [{"type": "EnableEvents", "OnEnableEvents": caught}]},
+    ]
 
 
 def main():
@@ -32,6 +66,7 @@ def main():
             {"type": "PlayerClimbsTheCliff", "enabled": True},
             {"type": "PlayerDeadByTrigger", "OnDeadTriggeredByObject": kit.death_hooks(2.0)}]},
         kit.stage_exit(GATE_X, y=ORCHARD_Y + 1.2, delay=0.8),
+    ] + dog() + [
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_yard.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.4}]},
         kit.pause_menu(),
