@@ -22,6 +22,7 @@ STAGE_TITLES = {
     "Stage03": "Granny's House",
     "Stage04": "The Yard",
     "Stage05": "The Stair Hall",
+    "Stage06": "The Cellar",
 }
 ENTRY_WIDTH = 260  # the stage list's width per entry (StageSelection.widthIncrement)
 VIEWPORT = (1400, 440)

@@ -95,7 +95,7 @@ public class ShippedMainMenuTests
         menu.Host.Step(60);
 
         var list = menu.Host.World.FindObjectOfType<StageSelection>()!;
-        string[] stages = { "Stage01", "Stage02", "Stage03", "Stage04", "Stage05" };
+        string[] stages = { "Stage01", "Stage02", "Stage03", "Stage04", "Stage05", "Stage06" };
         Assert.Equal(stages, Array.ConvertAll(list.contents, c => c.stageName));
         for (int i = 0; i < stages.Length; i++)
         {
