@@ -129,7 +129,7 @@ def main():
     write("dog_growl.wav", growl(2.4, 61))
     write("dog_bark.wav", bark(0.5, 62))
     write("dog_chase.wav", chase(0.42 * 6 + 0.15, 63))
-    write("vampire_breath.wav", breath(6.2, 2, 64))
+    write("vampire_breath.wav", breath(4.8, 2, 64))
     write("vampire_shriek.wav", shriek(1.4, 65))
 
 
