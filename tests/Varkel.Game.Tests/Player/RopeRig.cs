@@ -37,9 +37,25 @@ internal static class RopeRig
                 state.inputTouchControl = controls.AddComponent<InputTouchControl>();
                 state.useMobileInput = true;
             }
+            go.AddComponent<HeldInJump>();
             configure?.Invoke(go);
         });
     }
+
+    /// <summary>Holds the blackboard's jump flag up, after the jump's own tick, as a jump in progress would.</summary>
+    internal sealed class HeldInJump : Component
+    {
+        public bool on;
+
+        protected override void Update()
+        {
+            if (on)
+                GetComponent<PlayerBaseState>()!.IsJump = true;
+        }
+    }
+
+    /// <summary>The character counts as jumping until it holds a swing rope.</summary>
+    public static void InJump(this PlayerRig rig, bool on = true) => rig.Player.GetComponent<HeldInJump>()!.on = on;
 
     public static PlayerClimbsRope Hanger(this PlayerRig rig) => rig.Player.GetComponent<PlayerClimbsRope>()!;
 
