@@ -214,6 +214,8 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
             Transform.Position = new Vector3(x, here.Y, here.Z);
             if (MathF.Abs(Transform.Position.X - centerLadderPos.X) > ArrivalTolerance)
                 return;
+            Vector3 arrived = Transform.Position;
+            Transform.Position = new Vector3(centerLadderPos.X, arrived.Y, arrived.Z);
             isClampingToLadder = true;
             canJump = true;
             s.canMovement = false;
