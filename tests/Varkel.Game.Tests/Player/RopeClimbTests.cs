@@ -277,4 +277,28 @@ public class RopeClimbTests
         Assert.False(rig.State.isClimbRope);
         Assert.Equal(1, rig.Logged("Release from rope"));
     }
+
+    // The rope's colliders come back while the character is still across them: their enter comes again
+    // and the character holds on once more.
+    [Fact]
+    public void A_character_still_across_the_rope_when_its_segments_come_back_grabs_it_again()
+    {
+        using var rig = RopeRig.Create(feet: RopeRig.Aside, floor: false);
+        RopeBehaviour rope = rig.AddRope(new Vector3(0f, 6f, 0f), 10, length: RopeRig.LongSegment);
+        rig.Step(2);
+        rig.TouchSegment(rope, 5);
+        Assert.True(rig.StepUntil(() => rig.Hanger().isPlayerClimbing, 5));
+        rig.Hanger().ResetClimbRope();
+        int frames = 0;
+        bool again = rig.StepUntil(() =>
+        {
+            frames++;
+            rig.TouchSegment(rope, 5);
+            return rig.Hanger().isPlayerClimbing;
+        }, 100);
+        Assert.True(again);
+        Assert.InRange(frames * RopeRig.Step, 0.49f, 0.56f);
+        Assert.Equal(2, rig.Logged("Climb When Jump"));
+        Assert.True(rope.playerClimbing);
+    }
 }
