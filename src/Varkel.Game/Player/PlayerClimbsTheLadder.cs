@@ -65,6 +65,17 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
     public PlayerBaseState? playerBaseState;
     public CharacterController? characterController;
 
+    [NonSerialized]
+    private bool enteredFromTop;
+    [NonSerialized]
+    private bool leavingAtTop;
+
+    /// <summary>This climb began in the top area (from the platform above), not the bottom or mid-air.</summary>
+    public bool EnteredFromTop => enteredFromTop;
+
+    /// <summary>Getting off at the top landing point rather than the bottom one.</summary>
+    public bool LeavingAtTop => leavingAtTop;
+
     protected override void Awake()
     {
         base.Awake();
@@ -162,7 +173,12 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
     }
 
     /// <summary>Releases the ladder a moment after a death on it; bound by the death hooks.</summary>
-    public void EventPlayerDeadOnLadder() => StartSequence(ResetClimbLadderOnDead());
+    public void EventPlayerDeadOnLadder()
+    {
+        // Shared by every death of the stage: one away from a ladder has nothing to give back.
+        if (isClimbing)
+            StartSequence(ResetClimbLadderOnDead());
+    }
 
     private void InputMobile(PlayerBaseState s)
     {
@@ -193,6 +209,7 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
             centerLadderPos = ladderPos.Position;
         if (centerLadderPos.LengthSquared() >= 1e-10f)
         {
+            enteredFromTop = topLadderPos is not null && bottomLadderPos is null && ladderPos is null;
             isClimbing = true;
             s.canUseGravity = false;
             s.canClimbTheCliff = false;
@@ -320,6 +337,7 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
     private void GetOffTowards(PlayerBaseState s, Transform landing)
     {
         isOutFromLadder = true;
+        leavingAtTop = landing == topLandingPos;
         targetLandingPos = landing.Position;
         movementInput = Vector2.Zero;
         isMoving = false;
