@@ -22,10 +22,12 @@ switch (mode)
         return RenderBench.Run();
     case "video":
         return VideoBench.Run();
+    case "art":
+        return ArtBench.Run();
     case "soak":
         return SoakBench.Run(args.Length > 1 && int.TryParse(args[1], out int frames) ? frames : SoakBench.DefaultFrames);
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, stage, render, video, soak");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, stage, render, video, art, soak");
         return 2;
 }
 return 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Varkel.Display;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
 using Varkel.Engine.Diagnostics;
@@ -15,7 +16,8 @@ namespace Varkel.Desktop;
 /// <summary>
 /// The window and its loop. The game is composed at a 1920×1080 reference resolution and letterboxed
 /// into the window, so every stage shows the same view on any screen. F11 or Alt+Enter toggles
-/// fullscreen. With a fixed step the clock is simulated, so an automated run is repeatable.
+/// fullscreen (kept in the display settings, which also hold vertical sync and the brightness laid on the
+/// finished frame). With a fixed step the clock is simulated, so an automated run is repeatable.
 /// </summary>
 internal sealed class NoDisplayException : Exception
 {
@@ -42,6 +44,11 @@ internal sealed class DesktopHost : IDisposable
     private readonly RaylibAudioOutput? audio;
     private readonly UiRenderer ui;
     private readonly DeveloperOverlay overlay;
+    private readonly BrightnessPass brightness;
+    private readonly DisplaySettings display;
+    private readonly LedgeRims ledgeRims;
+    private readonly ScreenFlash screenFlash;
+    private int appliedDisplayVersion = int.MinValue;
     private int targetFps;
 
     /// <param name="recentLog">The game's last log lines, for the F3 overlay.</param>
@@ -66,11 +73,18 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game's menus, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         targets = new RenderTargets(ReferenceWidth, ReferenceHeight);
-        textures = new Textures(contentRoot);
+        // Drawings are rasterised for the world target's density: its height over the standard view of
+        // ten world units (an orthographic size of 5), so a prop is drawn one texel to one pixel.
+        textures = new Textures(contentRoot, world.Content?.ArtRoot, targets.Height / 10f, world.Log);
         text = new TextDrawer(contentRoot);
         litShader = new LitShader();
         renderer = new WorldRenderer(targets, textures, text, litShader);
         ui = new UiRenderer(textures, text);
+        brightness = new BrightnessPass(ReferenceWidth, ReferenceHeight);
+        display = DisplaySettings.For(world);
+        ledgeRims = LedgeRims.For(world);
+        screenFlash = ScreenFlash.For(world);
+        ApplyDisplaySettings();
         audio = RaylibAudioOutput.TryOpen(contentRoot, world.Log, libraryLog);
         if (audio is not null)
             AudioSystem.For(world).Output = audio;
@@ -129,6 +143,7 @@ internal sealed class DesktopHost : IDisposable
             Script?.BeforeFrame(world, frames);
             world.Frame(dt);
             ApplyTargetFrameRate();
+            ApplyDisplaySettings();
             if (frames < DrawFrom)
             {
                 // Simulated only: the window still answers, nothing is drawn.
@@ -139,22 +154,25 @@ internal sealed class DesktopHost : IDisposable
 
             renderer.Draw(render.Frame);
             Raylib.BeginTextureMode(targets.Final);
+            LedgeRimPass.Draw(ledgeRims, render.Frame, ReferenceWidth, ReferenceHeight);
+            DrawScreenFlash();
             ui.Draw(EventSystem.For(world).DrawItems, ReferenceHeight);
             renderer.DrawCanvas(render.CanvasFrame);
             UiRenderer.DrawJoystick(InputSystem.For(world).Devices.Joystick, ReferenceHeight);
             overlay.Draw(world, text, Raylib.GetFrameTime());
             WorldRenderer.MakeOpaque(ReferenceWidth, ReferenceHeight);
             Raylib.EndTextureMode();
+            RenderTexture2D shown = brightness.Apply(targets.Final, display.Brightness);
             while (render.TryTakeScreenshotRequest(out string name) && world.Data is not null)
-                Screenshot.Save(targets.Final, Screenshot.GamePath(world.Data, name));
+                Screenshot.Save(shown, Screenshot.GamePath(world.Data, name));
             frames++;
             bool last = maxFrames is not null && frames >= maxFrames;
             if (last && screenshotPath is not null)
             {
-                LastFrameUniform = Screenshot.IsUniform(targets.Final);
-                screenshotSaved = Screenshot.Save(targets.Final, screenshotPath);
+                LastFrameUniform = Screenshot.IsUniform(shown);
+                screenshotSaved = Screenshot.Save(shown, screenshotPath);
             }
-            Present();
+            Present(shown);
         }
         return frames;
     }
@@ -163,9 +181,36 @@ internal sealed class DesktopHost : IDisposable
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        {
+            display.Fullscreen = !display.Fullscreen;
+            display.Save();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
             overlay.Toggle();
+    }
+
+    // Window mode and vertical sync follow the settings whenever they change (the settings page, F11).
+    private void ApplyDisplaySettings()
+    {
+        if (display.Version == appliedDisplayVersion)
+            return;
+        appliedDisplayVersion = display.Version;
+        if (display.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.ToggleBorderlessWindowed();
+        if (display.VSync)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    // A full-screen flash over the world, under the menus.
+    private void DrawScreenFlash()
+    {
+        float strength = screenFlash.Strength;
+        if (strength <= 0f)
+            return;
+        var c = screenFlash.Color;
+        Raylib.DrawRectangle(0, 0, ReferenceWidth, ReferenceHeight, WorldRenderer.ToRay(c with { a = strength }));
     }
 
     private void ApplyTargetFrameRate()
@@ -187,12 +232,12 @@ internal sealed class DesktopHost : IDisposable
         return new Rectangle((w - dw) * 0.5f, (h - dh) * 0.5f, dw, dh);
     }
 
-    private void Present()
+    private void Present(RenderTexture2D shown)
     {
         Rectangle dest = Letterbox();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        Raylib.DrawTexturePro(targets.Final.Texture, new Rectangle(0, 0, ReferenceWidth, -ReferenceHeight), dest, Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, ReferenceWidth, -ReferenceHeight), dest, Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
     }
 
@@ -201,6 +246,8 @@ internal sealed class DesktopHost : IDisposable
         audio?.Dispose();
         text.Dispose();
         litShader.Dispose();
+        brightness.Dispose();
+        renderer.Dispose();
         textures.Dispose();
         ui.Dispose();
         targets.Dispose();

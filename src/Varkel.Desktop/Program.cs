@@ -127,7 +127,7 @@ using (var host = openedHost)
 }
 world.Prefs?.Save();
 if (options.Report is not null)
-    RunReport.Write(options.Report, world, frames);
+    RunReport.Write(options.Report, world, frames, options.Watch);
 if (options.Screenshot is not null && !screenshotSaved)
 {
     Console.Error.WriteLine($"Varkel: the screenshot {options.Screenshot} could not be written.");

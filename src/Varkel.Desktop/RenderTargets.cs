@@ -14,6 +14,9 @@ internal sealed class RenderTargets : IDisposable
         // Light is smooth; half resolution, filtered up, costs a quarter and looks the same.
         Light = Raylib.LoadRenderTexture(width / 2, height / 2);
         Final = Raylib.LoadRenderTexture(width, height);
+        // The farthest layer is blurred anyway: half resolution is enough.
+        FarLayer = Raylib.LoadRenderTexture(width / 2, height / 2);
+        Raylib.SetTextureFilter(FarLayer.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(Backdrop.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(Scene.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(Light.Texture, TextureFilter.Bilinear);
@@ -29,6 +32,9 @@ internal sealed class RenderTargets : IDisposable
     public RenderTexture2D Scene { get; }
     public RenderTexture2D Light { get; }
     public RenderTexture2D Final { get; }
+
+    /// <summary>The sky layer's silhouettes, drawn small and blurred as they are laid into the backdrop.</summary>
+    public RenderTexture2D FarLayer { get; }
 
     public RenderTexture2D? Inset { get; private set; }
 
@@ -48,6 +54,7 @@ internal sealed class RenderTargets : IDisposable
         Raylib.UnloadRenderTexture(Scene);
         Raylib.UnloadRenderTexture(Light);
         Raylib.UnloadRenderTexture(Final);
+        Raylib.UnloadRenderTexture(FarLayer);
         if (Inset is { } t)
             Raylib.UnloadRenderTexture(t);
     }

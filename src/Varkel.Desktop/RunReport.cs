@@ -11,7 +11,7 @@ namespace Varkel.Desktop;
 /// </summary>
 internal static class RunReport
 {
-    public static void Write(string path, World world, int frames)
+    public static void Write(string path, World world, int frames, IReadOnlyList<string>? watch = null)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -101,6 +101,8 @@ internal static class RunReport
             json.WriteEndArray();
             WriteCamera(json, world);
             WriteControls(json, world);
+            WriteDisplay(json, world);
+            WriteWatched(json, world, watch ?? Array.Empty<string>());
             json.WriteEndObject();
         }
         TextFile.WriteAll(Path.GetFullPath(path), System.Text.Encoding.UTF8.GetString(stream.ToArray()));
@@ -146,6 +148,77 @@ internal static class RunReport
         else
             json.WriteString("live", live.GameObject.Path);
         json.WriteEndObject();
+    }
+
+    /// <summary>The display settings in force and the floor edges the readable-ledges rim was drawn along.</summary>
+    private static void WriteDisplay(Utf8JsonWriter json, World world)
+    {
+        var display = Varkel.Engine.Rendering.DisplaySettings.For(world);
+        json.WriteStartObject("display");
+        json.WriteBoolean("fullscreen", display.Fullscreen);
+        json.WriteBoolean("vSync", display.VSync);
+        json.WriteNumber("brightness", display.Brightness);
+        json.WriteBoolean("readableLedges", display.ReadableLedges);
+        json.WriteBoolean("photosensitive", display.Photosensitive);
+        json.WriteBoolean("photosensitiveQuestionPending", display.PhotosensitiveQuestionPending);
+        json.WriteEndObject();
+        var rims = Varkel.Display.LedgeRims.For(world);
+        json.WriteStartArray("ledgeRims");
+        for (int i = 0; i < rims.Count; i++)
+        {
+            var s = rims[i];
+            json.WriteStartArray();
+            json.WriteNumberValue(s.Left.X);
+            json.WriteNumberValue(s.Left.Y);
+            json.WriteNumberValue(s.Right.X);
+            json.WriteNumberValue(s.Right.Y);
+            json.WriteEndArray();
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Each watched object: where it is drawn in the world and on the screen (reference pixels, y down, the
+    /// frame 0..1920 × 0..1080), and how much of it is in frame, so a shot can check a hazard is on show.
+    /// </summary>
+    private static void WriteWatched(Utf8JsonWriter json, World world, IReadOnlyList<string> watch)
+    {
+        json.WriteStartArray("watched");
+        var camera = Varkel.Engine.Rendering.RenderSystem.For(world).MainCamera;
+        var bounds = new Varkel.Engine.Rendering.RenderBounds();
+        foreach (string name in watch)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            GameObject? obj = world.Find(name);
+            json.WriteBoolean("found", obj is not null);
+            json.WriteBoolean("active", obj?.ActiveInHierarchy ?? false);
+            if (obj is not null && camera is not null && bounds.TryGet(obj, out var min, out var max))
+            {
+                var c = camera.Transform.Position;
+                float zoom = DesktopHost.ReferenceHeight / (2f * MathF.Max(camera.orthographicSize, 0.01f));
+                float x0 = (min.X - c.X) * zoom + DesktopHost.ReferenceWidth * 0.5f;
+                float x1 = (max.X - c.X) * zoom + DesktopHost.ReferenceWidth * 0.5f;
+                float y0 = (c.Y - max.Y) * zoom + DesktopHost.ReferenceHeight * 0.5f;
+                float y1 = (c.Y - min.Y) * zoom + DesktopHost.ReferenceHeight * 0.5f;
+                WriteNumbers(json, "world", min.X, min.Y, max.X, max.Y);
+                WriteNumbers(json, "screen", x0, y0, x1, y1);
+                float w = MathF.Max(Math.Min(x1, DesktopHost.ReferenceWidth) - Math.Max(x0, 0f), 0f);
+                float h = MathF.Max(Math.Min(y1, DesktopHost.ReferenceHeight) - Math.Max(y0, 0f), 0f);
+                float area = MathF.Max((x1 - x0) * (y1 - y0), 1e-6f);
+                json.WriteNumber("inFrame", Math.Clamp(w * h / area, 0f, 1f));
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    private static void WriteNumbers(Utf8JsonWriter json, string name, params float[] values)
+    {
+        json.WriteStartArray(name);
+        foreach (float v in values)
+            json.WriteNumberValue(v);
+        json.WriteEndArray();
     }
 
     private static void WritePlayer(Utf8JsonWriter json, GameObject player)

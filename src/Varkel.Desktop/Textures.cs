@@ -1,18 +1,32 @@
 using Raylib_cs;
+using Varkel.Engine.Art;
+using Varkel.Engine.Diagnostics;
 using Varkel.Engine.Rendering;
 
 namespace Varkel.Desktop;
 
-/// <summary>Loads each sprite's image once and the generated textures the look is made of.</summary>
+/// <summary>
+/// Loads each sprite's image once, the atlas of the art folder's drawings (rasterised for the world's
+/// pixel density the first time a drawing is drawn) and the generated textures the look is made of.
+/// </summary>
 internal sealed class Textures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> byPath = new(StringComparer.Ordinal);
     private readonly List<Texture2D> loaded = new();
+    private readonly List<Texture2D> artPages = new();
     private readonly string contentRoot;
+    private readonly string? artRoot;
+    private readonly float artPixelsPerUnit;
+    private readonly DebugLog? log;
+    private ArtAtlas? atlas;
+    private bool artTried;
 
-    public Textures(string contentRoot)
+    public Textures(string contentRoot, string? artRoot = null, float artPixelsPerUnit = 108f, DebugLog? log = null)
     {
         this.contentRoot = contentRoot;
+        this.artRoot = artRoot;
+        this.artPixelsPerUnit = artPixelsPerUnit;
+        this.log = log;
         LightFalloff = Generated(Raylib.GenImageGradientRadial(256, 256, 0f, Color.White, Color.Black));
         Vignette = MakeVignette();
         Grain = MakeGrain();
@@ -31,6 +45,8 @@ internal sealed class Textures : IDisposable
 
     public Texture2D? For(Sprite sprite)
     {
+        if (sprite.IsVector)
+            return ForDrawing(sprite);
         if (!byPath.TryGetValue(sprite.Path, out var texture))
         {
             string file = Path.Combine(contentRoot, sprite.Path);
@@ -50,6 +66,67 @@ internal sealed class Textures : IDisposable
             sprite.ImageSize = new System.Numerics.Vector2(texture.Width, texture.Height);
         }
         return texture;
+    }
+
+    private Texture2D? ForDrawing(Sprite sprite)
+    {
+        if (sprite.TextureId != 0)
+            return PageOf(sprite);
+        if (!artTried)
+            LoadArt();
+        if (atlas is null || !atlas.TryGet(sprite.Path, out ArtRegion region))
+            return null;
+        Texture2D page = artPages[region.Page];
+        sprite.TextureId = (int)page.Id;
+        sprite.AtlasRect = new System.Numerics.Vector4(region.X, region.Y, region.Width, region.Height);
+        sprite.ImageSize = new System.Numerics.Vector2(region.Width, region.Height);
+        return page;
+    }
+
+    private Texture2D? PageOf(Sprite sprite)
+    {
+        for (int i = 0; i < artPages.Count; i++)
+        {
+            if ((int)artPages[i].Id == sprite.TextureId)
+                return artPages[i];
+        }
+        return null;
+    }
+
+    private unsafe void LoadArt()
+    {
+        artTried = true;
+        if (artRoot is null)
+            return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // A broken drawing is named once in the log and left out; the others still draw.
+        var problems = new List<string>();
+        atlas = new ArtBuilder(new SkiaArtRasteriser(), new ArtCache(ArtCache.DefaultFolder())).BuildFolder(artRoot, artPixelsPerUnit, problems);
+        foreach (string problem in problems)
+            log?.Warning("art: " + problem);
+        double buildMs = clock.Elapsed.TotalMilliseconds;
+        foreach (AtlasPage p in atlas.Pages)
+        {
+            fixed (byte* pixels = p.Rgba)
+            {
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = p.Width,
+                    Height = p.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                Texture2D t = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                artPages.Add(t);
+                loaded.Add(t);
+            }
+        }
+        // The pixels live in the textures now.
+        atlas.ReleasePixels();
+        log?.Log(FormattableString.Invariant(
+            $"art: {atlas.Count} pictures at {artPixelsPerUnit:0.#} px per unit on {atlas.PageCount} pages, {atlas.Rasterised} rasterised, {atlas.FromCache} from the cache, {buildMs:0} ms, into textures {clock.Elapsed.TotalMilliseconds - buildMs:0} ms"));
     }
 
     private Texture2D Generated(Image image)
@@ -80,8 +157,12 @@ internal sealed class Textures : IDisposable
         return Generated(image);
     }
 
+    private const uint GrainSeed = 0x5EED;
+
     private Texture2D MakeGrain()
     {
+        // The same grain every run, so two scripted runs give the same frames and can be compared pixel by pixel.
+        Raylib.SetRandomSeed(GrainSeed);
         Image image = Raylib.GenImageWhiteNoise(256, 256, 0.5f);
         Texture2D t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -120,6 +201,7 @@ internal sealed class Textures : IDisposable
         foreach (var t in loaded)
             Raylib.UnloadTexture(t);
         loaded.Clear();
+        artPages.Clear();
         byPath.Clear();
     }
 }

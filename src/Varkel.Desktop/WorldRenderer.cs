@@ -11,14 +11,21 @@ namespace Varkel.Desktop;
 /// added) and each unlit thing glowing at full colour, then fog, vignette and grain. The engine decides
 /// what is drawn; this only draws.
 /// </summary>
-internal sealed unsafe class WorldRenderer
+internal sealed unsafe class WorldRenderer : IDisposable
 {
     private readonly RenderTargets targets;
     private readonly Textures textures;
     private readonly TextDrawer text;
     private readonly LitShader litShader;
+    private readonly SurfaceShader surfaceShader = new();
+    private readonly BlurShader blurShader = new();
     private readonly Vector2[] fan = new Vector2[128];
     private int grainFrame;
+
+    // Which shader the drawing is in, so it changes only where the order passes between kinds of thing.
+    private enum Paint { Plain, Lit, Surface, LitSurface }
+
+    private Paint paint;
 
     public WorldRenderer(RenderTargets targets, Textures textures, TextDrawer text, LitShader litShader)
     {
@@ -38,13 +45,25 @@ internal sealed unsafe class WorldRenderer
         int mask = view.CullingMask.value;
 
         DrawLights(frame, view);
+        bool farLayer = HasSkyItems(frame, mask);
+        if (farLayer)
+            DrawFarLayer(frame, mask, view);
 
         // The backdrop: the sky, the far layers and the fog between them, glowing faintly where lamps shine.
         Raylib.BeginTextureMode(targets.Backdrop);
         Raylib.ClearBackground(ToRay(view.Background));
         Raylib.DrawRectangleGradientV(0, 0, targets.Width, targets.Height, ToRay(frame.SkyTop), ToRay(frame.SkyBottom));
+        if (farLayer)
+        {
+            // The farthest silhouettes, softened, with the thickest of the fog over them.
+            blurShader.Begin(targets.FarLayer.Texture.Width, targets.FarLayer.Texture.Height, 1.6f);
+            DrawTarget(targets.FarLayer.Texture, targets.Width, targets.Height, Color.White);
+            BlurShader.End();
+            if (frame.FogDensity > 0f)
+                Raylib.DrawRectangle(0, 0, targets.Width, targets.Height, ToRay(frame.FogColor with { a = Math.Clamp(frame.FogDensity * 0.35f, 0f, 1f) }));
+        }
         Raylib.BeginMode2D(camera);
-        DrawItems(frame, mask, frame.FogDensity, frame.FogColor, camera, 0, SortingLayers.Default - 1);
+        DrawItems(frame, mask, frame.FogDensity, frame.FogColor, camera, targets.Width, targets.Height, farLayer ? SortingLayers.Sky + 1 : 0, SortingLayers.Default - 1);
         Raylib.EndMode2D();
         Raylib.BeginBlendMode(BlendMode.Additive);
         DrawTarget(targets.Light.Texture, targets.Width, targets.Height, new Color(255, 255, 255, 70));
@@ -56,7 +75,7 @@ internal sealed unsafe class WorldRenderer
         Raylib.BeginTextureMode(targets.Scene);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.BeginMode2D(camera);
-        DrawPlayfield(frame, mask);
+        DrawPlayfield(frame, mask, camera);
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
 
@@ -118,8 +137,83 @@ internal sealed unsafe class WorldRenderer
         Zoom = height / (2f * MathF.Max(view.OrthographicSize, 0.01f)),
     };
 
+    private static bool HasSkyItems(RenderFrame frame, int cullingMask)
+    {
+        for (int i = 0; i < frame.Count; i++)
+        {
+            ref DrawItem item = ref frame[i];
+            if (item.SortingLayer > SortingLayers.Sky)
+                return false;
+            if ((cullingMask & (1 << item.ObjectLayer)) != 0)
+                return true;
+        }
+        return false;
+    }
+
+    // The sky layer alone, at half resolution on a clear ground, to be blurred into the backdrop.
+    private void DrawFarLayer(RenderFrame frame, int cullingMask, CameraView view)
+    {
+        int w = targets.FarLayer.Texture.Width, h = targets.FarLayer.Texture.Height;
+        Camera2D camera = CameraFor(view, w, h);
+        Raylib.BeginTextureMode(targets.FarLayer);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.BeginMode2D(camera);
+        DrawItems(frame, cullingMask, 0f, default, camera, w, h, SortingLayers.Sky, SortingLayers.Sky);
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Paint PaintOf(ref DrawItem item, bool lighting)
+    {
+        bool lit = lighting && item.Lit;
+        if (item.Material != SurfaceMaterial.None && item.Kind == DrawKind.Rectangle)
+            return lit ? Paint.LitSurface : Paint.Surface;
+        return lit ? Paint.Lit : Paint.Plain;
+    }
+
+    // Enters the shader this item needs (if it differs from the current one); the light is bound again for a lit one.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void PaintFor(ref DrawItem item, bool lighting, in Camera2D camera, int width, int height)
+    {
+        Paint want = PaintOf(ref item, lighting);
+        if (want != paint)
+            SwitchPaint(want, in camera, width, height);
+        else if (paint == Paint.Lit)
+            litShader.Bind();
+        else if (paint == Paint.LitSurface)
+            surfaceShader.Bind();
+    }
+
+    private void SwitchPaint(Paint want, in Camera2D camera, int width, int height)
+    {
+        EndPaint();
+        switch (want)
+        {
+            case Paint.Lit:
+                litShader.Begin(targets.Light.Texture, width, height);
+                break;
+            case Paint.Surface:
+                surfaceShader.Begin(camera, width, height, null);
+                break;
+            case Paint.LitSurface:
+                surfaceShader.Begin(camera, width, height, targets.Light.Texture);
+                break;
+        }
+        paint = want;
+    }
+
+    private void EndPaint()
+    {
+        if (paint == Paint.Lit)
+            LitShader.End();
+        else if (paint != Paint.Plain)
+            SurfaceShader.End();
+        paint = Paint.Plain;
+    }
+
     // Unlighted drawing of the given sorting layers (the backdrop, insets); fog veils between far layers.
-    private void DrawItems(RenderFrame frame, int cullingMask, float fogDensity, EngineColor fogColor, Camera2D camera, int firstLayer, int lastLayer)
+    private void DrawItems(RenderFrame frame, int cullingMask, float fogDensity, EngineColor fogColor, Camera2D camera, int width, int height, int firstLayer, int lastLayer)
     {
         int previousLayer = -1;
         for (int i = 0; i < frame.Count; i++)
@@ -133,40 +227,32 @@ internal sealed unsafe class WorldRenderer
             {
                 // Fog settles between the far layers: a veil each time the drawing comes nearer.
                 if (previousLayer >= 0 && item.SortingLayer > previousLayer)
+                {
+                    EndPaint();
                     DrawFog(fogColor, fogDensity * 0.3f, camera);
+                }
                 previousLayer = item.SortingLayer;
             }
+            PaintFor(ref item, false, in camera, width, height);
             DrawItem(frame, ref item);
         }
+        EndPaint();
         if (fogDensity > 0f && previousLayer >= 0)
             DrawFog(fogColor, fogDensity * 0.2f, camera);
     }
 
     // The lit shader is switched on and off only where the order passes between lit and unlit things.
-    private void DrawPlayfield(RenderFrame frame, int cullingMask)
+    private void DrawPlayfield(RenderFrame frame, int cullingMask, Camera2D camera)
     {
-        bool lighting = false;
         for (int i = 0; i < frame.Count; i++)
         {
             ref DrawItem item = ref frame[i];
             if (item.SortingLayer < SortingLayers.Default || (cullingMask & (1 << item.ObjectLayer)) == 0)
                 continue;
-            if (item.Lit && !lighting)
-            {
-                litShader.Begin(targets.Light.Texture, targets.Width, targets.Height);
-                lighting = true;
-            }
-            else if (!item.Lit && lighting)
-            {
-                LitShader.End();
-                lighting = false;
-            }
-            if (lighting)
-                litShader.Bind();
+            PaintFor(ref item, true, in camera, targets.Width, targets.Height);
             DrawItem(frame, ref item);
         }
-        if (lighting)
-            LitShader.End();
+        EndPaint();
     }
 
     private void DrawFog(EngineColor fog, float alpha, Camera2D camera)
@@ -183,6 +269,9 @@ internal sealed unsafe class WorldRenderer
         Color color = ToRay(item.Color);
         switch (item.Kind)
         {
+            case DrawKind.Rectangle when item.Material != SurfaceMaterial.None && paint >= Paint.Surface:
+                SurfaceShader.Draw(p, item.Size, -item.Rotation, color, item.Material, item.Lip);
+                break;
             case DrawKind.Rectangle:
                 Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, item.Size.X, item.Size.Y), item.Size * 0.5f, -item.Rotation, color);
                 break;
@@ -255,7 +344,7 @@ internal sealed unsafe class WorldRenderer
         Texture2D? loaded = textures.For(sprite);
         if (loaded is not { } texture)
             return;
-        Vector4 r = sprite.Rect;
+        Vector4 r = sprite.IsVector ? sprite.AtlasRect : sprite.Rect;
         if (r.Z <= 0f || r.W <= 0f)
             r = new Vector4(0, 0, texture.Width, texture.Height);
         Vector2 size = item.Size;
@@ -369,7 +458,7 @@ internal sealed unsafe class WorldRenderer
         Raylib.ClearBackground(ToRay(inset.Background));
         Camera2D camera = CameraFor(inset, w, h);
         Raylib.BeginMode2D(camera);
-        DrawItems(frame, inset.CullingMask.value, 0f, default, camera, 0, int.MaxValue);
+        DrawItems(frame, inset.CullingMask.value, 0f, default, camera, w, h, 0, int.MaxValue);
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(targets.Final);
@@ -400,6 +489,12 @@ internal sealed unsafe class WorldRenderer
     {
         // Render textures are stored bottom-up; a negative source height turns them the right way.
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, tint);
+    }
+
+    public void Dispose()
+    {
+        surfaceShader.Dispose();
+        blurShader.Dispose();
     }
 
     public static Color ToRay(EngineColor c) => new(

@@ -20,7 +20,8 @@ STAGE_TITLES = {
     "Stage01": "The Corridor",
     "Stage02": "The Ward",
     "Stage03": "Granny's House",
-    "Stage04": "The Stair Hall",
+    "Stage04": "The Yard",
+    "Stage05": "The Orchard",
 }
 ENTRY_WIDTH = 260  # the stage list's width per entry (StageSelection.widthIncrement)
 VIEWPORT = (1400, 440)
@@ -570,8 +571,12 @@ def scene(scenes):
              # A settings page opened over the volumes steps back to them first.
              {"path": "Panel/Controls", "components": [back_on_cancel("Settings/Panel/Controls/Frame/Back")]},
              {"path": "Panel/Accessibility", "components": [back_on_cancel("Settings/Panel/Accessibility/Frame/Back")]},
+             {"path": "Panel/Display", "components": [back_on_cancel("Settings/Panel/Display/Frame/Back")]},
+             {"path": "Panel/Display/Calibration", "components": [back_on_cancel("Settings/Panel/Display/Calibration/Done")]},
          ]},
         gallery(),
+        # A fresh install asks about flashing once, over everything else.
+        {"prefab": "PhotosensitiveQuestion"},
     ] + gallery_video()
     return {"objects": objects}
 

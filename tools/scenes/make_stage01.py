@@ -14,6 +14,8 @@ import json
 import math
 import os
 
+import dressing
+import lookkit as look
 import scenekit as kit
 from scenekit import shape, death_hooks
 
@@ -41,6 +43,8 @@ DOOR = [0.04, 0.045, 0.043, 1]
 PANE = [0.42, 0.55, 0.46, 1]
 TUBE = [0.85, 1.0, 0.88, 1]
 LAMP = [0.72, 0.95, 0.78, 1]
+# Windows onto the courtyard along the corridor (centre, width), clear of the doors.
+CORRIDOR_WINDOWS = [(-3.0, 2.0), (6.2, 2.0), (14.5, 2.2), (21.5, 2.2), (30.5, 2.0), (39.0, 2.0), (47.5, 2.4), (56.0, 2.4), (64.0, 2.4)]
 
 
 def solid(name, pos, size, color=SOLID, rot=None, layer="Ground", order=2):
@@ -72,35 +76,6 @@ def lamp(i, x, flicker=False, dead=False):
     ]}
 
 
-def gurney(x):
-    return {"name": "Gurney", "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Bed", [0, 0.85, 0], [2.1, 0.14], SOLID, order=6),
-        shape("Sheet", [0.1, 0.98, 0], [1.7, 0.12], [0.2, 0.24, 0.21, 1], order=7),
-        shape("Leg A", [-0.85, 0.42, 0], [0.06, 0.84], SOLID, order=6),
-        shape("Leg B", [0.85, 0.42, 0], [0.06, 0.84], SOLID, order=6),
-        shape("Wheel A", [-0.85, 0.06, 0], [0.13, 0.13], SOLID, order=6, kind="Ellipse"),
-        shape("Wheel B", [0.85, 0.06, 0], [0.13, 0.13], SOLID, order=6, kind="Ellipse"),
-    ]}
-
-
-def wheelchair(x):
-    return {"name": "Wheelchair", "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Wheel", [0, 0.38, 0], [0.76, 0.76], SOLID, order=6, kind="Ellipse"),
-        shape("Seat", [0.2, 0.62, 0], [0.55, 0.08], SOLID, order=7),
-        shape("Back", [-0.05, 0.95, 0], [0.07, 0.7], SOLID, order=7, rot=-8),
-        shape("Front Wheel", [0.5, 0.08, 0], [0.16, 0.16], SOLID, order=7, kind="Ellipse"),
-    ]}
-
-
-def iv_stand(x):
-    return {"name": "Drip Stand", "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Pole", [0, 1.0, 0], [0.04, 2.0], SOLID, layer="Foreground"),
-        shape("Hook", [0, 2.0, 0], [0.4, 0.04], SOLID, layer="Foreground"),
-        shape("Bag", [0.15, 1.78, 0], [0.16, 0.3], [0.3, 0.38, 0.32, 0.9], layer="Foreground", kind="Ellipse"),
-        shape("Base", [0, 0.03, 0], [0.5, 0.06], SOLID, layer="Foreground"),
-    ]}
-
-
 def ramp(x0, x1, rise, thickness=1.6):
     run = x1 - x0
     angle = math.degrees(math.atan2(rise, run))
@@ -123,12 +98,20 @@ def floor():
             break
         depth = FLOOR_DEPTH + bottom
         # The pit's hollow reads as a dark hole in the floor, not as the wall behind it.
-        parts.append(shape(f"Pit Shade {i}", [(a + b) / 2, bottom / 2, 0], [round(b - a, 3), -bottom], [0.006, 0.008, 0.007, 1], layer="Default", order=3))
+        # The pit's hollow goes from the floor's grey at the rim down into the black, so it reads as a hole.
+        pit_shade = shape(f"Pit Shade {i}", [(a + b) / 2, bottom / 2, 0], [round(b - a, 3), -bottom], [0.004, 0.005, 0.004, 1], layer="Default", order=3, kind="GradientRectangle")
+        pit_shade["components"][0]["topColor"] = [0.075, 0.09, 0.08, 1]
+        parts.append(pit_shade)
         for side, x_edge in (("L", a + 0.03), ("R", b - 0.03)):
-            parts.append(shape(f"Pit Lip {i}{side}", [x_edge, bottom / 2, 0], [0.06, -bottom], [0.2, 0.25, 0.21, 1], layer="Default", order=4, lit=False))
+            # The pit's walls fall away: lit at the rim, gone by the bottom.
+            lip = shape(f"Pit Lip {i}{side}", [x_edge, bottom / 2, 0], [0.06, -bottom], [0.02, 0.024, 0.02, 1], layer="Default", order=4, lit=False, kind="GradientRectangle")
+            lip["components"][0]["topColor"] = [0.3, 0.36, 0.3, 1]
+            parts.append(lip)
         for side, x_edge in (("L", a - 0.3), ("R", b + 0.3)):
-            # Worn floor paint at the edge: the hole must read even in the dark.
-            parts.append(shape(f"Pit Edge {i}{side}", [x_edge, -0.04, 0], [0.6, 0.08], [0.3, 0.34, 0.24, 1], layer="Default", order=4, lit=False))
+            # Worn floor paint at the edge, catching the light: the hole must read even in the dark.
+            parts.append(shape(f"Pit Edge {i}{side}", [x_edge, -0.04, 0], [0.6, 0.08], [0.55, 0.58, 0.36, 1], layer="Default", order=4, lit=False))
+        for side, x_edge in (("L", a + 0.01), ("R", b - 0.01)):
+            parts.append(shape(f"Pit Rim {i}{side}", [x_edge, -0.03, 0], [0.05, 0.1], [0.75, 0.78, 0.55, 1], layer="Default", order=5, lit=False))
         parts.append(solid(f"Pit {i}", [(a + b) / 2, -FLOOR_DEPTH + depth / 2, 0], [round(b - a, 3), round(depth, 3), 6], color=[0.03, 0.035, 0.033, 1]))
         x = b
     return parts
@@ -144,13 +127,19 @@ def jumps():
     # The duct's underside and the sagging wires beneath it.
     objs.append(solid("Duct", [(a + b) / 2, WIRES_BOTTOM + 0.25 + 1.0, 0], [b - a, 2.0, 4], layer="Wall"))
     wires = {"name": "Live Wires", "transform": {"position": [(a + b) / 2, WIRES_BOTTOM + 0.12, 0]}, "children": [
-        shape(f"Wire {i}", [round(-1.9 + 0.42 * i, 3), 0.0 - 0.05 * (i % 3), 0], [0.03, 0.3 + 0.08 * (i % 3)], [0.5, 0.55, 0.3, 1], layer="Default", order=4)
+        shape(f"Wire {i}", [round(-1.9 + 0.42 * i, 3), 0.0 - 0.05 * (i % 3), 0], [0.045, 0.3 + 0.08 * (i % 3)], [0.62, 0.66, 0.34, 1], layer="Default", order=4, lit=False)
         for i in range(10)
     ] + [
+        # Each wire's stripped end glows where it arcs.
+        shape(f"Wire End {i}", [round(-1.9 + 0.42 * i, 3), round(-0.15 - 0.09 * (i % 3), 3), 0], [0.09, 0.09], [1.0, 0.95, 0.65, 1], layer="Default", order=5, kind="Ellipse", lit=False)
+        for i in range(0, 10, 3)
+    ] + [
         {"name": "Sparks", "transform": {"position": [0, -0.1, 0]}, "components": [
-            {"type": "ParticleSystem", "rateOverTime": 6, "startLifetime": 0.3, "startSpeed": 1.2, "startSize": 0.04, "shapeAngle": 60, "shapeRadius": 2,
+            {"type": "ParticleSystem", "rateOverTime": 14, "startLifetime": 0.35, "startSpeed": 1.6, "startSize": 0.06, "shapeAngle": 60, "shapeRadius": 2, "gravityModifier": 0.6,
              "startColor": [1.0, 0.95, 0.6, 1], "endColor": [1.0, 0.6, 0.2, 0], "lit": False, "sortingLayerName": "Default", "sortingOrder": 5, "randomSeed": 9}]},
-        {"name": "Glow", "components": [{"type": "Light2D", "color": [0.9, 0.95, 0.55, 1], "intensity": 0.5, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.4}]},
+        # The arcing throws a jittering light on the duct and the floor; it dips about once a second, never in bursts.
+        {"name": "Glow", "components": [{"type": "Light2D", "color": [0.9, 0.95, 0.55, 1], "intensity": 1.1, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.4},
+                                        {"type": "LightFlicker", "baseIntensity": 1.1, "wobble": 0.35, "dropoutsPerSecond": 1.2, "dropoutSeconds": 0.1, "seed": 31}]},
         # Touching them kills: the player's death trigger knows this name and tag.
         {"name": "Kill Trigger", "tag": "Kill", "layer": "Trigger", "components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [b - a - 0.4, 0.3, 4]}]},
@@ -162,7 +151,15 @@ def jumps():
         objs.append(solid(f"Catwalk {i}", [(l + r) / 2, top - 0.2, 0], [r - l, 0.4, 4], color=TRIM))
     # The shaft under the catwalk's break: a fall down it is deadly.
     a, b = SHAFT
-    objs.append(shape("Shaft", [(a + b) / 2, 3.9, 0], [b - a, 7.8], [0.015, 0.02, 0.018, 1], layer="Default", order=1))
+    shaft = shape("Shaft", [(a + b) / 2, 3.9, 0], [b - a, 7.8], [0.0, 0.0, 0.0, 1], layer="Default", order=1, kind="GradientRectangle")
+    shaft["components"][0]["topColor"] = [0.06, 0.075, 0.065, 1]
+    objs.append(shaft)
+    # The drop warns before it kills: striped edges on the catwalk and a dull red glow far down the shaft.
+    for side, x_edge in (("L", a - 0.35), ("R", b + 0.35)):
+        for k in range(3):
+            objs.append(shape(f"Shaft Stripe {side}{k}", [round(x_edge - 0.2 + 0.2 * k, 3), 7.78, 0], [0.1, 0.06], [0.85, 0.7, 0.2, 1], layer="Default", order=4, lit=False))
+    objs.append({"name": "Shaft Glow", "transform": {"position": [(a + b) / 2, 1.2, 0]}, "components": [
+        {"type": "Light2D", "color": [0.8, 0.3, 0.2, 1], "intensity": 0.6, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 1.8}]})
     # Whoever reaches the bottom does not walk out: a fall that catches on the edge is still a death.
     objs.append({"prefab": "KillTrigger", "name": "Kill Trigger", "transform": {"position": [(a + b) / 2, 0.6, 0]},
                  "components": [{"type": "BoxCollider", "size": [b - a - 0.2, 1.0, 4]}]})
@@ -206,6 +203,14 @@ def debris():
     the rim, and comes down where a player who keeps going will be: the creak is the warning to stop."""
     return [
         shape("Ceiling Crack", [DEBRIS_X, 4.36, 0], [1.8, 0.1], [0.02, 0.025, 0.022, 1], layer="Background", order=7),
+        # Cracks spread from the panel's corners, and dust keeps sifting down from it: it is going to go.
+        shape("Crack A", [DEBRIS_X - 0.9, 4.5, 0], [0.7, 0.04], [0.01, 0.012, 0.01, 1], layer="Background", order=8, rot=24),
+        shape("Crack B", [DEBRIS_X + 0.95, 4.48, 0], [0.6, 0.04], [0.01, 0.012, 0.01, 1], layer="Background", order=8, rot=-30),
+        shape("Crack C", [DEBRIS_X + 0.3, 4.6, 0], [0.45, 0.035], [0.01, 0.012, 0.01, 1], layer="Background", order=8, rot=70),
+        {"name": "Ceiling Sift", "transform": {"position": [DEBRIS_X, 4.0, 0]}, "components": [
+            {"type": "ParticleSystem", "rateOverTime": 9, "startLifetime": 1.4, "startSpeed": 0.3, "startSize": 0.035, "shapeAngle": 10, "shapeRadius": 0.7,
+             "gravityModifier": 0.25, "startColor": [0.72, 0.76, 0.68, 0.8], "endColor": [0.7, 0.74, 0.66, 0], "lit": False,
+             "sortingLayerName": "Default", "sortingOrder": 6, "randomSeed": 23}]},
         {"name": "Falling Panel", "transform": {"position": [DEBRIS_X, DEBRIS_Y, 0]}, "components": [
             {"type": "FallingDebris", "floorY": DEBRIS_FLOOR, "gravity": 22,
              "killObject": {"ref": "Falling Panel/Kill Trigger"},
@@ -218,8 +223,9 @@ def debris():
              "isAfterInteractedNormal": True,
              "afterEventSetNormal": [{"target": "Falling Panel", "component": "FallingDebris", "method": "ResetDebris"}]},
         ], "children": [
-            shape("Slab", [0, 0, 0], [1.5, 0.34], [0.07, 0.08, 0.075, 1], layer="Default", order=5),
-            shape("Slab Edge", [0, 0.15, 0], [1.5, 0.05], [0.22, 0.26, 0.23, 1], layer="Default", order=6),
+            shape("Slab", [0, 0, 0], [1.5, 0.34], [0.1, 0.115, 0.105, 1], layer="Default", order=5),
+            shape("Slab Edge", [0, 0.15, 0], [1.5, 0.05], [0.3, 0.34, 0.3, 1], layer="Default", order=6, lit=False),
+            shape("Slab Underside", [0, -0.15, 0], [1.5, 0.04], [0.24, 0.27, 0.24, 1], layer="Default", order=6, lit=False),
             shape("Rebar", [0.45, -0.18, 0], [0.04, 0.3], [0.3, 0.22, 0.16, 1], layer="Default", order=6, rot=12),
             {"prefab": "KillTrigger", "components": [{"type": "BoxCollider", "size": [1.2, 0.4, 4]}]},
             {"name": "Creak", "components": [
@@ -332,35 +338,24 @@ def clues():
 def main():
     objects = kit.stage_frame(
         {"ambient": [0.15, 0.19, 0.16, 1], "skyTop": [0.02, 0.035, 0.03, 1], "skyBottom": [0.1, 0.13, 0.11, 1],
-         "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}, -4) + [
-        # The far end of the ward, seen past the corridor's windows: a dim wing of the building.
-        {"name": "Far Wing", "transform": {"position": [0, 0, 20]},
-         "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],
-         "children": [
-             shape("Block A", [-6, 3, 0], [10, 9], [0.07, 0.09, 0.08, 1], layer="Far"),
-             shape("Block B", [12, 2.5, 0], [14, 8], [0.06, 0.08, 0.07, 1], layer="Far"),
-             shape("Lit Window", [10, 4.2, 0], [0.6, 0.8], [0.55, 0.68, 0.5, 1], layer="Far", order=1, lit=False),
-         ]},
+         "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}, -4) + look.depth("hospital", LEFT_END, RIGHT_END, seed=1) + [
         {"name": "Corridor Wall", "transform": {"position": [0, 0, 4]},
          "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
          "children": [
-             shape("Upper Wall", [17, 3.3, 0], [RIGHT_END - LEFT_END + 8, 2.6], WALL, order=0),
+         ] + look.windowed_wall("Upper Wall", 17 - (RIGHT_END - LEFT_END + 8) / 2, 17 + (RIGHT_END - LEFT_END + 8) / 2, 2.0, 4.6, 2.3, 4.0, CORRIDOR_WINDOWS, WALL, SOLID) + [
              shape("Lower Wall", [17, 0.95, 0], [RIGHT_END - LEFT_END + 8, 1.9], WALL_LOW, order=0),
              shape("Rail", [17, 1.9, 0], [RIGHT_END - LEFT_END + 8, 0.08], TRIM, order=1),
              shape("Skirting", [17, 0.1, 0], [RIGHT_END - LEFT_END + 8, 0.2], SOLID, order=1),
              shape("Ceiling", [17, 6.3, 0], [RIGHT_END - LEFT_END + 8, 3.8], SOLID, order=1),
-         ] + [
-             # Tall windows onto the far wing: the fog and the sky show through them.
-             shape(f"Window Gap {i}", [x, 3.1, 0], [1.6, 1.5], [0.14, 0.18, 0.15, 0.55], order=1)
-             for i, x in enumerate([-3, 13, 29])
          ]},
         {"name": "Doors", "children": [door(i, x) for i, x in enumerate([-6.5, 2.5, 10.0, 26.5])]},
         {"name": "Lamps", "children": [
             lamp(0, -6), lamp(1, 1.5, flicker=True), lamp(2, 9), lamp(3, 17, dead=True), lamp(4, 24), lamp(5, 32, flicker=True), lamp(6, 42),
             lamp(7, 76), lamp(8, 82, flicker=True)]},
-        {"name": "Props", "children": [gurney(11.0), wheelchair(-8.3), iv_stand(12.2), iv_stand(80.5)]},
-        {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "components": [
-            {"type": "ShapeRenderer", "size": [1.0, 0.36], "color": [0.45, 0.85, 0.5, 1], "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
+        dressing.stage01(),
+        # The sign's box takes the room's light; its face and word glow over it.
+        {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
+            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
         # The walkable world.
     ] + floor() + [
@@ -398,6 +393,7 @@ def main():
              "startColor": [0.7, 0.8, 0.7, 0.35], "endColor": [0.7, 0.8, 0.7, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 5}]},
         kit.pause_menu(),
     ]
+    look.dress(objects, "hospital")
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")

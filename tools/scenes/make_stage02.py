@@ -9,6 +9,8 @@ a red lamp that comes on as it starts to hop, and a jammed door that gives way a
 import json
 import os
 
+import dressing
+import lookkit as look
 import scenekit as kit
 from scenekit import call, checkpoint, death_hooks, shape, sound
 
@@ -48,6 +50,22 @@ PANE = [0.42, 0.55, 0.46, 1]
 TUBE = [0.85, 1.0, 0.88, 1]
 LAMP = [0.72, 0.95, 0.78, 1]
 RED = [0.95, 0.25, 0.18, 1]
+# Windows in the corridor's wall (centre, width), onto the yard and the far wing.
+WARD_WINDOWS = [(-4.0, 1.8), (56.0, 2.0), (64.0, 2.0), (72.0, 2.0), (81.0, 2.0), (90.0, 2.0)]
+# The emergency lamps, red over the corridor since the power failed: (x, y).
+EMERGENCY_LAMPS = [(6.0, 3.45), (22.0, 3.45), (38.0, 3.45), (52.0, 3.45), (68.0, 3.45), (84.0, 3.45), (20.0, 7.4)]
+
+
+def emergency_lamps():
+    """Red caged lamps on the wall, breathing slowly: no flashing, only a glow that rises and falls."""
+    return {"name": "Emergency Lamps", "children": [
+        {"name": f"Emergency Lamp {i}", "transform": {"position": [x, y, 0]}, "children": [
+            shape("Cage", [0, 0, 0], [0.34, 0.22], SOLID, order=6),
+            shape("Bulb", [0, -0.02, 0], [0.22, 0.13], RED, order=7, kind="Ellipse", lit=False),
+            {"name": "Glow", "components": [
+                {"type": "Light2D", "color": [0.95, 0.22, 0.16, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.6},
+                {"type": "LightFlicker", "baseIntensity": 0.9, "wobble": 0.18, "dropoutsPerSecond": 0, "seed": 40 + i}]}]}
+        for i, (x, y) in enumerate(EMERGENCY_LAMPS)]}
 
 
 def solid(name, pos, size, color=SOLID, layer="Ground", order=2):
@@ -84,14 +102,8 @@ def door(name, x, y=0.0, number=None):
     return {"name": name, "transform": {"position": [x, y, 0]}, "children": parts}
 
 
-def bed(name, x, y=0.0):
-    return {"name": name, "transform": {"position": [x, y, 0]}, "children": [
-        shape("Frame", [0, 0.55, 0], [2.0, 0.12], SOLID, order=6),
-        shape("Mattress", [0, 0.68, 0], [1.9, 0.16], [0.16, 0.19, 0.17, 1], order=7),
-        shape("Head", [-0.95, 0.9, 0], [0.08, 0.9], SOLID, order=6),
-        shape("Leg A", [-0.85, 0.27, 0], [0.06, 0.54], SOLID, order=6),
-        shape("Leg B", [0.85, 0.27, 0], [0.06, 0.54], SOLID, order=6),
-    ]}
+def bed(name, x, y=0.0, flip=False):
+    return dressing.prop(name, "hospital/bed.svg", x, y, flip=flip, color=dressing.COLD)
 
 
 def ladder(name, layout, platform):
@@ -157,8 +169,7 @@ def walls():
     """The backdrop: the corridor's wall, the upper ward's wall and the attic's rafters, with windows."""
     span = RIGHT_END - LEFT_END + 8
     mid = (LEFT_END + RIGHT_END) / 2
-    return {"name": "Ward Walls", "transform": {"position": [0, 0, 4]}, "children": [
-        shape("Upper Wall", [mid, 2.9, 0], [span, 2.2], WALL, order=0),
+    return {"name": "Ward Walls", "transform": {"position": [0, 0, 4]}, "children": look.windowed_wall("Upper Wall", mid - span / 2, mid + span / 2, 1.8, 4.0, 2.15, 3.65, WARD_WINDOWS, WALL, SOLID) + [
         shape("Lower Wall", [mid, 0.9, 0], [span, 1.8], WALL_LOW, order=0),
         shape("Rail", [mid, 1.8, 0], [span, 0.08], TRIM, order=1),
         shape("Skirting", [mid, 0.1, 0], [span, 0.2], SOLID, order=1),
@@ -168,9 +179,6 @@ def walls():
     ] + [
         shape(f"Rafter {i}", [10 + 4 * i, 9.6, 0], [0.15, 3.2], [0.05, 0.055, 0.05, 1], order=1, rot=8 if i % 2 else -8)
         for i in range(9)
-    ] + [
-        shape(f"Window {i}", [x, 2.9, 0], [1.4, 1.3], [0.14, 0.18, 0.15, 0.55], order=1)
-        for i, x in enumerate([-4, 56, 72, 90])
     ]}
 
 
@@ -370,24 +378,20 @@ def main():
     objects = kit.stage_frame(
         {"ambient": [0.14, 0.18, 0.15, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.09, 0.12, 0.1, 1],
          "fogColor": [0.45, 0.55, 0.47, 1], "fogDensity": 0.42},
-        -4, follow_offset=(1.5, 1.8), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}) + [
-        {"name": "Far Wing", "transform": {"position": [0, 0, 20]},
-         "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],
-         "children": [
-             shape("Block A", [-4, 3, 0], [12, 10], [0.07, 0.09, 0.08, 1], layer="Far"),
-             shape("Block B", [16, 2.5, 0], [16, 9], [0.06, 0.08, 0.07, 1], layer="Far"),
-             shape("Lit Window", [14, 5.0, 0], [0.6, 0.8], [0.55, 0.68, 0.5, 1], layer="Far", order=1, lit=False),
-         ]},
+        -4, follow_offset=(1.5, 2.75), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}, threat="Patrol Ghost", threat_range=(11, 6)) + look.depth("ward", LEFT_END, RIGHT_END, seed=2) + [
         walls(),
+        emergency_lamps(),
         {"name": "Doors", "children": [door("Door 201", -3.0, number="201"), door("Door 202 Chained", 12.0, number="202"),
                                         door("Door 203", 30.0, number="203"), door("Door 207", 74.0, number="207")]},
-        {"name": "Beds", "children": [bed("Bed A", 15.5), bed("Bed B", 27.0), bed("Bed C", 14.0, UPPER_Y)]},
+        {"name": "Beds", "children": [bed("Bed A", 15.5), bed("Bed B", 27.0, flip=True), bed("Bed C", 14.0, UPPER_Y)]},
+        dressing.stage02(),
         {"name": "Lamps", "children": [
             lamp("Lamp 0", -5, 3.7), lamp("Lamp 1", 3, 3.7, flicker=3), lamp("Lamp 2", 18, 3.7, flicker=5, intensity=0.9),
             lamp("Lamp 3", 29, 3.7, dead=True), lamp("Lamp 4", 13, 7.7, intensity=0.9), lamp("Lamp 5", 33, 11.0, intensity=0.8, radius=4.0),
             lamp("Lamp 6", 44, 3.7, flicker=7), lamp("Lamp 7", 86, 3.7), lamp("Lamp 8", 95, 3.7, flicker=9)]},
-        {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "components": [
-            {"type": "ShapeRenderer", "size": [1.0, 0.36], "color": [0.45, 0.85, 0.5, 1], "lit": False, "sortingLayerName": "Background", "sortingOrder": 5},
+        # The sign's box takes the room's light; its face and word glow over it.
+        {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
+            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
     ] + ground_floor() + upper_floors() + [
         ladder("Ladder Up", LADDER_UP, "Upper Hatch"),
@@ -407,6 +411,7 @@ def main():
              "startColor": [0.7, 0.8, 0.7, 0.3], "endColor": [0.7, 0.8, 0.7, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 8}]},
         kit.pause_menu(),
     ]
+    look.dress(look.recolour_cold(objects), "ward")
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")

@@ -10,6 +10,8 @@ ghosts back through the save targets' respawn hooks."""
 import json
 import os
 
+import dressing
+import lookkit as look
 import scenekit as kit
 from scenekit import shape, call, death_hooks, sound
 
@@ -62,6 +64,8 @@ DARK = [0.012, 0.008, 0.006, 1]
 FLOOR_TOP = [0.2, 0.13, 0.08, 1]
 LAMP = [1.0, 0.72, 0.42, 1]
 GLASS = [0.5, 0.46, 0.4, 1]
+# Windows in the house's back wall (centre, width), onto the yard at night; clear of its doors.
+HOUSE_WINDOWS = [(29.75, 1.4), (46.5, 1.8), (51.5, 1.8), (61.0, 1.8), (70.0, 1.6), (78.0, 1.6), (91.0, 1.8), (100.0, 1.8)]
 
 
 def solid(name, pos, size, color=SOLID, layer="Ground", order=2):
@@ -94,11 +98,11 @@ def doorway(name, x, width=1.5, height=2.9):
         shape("Dark", [0, height / 2, 0], [width, height], DARK, order=3)]}
 
 
+PORTRAITS = ["house/portrait_man.svg", "house/portrait_woman.svg", "house/frame_square.svg"]
+
+
 def picture(i, x, y):
-    return {"name": f"Picture {i}", "transform": {"position": [x, y, 0]}, "children": [
-        shape("Frame", [0, 0, 0], [0.9, 1.1], [0.2, 0.13, 0.07, 1], order=3),
-        shape("Canvas", [0, 0, 0], [0.7, 0.9], [0.08, 0.055, 0.04, 1], order=4),
-        shape("Face", [0, 0.1, 0], [0.26, 0.32], [0.2, 0.16, 0.12, 1], order=5, kind="Ellipse")]}
+    return dressing.prop(f"Picture {i}", PORTRAITS[i % 3], x, y, anchor="middle", layer="Background", order=4)
 
 
 def player():
@@ -241,9 +245,7 @@ def hall():
         doorway("Kitchen Doorway", PASS_START_X),
         picture(0, 20.5, 3.4), picture(1, 27.5, 3.6), picture(2, 32.0, 3.3),
         # A side table by the wall, and the key fallen on the boards before it.
-        shape("Table Top", [KEY_X + 0.9, 0.85, 0], [1.3, 0.1], TRIM, order=4),
-        shape("Table Leg A", [KEY_X + 0.35, 0.42, 0], [0.07, 0.84], SOLID, order=4),
-        shape("Table Leg B", [KEY_X + 1.45, 0.42, 0], [0.07, 0.84], SOLID, order=4),
+        dressing.prop("Side Table", "house/side_table.svg", KEY_X + 0.9, 0.0, order=4),
         {"prefab": "KeyPickup", "name": "Cellar Key", "transform": {"position": [KEY_X, 0.06, 0]}},
         {"name": "Key Glint", "transform": {"position": [KEY_X, 0.4, 0]}, "components": [
             {"type": "Light2D", "color": [1.0, 0.9, 0.7, 1], "intensity": 0.5, "pointLightInnerRadius": 0.1, "pointLightOuterRadius": 1.2}]},
@@ -446,20 +448,15 @@ def main():
          "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
         {"name": "Follow Camera", "components": [
             {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
-             "followOffset": [1.5, 2.2, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5}]},
+             "followOffset": [1.5, 2.5, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5,
+             # Granny in her chase stays in frame behind the running player.
+             "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.45}]},
         # The yard and the roofs beyond: far, dim, going black at the top.
-        {"name": "Far Roofs", "transform": {"position": [0, 0, 20]},
-         "components": [{"type": "ParallaxLayer", "factor": 0.8, "verticalFactor": 0.9}],
-         "children": [
-             shape("Roof A", [-8, 2.5, 0], [9, 7], [0.09, 0.055, 0.035, 1], layer="Far"),
-             shape("Roof B", [6, 2, 0], [12, 6], [0.075, 0.045, 0.03, 1], layer="Far"),
-             shape("Gable", [6, 5.6, 0], [6, 2.4], [0.075, 0.045, 0.03, 1], layer="Far", kind="Triangle"),
-             shape("Lit Window", [4.5, 3.4, 0], [0.6, 0.8], [0.75, 0.5, 0.28, 1], layer="Far", order=1, lit=False),
-         ]},
+    ] + look.depth("house", LEFT_END, RIGHT_END, seed=3) + [
         {"name": "House Walls", "transform": {"position": [0, 0, 4]},
          "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
          "children": [
-             shape("Wallpaper", [(WALL_RIGHT + RIGHT_END) / 2, 3.2, 0], [RIGHT_END - WALL_RIGHT + 2, 6.4], WALL, order=0),
+         ] + look.windowed_wall("Wallpaper", WALL_RIGHT - 1, RIGHT_END + 1, 0.0, 6.4, 2.0, 3.9, HOUSE_WINDOWS, WALL, TRIM) + [
              shape("Wainscot", [(WALL_RIGHT + RIGHT_END) / 2, 0.6, 0], [RIGHT_END - WALL_RIGHT + 2, 1.2], WALL_LOW, order=1),
              shape("Chair Rail", [(WALL_RIGHT + RIGHT_END) / 2, 1.22, 0], [RIGHT_END - WALL_RIGHT + 2, 0.07], TRIM, order=1),
              shape("Ceiling", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 1.5, 0], [RIGHT_END - WALL_RIGHT + 2, 3.0], SOLID, order=1),
@@ -475,7 +472,7 @@ def main():
         solid("Ceiling Solid", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 0.5, 0], [RIGHT_END - WALL_RIGHT + 2, 1.0, 4], layer="Wall"),
         solid("Left Wall", [LEFT_END - 0.5, 4, 0], [1, 12, 6], layer="Wall"),
         solid("Right Wall", [RIGHT_END + 0.5, 4, 0], [1, 12, 6], layer="Wall"),
-    ] + porch() + woodshed() + well_plate() + hall() + chase() + ending() + [
+    ] + porch() + woodshed() + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
         player(),
         kit.checkpoint("Checkpoint Start", -6.0, 0.0, 3.0),
         kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),
@@ -496,6 +493,7 @@ def main():
              "startColor": [0.85, 0.7, 0.5, 0.35], "endColor": [0.85, 0.7, 0.5, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 7}]},
         kit.pause_menu(),
     ]
+    look.dress(objects, "house")
     with open(OUT, "w") as f:
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")

@@ -85,18 +85,21 @@ def video_panel():
     return {"prefab": "VideoPanel"}
 
 
-def stage_frame(look, start_x, follow_offset=(1.5, 2.2), lens=5, managers=None):
+def stage_frame(look, start_x, follow_offset=(1.5, 2.5), lens=5, managers=None, threat=None, threat_range=(16, 8)):
     """What every stage opens with: the managers (with this stage's identity), the fade cover, the look of
-    the place and a camera that follows the player."""
+    the place and a camera that follows the player (the ground a quarter up the frame), keeping a threat in
+    frame while it is near."""
+    follow = {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
+              "followOffset": [follow_offset[0], follow_offset[1], -10], "damping": [0.5, 0.35], "lensOrthographicSize": lens}
+    if threat:
+        follow.update({"threat": {"ref": threat, "component": "Transform"}, "threatWeight": 0.3, "threatRange": list(threat_range)})
     return [
         {"prefab": "Managers", **({"components": [dict({"type": "GameManager"}, **managers)]} if managers else {})},
         {"prefab": "FadeCover"},
         {"name": "Look", "components": [dict({"type": "SceneLook"}, **look)]},
         {"name": "Main Camera", "tag": "MainCamera", "transform": {"position": [start_x, 2, -10]},
          "components": [{"type": "Camera", "orthographicSize": 5}, {"type": "CameraBrain"}]},
-        {"name": "Follow Camera", "components": [
-            {"type": "VirtualCamera", "priority": 10, "follow": {"ref": "Player", "component": "Transform"},
-             "followOffset": [follow_offset[0], follow_offset[1], -10], "damping": [0.5, 0.35], "lensOrthographicSize": lens}]},
+        {"name": "Follow Camera", "components": [follow]},
     ]
 
 

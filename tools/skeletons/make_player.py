@@ -859,6 +859,203 @@ def dizzy_loop():
                     hair=6 + 6 * math.sin(a + 1.4), hands=((0.1 + 0.03 * sway, 0.62), (0.16, 1.48 + 0.01 * bob)),
                     elbows=((0.2, -1), (1, 0.3)), feet=((-0.1, 0), (0.1, 0)), knees=KNEES_FORWARD)
     return sampled(d, f, 16, eyes=[(0, "closed"), (1.1, "open"), (1.5, "closed")])
+# ---- Ledges: side on to the face, both pale hands over the edge (the top is 1.5 above the feet, 0.5 ahead). ----
+
+EDGE = (0.47, 1.5)
+HANG_KNEES = ((1, -0.1), (1, -0.3))
+
+
+def ledge_hang_pose(breath=0.0, sway=0.0):
+    # Hung at full stretch from the edge, the feet dangling a little below where the character stands.
+    return body(hips=(0.15 + 0.01 * sway, -0.4 + 0.008 * breath), torso=-6 + 1.5 * sway, head=-12 + 2 * sway, hair=-6 * sway,
+                hands=((EDGE[0] - 0.05, EDGE[1] + 0.02), (EDGE[0] + 0.02, EDGE[1])), elbows=((1, -0.4), (1, -0.4)),
+                feet=((0.1 - 0.03 * sway, -0.42), (0.22 + 0.03 * sway, -0.48)), knees=HANG_KNEES)
+
+
+def ledge_catch():
+    # Hands slap onto the edge, the body swings in under them and settles.
+    reach = {"hips": (0, 0), "torso": 2, "head": -8, "hair": -24, "upperArmFront": 150, "upperArmBack": 140,
+             "lowerArmFront": 10, "lowerArmBack": 12, "thighFront": 25, "shinFront": -35, "thighBack": -10, "shinBack": -20}
+    swing = body(hips=(0.16, -0.36), torso=-14, head=-14, hair=10, hands=((EDGE[0] - 0.05, EDGE[1] + 0.02), EDGE),
+                 elbows=((1, -0.4), (1, -0.4)), feet=((0.18, -0.32), (0.28, -0.4)), knees=HANG_KNEES)
+    back = ledge_hang_pose(sway=-1.0)
+    return keyed(0.45, [(0, reach), (0.06, ledge_hang_pose()), (0.18, swing), (0.32, back), (0.45, ledge_hang_pose())],
+                 eyes=[(0, "wide"), (0.3, "open")])
+
+
+def ledge_hang():
+    d = 3.0
+    n = 12
+    poses = [(d * i / n, ledge_hang_pose(math.sin(2 * math.pi * (i % n) / n), math.sin(2 * math.pi * (i % n) / n + 1.1)))
+             for i in range(n + 1)]
+    a = keyed(d, poses, curve=None)
+    a["slots"] = {n2: {"attachment": [{"time": 0, "name": "open"}, {"time": 2.2, "name": "closed"}, {"time": 2.35, "name": "open"}]}
+                  for n2 in ("eyeFront", "eyeBack")}
+    return a
+
+
+def ledge_climb():
+    # The character's position rises 1.6 and moves 1 forward in about 0.38 s, from 0.1 s in: the hands stay on the
+    # edge while the figure heaves up, gets a knee over and rises onto the top.
+    pull = body(hips=(0.1, -0.18), torso=-18, head=-4, hair=-8, hands=((EDGE[0] - 0.05, EDGE[1] - 0.02), (EDGE[0] + 0.02, EDGE[1] - 0.04)),
+                elbows=((0, -1), (0, -1)), feet=((0.1, -0.15), (0.22, -0.2)), knees=HANG_KNEES)
+    # 0.25 s: the position has come about 0.75 up and 0.45 on: the edge is at (0.02, 0.75) from the feet.
+    heave = body(hips=(-0.05, -0.1), torso=-40, head=20, hair=14, hands=((0.0, 0.78), (0.06, 0.76)), elbows=((-0.3, 1), (-0.3, 1)),
+                 feet=((-0.2, 0.1), (0.05, 0.5)), knees=((1, 0.3), (1, 0.6)))
+    # 0.4 s: nearly up: a knee on the top, the hands pushing off beside it.
+    knee = {"hips": (0.05, -0.34), "torso": -36, "head": 22, "hair": 16,
+            "upperArmFront": 30, "lowerArmFront": 25, "upperArmBack": 45, "lowerArmBack": 15,
+            "thighFront": 88, "shinFront": -112, "thighBack": -12, "shinBack": -60}
+    rise = {"hips": (0.06, -0.12), "torso": -16, "head": 6, "hair": 8,
+            "upperArmFront": 18, "lowerArmFront": 16, "upperArmBack": -20, "lowerArmBack": 10,
+            "thighFront": 40, "shinFront": -38, "thighBack": -26, "shinBack": -44}
+    return keyed(0.7, [(0, ledge_hang_pose()), (0.1, pull), (0.25, heave), (0.4, knee), (0.52, rise), (0.7, dict(STAND))],
+                 eyes=[(0, "open")])
+
+
+def ledge_let_go():
+    # The fingers open, the arms stay up as the figure drops away from the edge into the fall's pose.
+    open_hands = body(hips=(0.1, -0.3), torso=-4, head=-14, hair=-10, hands=((EDGE[0] - 0.12, EDGE[1] + 0.05), (EDGE[0] - 0.05, EDGE[1] + 0.06)),
+                      elbows=((1, -0.4), (1, -0.4)), feet=((0.02, -0.3), (0.14, -0.36)), knees=HANG_KNEES)
+    drop = {"hips": (0.04, -0.1), "torso": 2, "head": 4, "hair": -26, "upperArmFront": 150, "upperArmBack": 135,
+            "lowerArmFront": 14, "lowerArmBack": 18, "thighFront": 20, "shinFront": -28, "thighBack": -8, "shinBack": -18}
+    air = {"hips": (0, 0), "torso": 4, "head": 8, "hair": -28, "upperArmFront": 130, "upperArmBack": 110,
+           "lowerArmFront": 20, "lowerArmBack": 25, "thighFront": 22, "shinFront": -30, "thighBack": -8, "shinBack": -18}
+    return keyed(0.4, [(0, ledge_hang_pose()), (0.06, open_hands), (0.2, drop), (0.4, air)], eyes=[(0, "open"), (0.05, "wide")])
+
+
+# ---- Crawling: on hands and knees, the head up and watching ahead; the whole figure under 1.5 high. ----
+
+CRAWL_HIPS_Y = -0.38
+CRAWL_KNEES = ((1, -0.4), (1, -0.4))
+CRAWL_ELBOWS = ((-0.2, -1), (-0.2, -1))
+
+
+def crawl_pose(hand_back=(0.5, 0.02), hand_front=(0.58, 0.02), foot_back=(-0.42, 0.06), foot_front=(-0.34, 0.06),
+               hips=(0.0, CRAWL_HIPS_Y), torso=-72, head=62, hair=40):
+    return body(hips=hips, torso=torso, head=head, hair=hair, hands=(hand_back, hand_front), elbows=CRAWL_ELBOWS,
+                feet=(foot_back, foot_front), knees=CRAWL_KNEES)
+
+
+def crouch_down():
+    kneel = body(hips=(-0.05, -0.3), torso=-30, head=20, hair=16, arms=((20, 30), (30, 40)),
+                 feet=((-0.32, 0.05), (0.1, 0)), knees=((1, -0.2), (1, 0.5)))
+    hands = crawl_pose(hips=(-0.02, CRAWL_HIPS_Y + 0.05), torso=-60, head=50, hand_back=(0.42, 0.04), hand_front=(0.5, 0.06))
+    return keyed(0.4, [(0, STAND), (0.14, kneel), (0.28, hands), (0.4, crawl_pose())], eyes=[(0, "open")])
+
+
+def crouch_idle():
+    d = 3.4
+
+    def f(u):
+        b = math.sin(2 * math.pi * u)
+        look = math.sin(2 * math.pi * u + 0.9)
+        return crawl_pose(hips=(0.0, CRAWL_HIPS_Y + 0.01 * b), torso=-72 + 1.5 * b, head=62 + 5 * look, hair=40 + 3 * b)
+    a = sampled(d, f, 12)
+    a["slots"] = {n: {"attachment": [{"time": 0, "name": "open"}, {"time": 2.6, "name": "closed"}, {"time": 2.75, "name": "open"}]}
+                  for n in ("eyeFront", "eyeBack")}
+    return a
+
+
+def crawl():
+    # Slow, at about 1.4 units a second: each hand moves with the knee of the other side.
+    d = 1.0
+    reach = 0.34
+
+    def limb(p, home, lift):
+        # Planted and sliding back for most of the cycle, a quick lifted move forward for the rest.
+        if p < 0.65:
+            x = home + reach / 2 - reach * (p / 0.65)
+            y = 0.0
+        else:
+            s = smooth((p - 0.65) / 0.35)
+            x = home - reach / 2 + reach * s
+            y = lift * math.sin(math.pi * s)
+        return x, y
+
+    def f(u):
+        hb = limb(u % 1.0, 0.5, 0.08)
+        hf = limb((u + 0.5) % 1.0, 0.58, 0.08)
+        fb = limb((u + 0.5) % 1.0, -0.42, 0.05)
+        ff = limb(u % 1.0, -0.34, 0.05)
+        sway = math.sin(2 * math.pi * u)
+        return crawl_pose(hand_back=(hb[0], hb[1] + 0.02), hand_front=(hf[0], hf[1] + 0.02),
+                          foot_back=(fb[0], fb[1] + 0.06), foot_front=(ff[0], ff[1] + 0.06),
+                          hips=(0.02 * sway, CRAWL_HIPS_Y + 0.02 * math.cos(4 * math.pi * u)), torso=-72 + 2 * sway,
+                          head=62 - 3 * sway, hair=40 + 4 * sway)
+    return sampled(d, f, 16)
+
+
+def stand_up():
+    kneel = body(hips=(-0.05, -0.28), torso=-26, head=14, hair=12, arms=((10, 25), (20, 30)),
+                 feet=((-0.32, 0.05), (0.1, 0)), knees=((1, -0.2), (1, 0.5)))
+    rise = body(hips=(-0.02, -0.1), torso=-10, head=2, hair=6, arms=((0, 12), (8, 14)),
+                feet=((-0.1, 0), (0.06, 0)), knees=KNEES_FORWARD)
+    return keyed(0.5, [(0, crawl_pose()), (0.18, kneel), (0.36, rise), (0.5, dict(STAND))])
+
+
+# ---- Sliding: sat back on the mud, the front leg out, a hand trailing behind; a push off for the jump. ----
+
+def slide_pose(shake=0.0):
+    return body(hips=(-0.08, -0.5 + 0.01 * shake), torso=18 + 1.5 * shake, head=-16 - 2 * shake, hair=-22 + 4 * shake,
+                hands=((-0.42, 0.1), (0.3, 0.78)), elbows=((-0.5, -1), (0.4, -1)),
+                feet=((0.08, 0.02), (0.6 + 0.01 * shake, 0.04)), knees=((0.3, 1), (0.3, 1)))
+
+
+def slide():
+    d = 0.48
+    a = sampled(d, lambda u: slide_pose(math.sin(4 * math.pi * u)), 8)
+    a["slots"] = {n: {"attachment": [{"time": 0, "name": "wide"}]} for n in ("eyeFront", "eyeBack")}
+    return a
+
+
+def slide_jump():
+    push = body(hips=(0.0, -0.3), torso=-10, head=-4, hair=-10, hands=((-0.3, 0.4), (0.2, 0.9)), elbows=((-0.5, -1), (0.4, -1)),
+                feet=((-0.12, 0.02), (0.2, 0.02)), knees=KNEES_FORWARD)
+    spring = {"hips": (0.08, 0.04), "torso": -14, "head": -8, "hair": -16,
+              "upperArmFront": 125, "lowerArmFront": 30, "upperArmBack": 100, "lowerArmBack": 35,
+              "thighFront": 34, "shinFront": -40, "thighBack": -26, "shinBack": -16}
+    air = {"hips": (0, 0), "torso": 4, "head": 8, "hair": -28, "upperArmFront": 130, "upperArmBack": 110,
+           "lowerArmFront": 20, "lowerArmBack": 25, "thighFront": 22, "shinFront": -30, "thighBack": -8, "shinBack": -18}
+    return keyed(0.5, [(0, slide_pose()), (0.06, push), (0.16, spring), (0.5, air)], eyes=[(0, "wide"), (0.3, "open")])
+
+
+def move_mixes():
+    m = []
+
+    def add(froms, tos, d):
+        for a in froms:
+            for b in tos:
+                if a != b:
+                    m.append((a, b, d))
+
+    stances = ["idle", "walk", "run"]
+    airs = ["jump_up", "fall", "ladder_jump_off", "slide_jump"]
+    # A catch snaps; the hang and the climb cross slowly; letting go drops at once into the fall.
+    add(airs, ["ledge_catch"], 0.04)
+    add(["ledge_catch"], ["ledge_hang"], 0.25)
+    add(["ledge_catch", "ledge_hang"], ["ledge_climb"], 0.1)
+    add(["ledge_catch", "ledge_hang"], ["ledge_let_go"], 0.05)
+    add(["ledge_let_go"], ["fall"], 0.2)
+    add(["ledge_let_go"], ["landing_soft", "landing_heavy", "roll_out", "death_height"], 0.04)
+    add(["ledge_let_go"], stances, 0.15)
+    add(["ledge_climb"], stances, 0.25)
+    add(["ledge_climb"], ["jump_up", "fall"], 0.12)
+    # Crawling: the drop to the knees is quick, the crawl and its rest cross over a few steps.
+    add(stances + ["landing_soft", "fall"], ["crouch_down"], 0.1)
+    add(["crouch_down"], ["crouch_idle", "crawl"], 0.2)
+    add(["crouch_idle"], ["crawl"], 0.25)
+    add(["crawl"], ["crouch_idle"], 0.3)
+    add(["crouch_down", "crouch_idle", "crawl"], ["stand_up"], 0.15)
+    add(["stand_up"], stances, 0.25)
+    add(["crouch_idle", "crawl"], ["death_height"], 0.06)
+    # Sliding: the feet go from under the figure at once; the jump off springs, the fall takes over slowly.
+    add(stances + ["fall", "landing_soft", "jump_up"], ["slide"], 0.06)
+    add(["slide"], ["slide_jump"], 0.04)
+    add(["slide_jump"], ["fall"], 0.25)
+    add(["slide"], stances, 0.25)
+    add(["slide", "slide_jump"], ["landing_soft", "landing_heavy", "roll_out", "death_height"], 0.04)
+    return [{"from": a, "to": b, "duration": d} for a, b, d in m]
 
 
 def ladder_mixes():
@@ -1018,6 +1215,16 @@ def main():
             "notice": notice(),
             "pick memory": pick_memory(),
             "dizzy loop": dizzy_loop(),
+            "ledge_catch": ledge_catch(),
+            "ledge_hang": ledge_hang(),
+            "ledge_climb": ledge_climb(),
+            "ledge_let_go": ledge_let_go(),
+            "crouch_down": crouch_down(),
+            "crouch_idle": crouch_idle(),
+            "crawl": crawl(),
+            "stand_up": stand_up(),
+            "slide": slide(),
+            "slide_jump": slide_jump(),
         },
         "mixes": [
             {"from": "idle", "to": "walk", "duration": 0.25},
@@ -1052,7 +1259,7 @@ def main():
             {"from": "roll_out", "to": "run", "duration": 0.2},
             {"from": "roll_out", "to": "idle", "duration": 0.25},
             {"from": "roll_out", "to": "jump_up", "duration": 0.06},
-        ] + ladder_mixes() + rope_mixes() + action_mixes(),
+        ] + ladder_mixes() + rope_mixes() + action_mixes() + move_mixes(),
     }
     write(OUT, data)
     write(OUT_HAND, front_hand(data))

@@ -18,9 +18,11 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, JsonDocument> documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Maps.TiledMap> maps = new(StringComparer.Ordinal);
 
-    public ContentLibrary(string root, TypeRegistry? types = null)
+    public ContentLibrary(string root, TypeRegistry? types = null, string? artRoot = null)
     {
         Root = Path.GetFullPath(root);
+        // The drawings live beside the level data, in their own folder an artist can open.
+        ArtRoot = Path.GetFullPath(artRoot ?? Path.Combine(Root, "..", "art"));
         Types = types ?? new TypeRegistry();
         BuildList = ReadBuildList();
         LayerNames = ReadLayers();
@@ -35,6 +37,12 @@ public sealed class ContentLibrary : ISceneSource
     public Rendering.SpriteLibrary Sprites { get; }
 
     public string Root { get; }
+
+    /// <summary>The folder of SVG drawings that sprite paths "art/..." name.</summary>
+    public string ArtRoot { get; }
+
+    /// <summary>The file of a sprite path "art/...", inside the art folder.</summary>
+    public string ArtFile(string artPath) => Path.Combine(ArtRoot, Art.ArtVariant.FileOf(artPath)[Art.ArtUnits.Prefix.Length..]);
 
     public TypeRegistry Types { get; }
 

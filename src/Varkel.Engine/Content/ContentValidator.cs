@@ -7,7 +7,8 @@ namespace Varkel.Engine.Content;
 
 /// <summary>
 /// Checks every shipped content file the way the game would load it: each scene of the build list and
-/// every scene, map, prefab, data-asset, skeleton, animator, input map and replay file reads without error.
+/// every scene, map, prefab, data-asset, skeleton, animator, input map and replay file reads without error,
+/// and every drawing in the art folder or named by a sprite parses.
 /// It also reports what loads but goes wrong later: two root objects of a scene with one name (a
 /// reference to that name picks one of them) and a renderer on a sorting layer that does not exist
 /// (it would be drawn on the default layer). Run by a test and by the "check" command.
@@ -96,6 +97,7 @@ public static class ContentValidator
             Check(problems, () => InputScript.Parse(ReadText(library, file), file));
         Check(problems, () => Audio.AudioContent.CheckMetadata(library));
         problems.AddRange(Video.VideoContent.CheckFiles(library));
+        Art.ArtCheck.Run(library, problems);
         (string Folder, FileCheck Check)[] extra;
         lock (Extra)
             extra = Extra.ToArray();

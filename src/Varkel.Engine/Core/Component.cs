@@ -88,6 +88,9 @@ public abstract class Component
     /// </summary>
     internal virtual void Unload() { }
 
+    /// <summary>Told when its object's active or destroyed state changes, and before its own liveness is worked out again.</summary>
+    internal virtual void LivenessMayChange() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -40,7 +40,11 @@ public sealed class GameObject
                 World.Log.Warning($"Layer {value} is out of range on {Name}; kept {layer}");
                 return;
             }
+            if (layer == value)
+                return;
             layer = value;
+            // Which layers touch is the physics' business: it looks at this object again.
+            Transform.ListForPhysics();
         }
     }
 

@@ -40,6 +40,7 @@ internal sealed class LifecycleManager
     /// <summary>Brings a component's liveness in line with its flags, calling OnEnable or OnDisable.</summary>
     public void RefreshLive(Component c)
     {
+        c.LivenessMayChange();
         GameObject? go = c.Destroyed ? null : c.GameObject;
         bool live = go is not null && !go.IsDestroyed && c.IsAwake && c.Enabled && go.IsInScene && go.ActiveInHierarchy;
         if (live == c.IsLive)
@@ -96,6 +97,8 @@ internal sealed class LifecycleManager
     {
         go.ActiveInHierarchy = active;
         var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].LivenessMayChange();
         if (active)
         {
             for (int i = 0; i < components.Count && go.ActiveInHierarchy; i++)
@@ -160,6 +163,9 @@ internal sealed class LifecycleManager
     private static void ComputeActive(GameObject go, bool parentActive)
     {
         go.ActiveInHierarchy = parentActive && go.ActiveSelf;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].LivenessMayChange();
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             ComputeActive(children[i].GameObject, go.ActiveInHierarchy);
@@ -198,6 +204,8 @@ internal sealed class LifecycleManager
         }
         go.IsDestroyed = true;
         var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            components[i].LivenessMayChange();
         for (int i = 0; i < components.Count; i++)
             RefreshLive(components[i]);
         for (int i = 0; i < components.Count; i++)

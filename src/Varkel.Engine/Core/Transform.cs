@@ -12,6 +12,9 @@ public sealed class Transform : Component
     private readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Vector3 localEuler;
+    // Set when the simulation turned the object: the Euler angles are worked out from the rotation when
+    // next read, not on every step of every moving body.
+    private bool eulerStale;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
@@ -39,6 +42,23 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change to this transform's own values; physics uses it to see teleports.</summary>
     public int Version { get; private set; }
 
+    // In the world's list of changed transforms. A listed transform has its whole subtree listed, so a
+    // change stops walking down at the first listed one; whoever takes the list clears every flag at once.
+    internal bool ChangeListed;
+
+    private Vector3 LocalEuler
+    {
+        get
+        {
+            if (eulerStale)
+            {
+                localEuler = Mathematics.Rotation.ToEuler(localRotation);
+                eulerStale = false;
+            }
+            return localEuler;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -51,10 +71,11 @@ public sealed class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => localEuler;
+        get => LocalEuler;
         set
         {
             localEuler = value;
+            eulerStale = false;
             localRotation = Mathematics.Rotation.FromEuler(value);
             Changed();
         }
@@ -67,6 +88,7 @@ public sealed class Transform : Component
         {
             localRotation = Quaternion.Normalize(value);
             localEuler = Mathematics.Rotation.ToEuler(localRotation);
+            eulerStale = false;
             Changed();
         }
     }
@@ -110,7 +132,7 @@ public sealed class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => parent is null ? localEuler : Mathematics.Rotation.ToEuler(Rotation);
+        get => parent is null ? LocalEuler : Mathematics.Rotation.ToEuler(Rotation);
         set
         {
             if (parent is null)
@@ -250,6 +272,7 @@ public sealed class Transform : Component
             localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
             localRotation = newParent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * worldRot);
             localEuler = Mathematics.Rotation.ToEuler(localRotation);
+            eulerStale = false;
             Vector3 ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
@@ -266,6 +289,7 @@ public sealed class Transform : Component
     {
         localPosition = position;
         localEuler = euler;
+        eulerStale = false;
         localRotation = Mathematics.Rotation.FromEuler(euler);
         localScale = scale;
         Changed();
@@ -293,6 +317,54 @@ public sealed class Transform : Component
     {
         Version++;
         Invalidate();
+        if (!ChangeListed && GameObject.World.TrackTransformChanges)
+            ListChange(GameObject.World.ChangedTransforms);
+    }
+
+    /// <summary>
+    /// The simulation puts an object where its body is: the same writes as setting <see cref="Position"/>
+    /// and then <see cref="Rotation"/>, but the transform itself is not listed as changed (the physics knows
+    /// already); what hangs below it moved in the world, so that is listed.
+    /// </summary>
+    internal void SetPoseFromSimulation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = parent is null ? position : parent.InverseTransformPoint(position);
+        ChangedBySimulation();
+        localRotation = Quaternion.Normalize(parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        eulerStale = true;
+        ChangedBySimulation();
+    }
+
+    private void ChangedBySimulation()
+    {
+        Version++;
+        Invalidate();
+        if (children.Count == 0 || !GameObject.World.TrackTransformChanges)
+            return;
+        List<Transform> list = GameObject.World.ChangedTransforms;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].ChangeListed)
+                children[i].ListChange(list);
+        }
+    }
+
+    /// <summary>Something the physics reads about the object changed that is not a transform value (its layer).</summary>
+    internal void ListForPhysics()
+    {
+        if (!ChangeListed && GameObject.World.TrackTransformChanges)
+            ListChange(GameObject.World.ChangedTransforms);
+    }
+
+    private void ListChange(List<Transform> list)
+    {
+        ChangeListed = true;
+        list.Add(this);
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].ChangeListed)
+                children[i].ListChange(list);
+        }
     }
 
     private void Invalidate()

@@ -81,6 +81,15 @@ public sealed class World
 
     internal void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>
+    /// Set by a system that wants to hear of moved transforms (the physics): from then on every transform
+    /// that changes, or sits below one that changes, is listed once in <see cref="ChangedTransforms"/> until
+    /// that system takes the list. Nobody asks in a world without physics, and nothing is listed there.
+    /// </summary>
+    internal bool TrackTransformChanges;
+
+    internal readonly List<Transform> ChangedTransforms = new(256);
+
     /// <summary>Set by the game's quit operation; the host ends the loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -30,6 +30,9 @@ public sealed class CommandLine
     /// <summary>Draw every frame of a simulated-clock run that saves a screenshot, not only the last few.</summary>
     public bool DrawAll { get; private set; }
 
+    /// <summary>Objects (by name or path) whose drawn rectangle on screen the report gives: "--watch NAME", repeatable.</summary>
+    public List<string> Watch { get; } = new();
+
     /// <summary>
     /// The first frame to draw: a simulated-clock run that only saves its last frame draws just the last few (so
     /// anything drawn across frames has settled); any other run draws them all.
@@ -64,6 +67,7 @@ public sealed class CommandLine
                 case "--mouse-as-touch": result.MouseAsTouch = true; break;
                 case "--verbose": result.Verbose = true; break;
                 case "--draw-all": result.DrawAll = true; break;
+                case "--watch": result.Watch.Add(args[++i]); break;
                 case "--frames":
                     if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
                     {
@@ -120,8 +124,8 @@ public sealed class CommandLine
     }
 
     private static bool TakesValue(string option) =>
-        option is "--scene" or "--data-dir" or "--content" or "--screenshot" or "--input" or "--report" or "--frames";
+        option is "--scene" or "--data-dir" or "--content" or "--screenshot" or "--input" or "--report" or "--frames" or "--watch";
 
     public const string Usage =
-        "usage: Varkel [check | write-vocabulary | compare-maps MAP.tmj EXPORT.tmj] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post] [--mouse-as-touch] [--verbose] [--draw-all]";
+        "usage: Varkel [check | write-vocabulary | compare-maps MAP.tmj EXPORT.tmj] [--content DIR] [--scene NAME] [--data-dir DIR] [--frames N] [--screenshot FILE] [--input FILE] [--fixed-step] [--report FILE] [--no-post] [--mouse-as-touch] [--verbose] [--draw-all] [--watch NAME]...";
 }

@@ -80,7 +80,7 @@ public sealed class CharacterController : Collider
         var flags = CollisionFlags.None;
         if (Physics is null || !IsActiveAndEnabled || !float.IsFinite(motion.X + motion.Y + motion.Z))
             return flags;
-        Physics.Sync();
+        Physics.SyncForQuery();
         Vector3 scale = Transform.LossyScale;
         Dimensions(scale, out float r, out float halfLength);
         Vector3 offset = center * scale;

@@ -50,6 +50,9 @@ public abstract class Collider : Component
     internal int ResolvedEpoch;
     [NonSerialized]
     internal Rigidbody? ResolvedBody;
+    // Its transform or one above it changed since the last sync (see PhysicsWorld.TakeTransformChanges).
+    [NonSerialized]
+    internal bool TransformStale = true;
     // The lossy scale, worked out again only when a transform on the way up or the tree itself changed.
     [NonSerialized]
     internal Vector3 CachedScale;

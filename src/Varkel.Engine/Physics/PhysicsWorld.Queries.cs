@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         float length = direction.Length();
         if (length < 1e-8f || !float.IsFinite(length) || !(maxDistance > 0f))
             return false;
-        Sync();
+        SyncForQuery();
         Vector3 dir = direction / length;
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         BeginQuery(layerMask, triggers, ignore);
@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
     private bool Overlap<T>(in T support, Vector3 center, Quaternion orientation, Vector3 extents, LayerMask layerMask,
         QueryTriggers triggers, GameObject? ignore, List<Collider>? results) where T : ISupportMappable
     {
-        Sync();
+        SyncForQuery();
         var bounds = new JBoundingBox((center - extents).ToJ(), (center + extents).ToJ());
         queryCandidates.Clear();
         Sim.DynamicTree.Query(queryCandidates, bounds);

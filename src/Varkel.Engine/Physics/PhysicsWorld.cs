@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly uint[] layerCollisions = new uint[LayerTable.Count];
     private readonly List<IDynamicTreeProxy> triggerCandidates = new(64);
     private readonly List<Rigidbody> wakeQueue = new(16);
+    // Bodies that may need more than a look at their fields before a query: see SyncForQuery.
+    private readonly List<Rigidbody> bodiesToLook = new(64);
     private int nextColliderId = 1;
     private bool disposed;
 
@@ -75,6 +77,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         sweepPre = AcceptSweepProxy;
         sweepPost = AcceptSweepResult;
         sweepRayPre = AcceptSweepProxy;
+        world.TrackTransformChanges = true;
     }
 
     /// <summary>The world's physics, created and added as a system on first use.</summary>
@@ -99,6 +102,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public int BodyCount => Sim.RigidBodies.Count;
 
     public int ColliderCount => colliders.Count;
+
+    /// <summary>The i-th registered collider (0 to <see cref="ColliderCount"/> - 1), for walking the level's shapes.</summary>
+    public Collider ColliderAt(int index) => colliders[index];
 
     /// <summary>Number of steps taken; tests and tools use it to tell steps apart.</summary>
     public int StepCount { get; private set; }
@@ -230,6 +236,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         rb.RegistryIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
+        LookAgain(rb);
         // Colliders already on the object stop being static and join the body at the next step.
         DetachCollidersOf(rb.GameObject);
         structureEpoch++;
@@ -244,6 +251,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     internal void QueueWake(Rigidbody rb) => wakeQueue.Add(rb);
+
+    /// <summary>The body is visited by the next query's sync too, not only by the step's.</summary>
+    internal void LookAgain(Rigidbody rb)
+    {
+        if (rb.ListedToLook)
+            return;
+        rb.ListedToLook = true;
+        bodiesToLook.Add(rb);
+    }
 
     internal void Register(HingeJoint j)
     {
@@ -291,37 +307,124 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// </summary>
     internal void Sync()
     {
+        float dt = BeginSync();
+        for (int i = 0; i < rigidbodies.Count; i++)
+            SyncBody(rigidbodies[i], dt);
+        for (int i = 0; i < bodiesToLook.Count; i++)
+            bodiesToLook[i].ListedToLook = false;
+        bodiesToLook.Clear();
+        SyncRest();
+    }
+
+    /// <summary>
+    /// The sync before a query or a character's move: what a query sees (colliders, where bodies are, joints)
+    /// is brought in line as by <see cref="Sync"/>, but of the rigid bodies only those whose transforms
+    /// changed, that were made, switched on or off, or given a force or a move are visited. A body's other
+    /// settings (mass, drag, gravity, kinematic) touch no query, and the step's own sync applies them before
+    /// the simulation runs, as it always did; so a room of sleeping crates is not walked twice a step.
+    /// </summary>
+    internal void SyncForQuery()
+    {
+        float dt = BeginSync();
+        if (bodiesToLook.Count > 1)
+            SortByRegistry(bodiesToLook);
+        for (int i = 0; i < bodiesToLook.Count; i++)
+        {
+            Rigidbody rb = bodiesToLook[i];
+            if (rb.RegistryIndex >= 0)
+                SyncBody(rb, dt);
+            rb.ListedToLook = false;
+        }
+        bodiesToLook.Clear();
+        SyncRest();
+    }
+
+    // Bodies are made in the order of the body list, as the step's sync makes them, so a query in between
+    // changes nothing about the order the simulation keeps them in.
+    private static void SortByRegistry(List<Rigidbody> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Rigidbody x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].RegistryIndex > x.RegistryIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
+    }
+
+    private float BeginSync()
+    {
         float dt = world.Time.FixedDeltaTime > 0f ? world.Time.FixedDeltaTime : GameTime.DefaultFixedDeltaTime;
         if (world.HierarchyVersion != seenHierarchyVersion)
         {
             seenHierarchyVersion = world.HierarchyVersion;
             structureEpoch++;
         }
-        for (int i = 0; i < rigidbodies.Count; i++)
+        TakeTransformChanges();
+        return dt;
+    }
+
+    private void SyncBody(Rigidbody rb, float dt)
+    {
+        // A body that has one and was not listed since the last sync has had no change to its object's
+        // active or destroyed state nor its own (each such change lists it): it is live as it was, and its
+        // object need not be looked at.
+        if ((rb.ListedToLook || rb.Body is null) && !rb.IsLiveBody)
         {
-            Rigidbody rb = rigidbodies[i];
-            if (!rb.IsLiveBody)
+            if (rb.Body is not null)
             {
-                if (rb.Body is not null)
-                {
-                    RemoveBody(rb);
-                    structureEpoch++;
-                }
-                continue;
-            }
-            if (rb.Body is null)
-            {
-                EnsureBody(rb);
+                RemoveBody(rb);
                 structureEpoch++;
             }
-            rb.SyncToSimulation(this, dt);
+            return;
         }
+        if (rb.Body is null)
+        {
+            EnsureBody(rb);
+            structureEpoch++;
+        }
+        rb.SyncToSimulation(this, dt);
+    }
+
+    private void SyncRest()
+    {
         if (refreshedEpoch != structureEpoch)
             RefreshStructure();
         for (int i = 0; i < colliders.Count; i++)
             SyncCollider(colliders[i]);
         for (int i = 0; i < joints.Count; i++)
             joints[i].SyncToSimulation(this);
+    }
+
+    /// <summary>
+    /// The bodies and colliders on transforms that changed since the last sync (or below one that did) look
+    /// at the tree again; the others know it is as they left it, and skip the walk up their parents.
+    /// </summary>
+    private void TakeTransformChanges()
+    {
+        List<Transform> changed = world.ChangedTransforms;
+        for (int i = 0; i < changed.Count; i++)
+        {
+            Transform t = changed[i];
+            t.ChangeListed = false;
+            var comps = t.GameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Collider c)
+                    c.TransformStale = true;
+                else if (comps[k] is Rigidbody rb)
+                {
+                    rb.TransformStale = true;
+                    if (rb.RegistryIndex >= 0)
+                        LookAgain(rb);
+                }
+            }
+        }
+        changed.Clear();
     }
 
     /// <summary>What follows from the shape of the tree: nested bodies, who listens for collisions.</summary>
@@ -349,13 +452,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 Detach(c);
             return;
         }
-        // Nothing above it in the tree moved and its shape's fields are as built: only the flags are left.
-        if (c.Shape is not null && c.ResolvedEpoch == structureEpoch && c.ScaleEpoch == structureEpoch
-            && ChainVersion(c.Transform) == c.ScaleVersion && c.BuiltCenter == c.center && !c.PrimitiveChanged(c.CachedScale))
+        // Nothing above it in the tree moved and its shape's fields are as built: only the trigger flag is
+        // left (a new layer lists the object as changed).
+        if (c.Shape is not null && !c.TransformStale && c.ResolvedEpoch == structureEpoch && c.ScaleEpoch == structureEpoch
+            && c.BuiltCenter == c.center && !c.PrimitiveChanged(c.CachedScale))
         {
-            SeeFlags(c);
+            if (c.IsTriggerShape != c.SeenTrigger)
+                SeeFlags(c);
             return;
         }
+        c.TransformStale = false;
         if (c.ResolvedEpoch != structureEpoch)
         {
             Rigidbody? found = c is CharacterController ? null : c.GameObject.GetComponentInParent<Rigidbody>();
@@ -680,6 +786,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (disposed)
             return;
         disposed = true;
+        world.TrackTransformChanges = false;
+        TakeTransformChanges();
         Sim.Dispose();
     }
 

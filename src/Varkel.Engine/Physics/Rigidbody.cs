@@ -42,6 +42,12 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new(1);
     [NonSerialized]
     internal bool WakeQueued;
+    // In the physics' list of bodies the next query's sync visits.
+    [NonSerialized]
+    internal bool ListedToLook;
+    // Its transform or one above it changed since the last sync (see PhysicsWorld.TakeTransformChanges).
+    [NonSerialized]
+    internal bool TransformStale = true;
 
     [NonSerialized]
     private float builtMass = float.NaN;
@@ -142,6 +148,7 @@ public sealed class Rigidbody : Component
     {
         float m = MathF.Max(mass, 1e-4f);
         hasPending = true;
+        Physics?.LookAgain(this);
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -155,6 +162,7 @@ public sealed class Rigidbody : Component
     {
         pendingTorque += torque;
         hasPending = true;
+        Physics?.LookAgain(this);
     }
 
     /// <summary>A kinematic body moves there over the next fixed step, pushing what it meets.</summary>
@@ -168,6 +176,7 @@ public sealed class Rigidbody : Component
         hasMoveTarget = true;
         moveTarget = target;
         moveRequestedFrom = Transform.LocalPosition;
+        Physics?.LookAgain(this);
     }
 
     public void MoveRotation(Quaternion target)
@@ -180,6 +189,7 @@ public sealed class Rigidbody : Component
         hasRotationTarget = true;
         rotationTarget = Quaternion.Normalize(target);
         moveRequestedFrom = Transform.LocalPosition;
+        Physics?.LookAgain(this);
     }
 
     protected internal override void Awake()
@@ -193,6 +203,12 @@ public sealed class Rigidbody : Component
         Physics?.Unregister(this);
     }
 
+    internal override void LivenessMayChange()
+    {
+        if (Physics is not null && RegistryIndex >= 0)
+            Physics.LookAgain(this);
+    }
+
     internal bool IsLiveBody => !Destroyed && IsAwake && GameObject.ActiveInHierarchy && !GameObject.IsDestroyed;
 
     internal bool IsDynamic => !isKinematic;
@@ -203,9 +219,9 @@ public sealed class Rigidbody : Component
         // Settled and left alone (the common case for a room of crates): one look at the fields and the tree.
         if (!hasPending && !hasMoveTarget && !hasRotationTarget && !drivenByMove && builtKinematic == isKinematic
             && !float.IsNaN(builtMass) && builtGravity == useGravity && (builtMass == mass || isKinematic) && builtDrag == drag
-            && builtAngularDrag == angularDrag && builtConstraints == constraints
-            && PhysicsWorld.ChainVersion(Transform) == SyncedVersion)
+            && builtAngularDrag == angularDrag && builtConstraints == constraints && !TransformStale)
             return;
+        TransformStale = false;
         RigidBody body = Body!;
         if (builtKinematic != isKinematic || float.IsNaN(builtMass))
         {
@@ -316,8 +332,7 @@ public sealed class Rigidbody : Component
             hasMoveTarget = false;
             hasRotationTarget = false;
         }
-        Transform.Position = body.Position.ToN();
-        Transform.Rotation = body.Orientation.ToN();
+        Transform.SetPoseFromSimulation(body.Position.ToN(), body.Orientation.ToN());
         SyncedVersion = PhysicsWorld.ChainVersion(Transform);
         Physics!.MarkMoved(Colliders);
     }

@@ -31,6 +31,10 @@ public struct DrawItem
 
     public Sprite? Sprite;
 
+    /// <summary>Rectangles: the surface painted over the colour, and the width of the lit lip along the top.</summary>
+    public SurfaceMaterial Material;
+    public float Lip;
+
     public string? Text;
     public bool FlipX;
     public bool FlipY;

@@ -4,7 +4,8 @@ namespace Varkel.Engine.Rendering;
 
 /// <summary>
 /// A failing lamp: the light's intensity wanders around its base value and now and then drops out for a
-/// moment. Deterministic from its seed, so a scripted run always flickers the same way.
+/// moment. Deterministic from its seed, so a scripted run always flickers the same way. In photosensitive
+/// mode the lamp holds its base level instead.
 /// </summary>
 public sealed class LightFlicker : Component
 {
@@ -17,6 +18,7 @@ public sealed class LightFlicker : Component
     public int seed = 7;
 
     private Light2D? light;
+    private DisplaySettings? settings;
     private Random random = new(7);
     private float dropout;
     private float phase;
@@ -25,12 +27,19 @@ public sealed class LightFlicker : Component
     {
         light = GetComponent<Light2D>();
         random = new Random(seed);
+        settings = DisplaySettings.For(World);
     }
 
     protected internal override void Update()
     {
         if (light is null)
             return;
+        if (settings is { Photosensitive: true })
+        {
+            dropout = 0f;
+            light.intensity = baseIntensity;
+            return;
+        }
         float dt = Time.DeltaTime;
         phase += dt;
         if (dropout > 0f)

@@ -148,6 +148,9 @@ public sealed class RenderSystem : IWorldSystem
         frame.FogDensity = look?.fogDensity ?? 0.25f;
         frame.Vignette = look?.vignette ?? true;
         frame.FilmGrain = look?.filmGrain ?? true;
+        // Crawling grain is screen noise; photosensitive mode turns it off.
+        if (world is not null && DisplaySettings.For(world).Photosensitive)
+            frame.FilmGrain = false;
     }
 
     // Room for a few objects made in play (a puff of dust, a spawned prop) on top of what the scene holds.

@@ -12,6 +12,15 @@ public sealed class ShapeRenderer : Renderer
     public Color color = Color.Black;
     public Color topColor = Color.Black;
 
+    /// <summary>A rectangle's material, painted over its colour; None keeps the plain fill.</summary>
+    public SurfaceMaterial material;
+
+    /// <summary>
+    /// The lit lip along a rectangle's top edge, in world units (0: none): where a floor or a ledge meets the
+    /// light, so a walkable top reads against the dark behind it.
+    /// </summary>
+    public float lipWidth;
+
     internal override void Emit(RenderFrame frame)
     {
         Vector3 scale = Transform.LossyScale;
@@ -28,5 +37,7 @@ public sealed class ShapeRenderer : Renderer
         item.Rotation = Transform.EulerAngles.Z;
         item.Color = color;
         item.Color2 = topColor;
+        item.Material = material;
+        item.Lip = lipWidth;
     }
 }

@@ -5,6 +5,9 @@ public static class SortingLayers
 {
     private static readonly string[] Names = { "Sky", "Far", "Background", "Default", "Characters", "Foreground", "Overlay" };
 
+    /// <summary>The farthest layer: drawn softened behind everything else.</summary>
+    public const int Sky = 0;
+
     public const int Default = 3;
 
     public static int Count => Names.Length;

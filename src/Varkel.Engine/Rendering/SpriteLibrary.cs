@@ -6,7 +6,9 @@ namespace Varkel.Engine.Rendering;
 
 /// <summary>
 /// Reads sprite fields from level data: "sprites/name.png", or {"path", "rect": [x, y, w, h],
-/// "pivot": [x, y], "pixelsPerUnit"}. The same description always gives the same shared Sprite.
+/// "pivot": [x, y], "pixelsPerUnit"}; a path "art/....svg" names a drawing in the art folder, and
+/// "art/....svg#glow" its glow layers alone. The same
+/// description always gives the same shared Sprite.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -49,12 +51,33 @@ public sealed class SpriteLibrary
         }
         if (path is null)
             throw ContentContext.Fail("a sprite is \"sprites/file.png\" or {\"path\": ..., \"rect\": [x, y, w, h]}");
-        if (!ContentLibrary.IsSafePath(path) || !File.Exists(Path.Combine(content.Root, path)))
+        if (!ContentLibrary.IsSafePath(path))
             throw ContentContext.Fail($"sprite image '{path}' not found");
+        bool vector = Art.ArtUnits.IsArtPath(path);
+        string file = vector ? content.ArtFile(path) : Path.Combine(content.Root, path);
+        if (!File.Exists(file))
+            throw ContentContext.Fail(vector ? $"drawing '{path}' not found in the art folder" : $"sprite image '{path}' not found");
         string key = FormattableString.Invariant($"{path}|{rect}|{pivot}|{ppu}");
         if (!sprites.TryGetValue(key, out var sprite))
         {
-            sprite = new Sprite(path, rect, pivot, ppu);
+            Vector2 artSize = default;
+            if (vector)
+            {
+                string drawing = Art.ArtVariant.FileOf(path);
+                Art.SvgHeader header;
+                try
+                {
+                    header = Art.SvgHeader.ReadFile(file, drawing);
+                }
+                catch (ContentException ex)
+                {
+                    throw ContentContext.Fail(ex.Message);
+                }
+                if (drawing.Length != path.Length && !(Art.ArtVariant.IsGlow(path) && Art.ArtVariant.HasGlowVariant(header)))
+                    throw ContentContext.Fail($"'{path}': only a drawing with a glow layer beside its shape has a '{Art.ArtVariant.GlowSuffix}' variant");
+                artSize = header.Size;
+            }
+            sprite = new Sprite(path, rect, pivot, ppu, artSize);
             sprites[key] = sprite;
         }
         return sprite;

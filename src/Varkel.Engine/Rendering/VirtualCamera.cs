@@ -33,9 +33,29 @@ public sealed class VirtualCamera : Component
     /// <summary>Distance along the dolly path in world units.</summary>
     public float pathPosition;
 
+    /// <summary>
+    /// A threat the frame keeps in view while it is active and near the followed target (a ghost on patrol, a
+    /// chaser): the view leans toward it by <see cref="threatWeight"/>, and further where it would leave the frame.
+    /// The followed target always stays in frame first.
+    /// </summary>
+    public Transform? threat;
+
+    /// <summary>0 ignores the threat until it reaches the frame's edge; 1 shifts the view by half the way to it.</summary>
+    public float threatWeight = 0.3f;
+
+    /// <summary>How far (x, y) the threat may be from the followed target and still be framed.</summary>
+    public Vector2 threatRange = new(16f, 8f);
+
+    /// <summary>Space kept between a framed thing and the frame's edge, in world units.</summary>
+    public Vector2 frameMargin = new(1.2f, 1.0f);
+
+    /// <summary>The game is composed at 16:9 and letterboxed, so the frame's width follows from its height.</summary>
+    public const float FrameAspect = 16f / 9f;
+
     private Vector3 state;
     private bool hasState;
     private float noiseTime;
+    private DisplaySettings? settings;
 
     internal long ActivationStamp;
 
@@ -72,6 +92,8 @@ public sealed class VirtualCamera : Component
         else if (follow is not null && !follow.IsDestroyed)
         {
             target = follow.Position + followOffset;
+            if (threat is not null && !threat.IsDestroyed && threat.GameObject.ActiveInHierarchy)
+                target = FrameThreat(target, follow.Position, threat.Position);
             if (!hasState || dt <= 0f)
             {
                 state = hasState ? state : target;
@@ -92,7 +114,9 @@ public sealed class VirtualCamera : Component
         Transform.Position = state;
 
         noiseTime += dt * noiseFrequency;
-        if (noiseAmplitude == 0f)
+        // Photosensitive mode keeps the view still.
+        settings ??= DisplaySettings.For(World);
+        if (noiseAmplitude == 0f || settings.Photosensitive)
         {
             NoiseOffset = Vector2.Zero;
         }
@@ -104,6 +128,31 @@ public sealed class VirtualCamera : Component
             float y = MathF.Sin(t * 43.3f + 0.7f) * 0.6f + MathF.Sin(t * 71.9f + 2.1f) * 0.4f;
             NoiseOffset = new Vector2(x, y) * noiseAmplitude;
         }
+    }
+
+    /// <summary>
+    /// Where the view goes so that a threat within range is in frame: leaned toward it by the weight, pulled
+    /// just far enough to keep it inside the margins, and never so far that the followed target leaves them.
+    /// </summary>
+    public Vector3 FrameThreat(Vector3 target, Vector3 followed, Vector3 threatAt)
+    {
+        Vector2 apart = new(threatAt.X - followed.X, threatAt.Y - followed.Y);
+        if (MathF.Abs(apart.X) > threatRange.X || MathF.Abs(apart.Y) > threatRange.Y)
+            return target;
+        float halfHeight = MathF.Max(lensOrthographicSize, 0.01f);
+        Vector2 half = new(halfHeight * FrameAspect, halfHeight);
+        target.X = Frame(target.X, followed.X, threatAt.X, half.X - frameMargin.X);
+        target.Y = Frame(target.Y, followed.Y, threatAt.Y, half.Y - frameMargin.Y);
+        return target;
+    }
+
+    private float Frame(float view, float followed, float threatAt, float reach)
+    {
+        reach = MathF.Max(reach, 0f);
+        // The lean keeps the follow offset: weight 1 moves the view half the way from the target to the threat.
+        view += (threatAt - followed) * 0.5f * Math.Clamp(threatWeight, 0f, 1f);
+        view = Math.Clamp(view, threatAt - reach, threatAt + reach);
+        return Math.Clamp(view, followed - reach, followed + reach);
     }
 
     /// <summary>Damped fraction of the remaining distance covered in one step.</summary>

@@ -22,6 +22,10 @@ public sealed class AppData
 
     public string Root { get; }
 
+    // The paths of the files saved so far (the file and its last good copy), by name: a save made while a
+    // stage plays works them out once, not at every write.
+    private readonly Dictionary<string, (string File, string Backup)> savePaths = new(StringComparer.Ordinal);
+
     public static string DefaultRoot()
     {
         if (OperatingSystem.IsLinux())
@@ -100,8 +104,51 @@ public sealed class AppData
     /// Writes crash-safely, keeping the file it replaces as name + <see cref="BackupSuffix"/>, and never
     /// throws for the disk's sake: false, with the reason, when the disk refused (the old file is then untouched).
     /// </summary>
-    public bool TryWriteText(string name, string text, out string problem) =>
-        TextFile.TryWriteAll(PathOf(name), text, PathOf(name + BackupSuffix), out problem);
+    public bool TryWriteText(string name, string text, out string problem)
+    {
+        (string file, string backup) = SavePathsOf(name);
+        return TextFile.TryWriteAll(file, text, backup, out problem);
+    }
+
+    /// <summary>As <see cref="TryWriteText"/>, with the text already in UTF-8.</summary>
+    public bool TryWriteUtf8(string name, ReadOnlySpan<byte> utf8, out string problem)
+    {
+        (string file, string backup) = SavePathsOf(name);
+        return TextFile.TryWriteAll(file, utf8, backup, out problem);
+    }
+
+    /// <summary>
+    /// Works out where a save will go (the checks and paths of <see cref="TryWriteText"/>) ahead of its
+    /// first write, so a save made while a stage plays finds them ready. False, and nothing kept, for a
+    /// name that could never be written.
+    /// </summary>
+    public bool PrepareWrite(string name)
+    {
+        try
+        {
+            SavePathsOf(name);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private (string File, string Backup) SavePathsOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (savePaths)
+        {
+            if (savePaths.TryGetValue(name, out var known))
+                return known;
+        }
+        // Checked as every name is; a name that is refused is never kept.
+        var paths = (PathOf(name), PathOf(name + BackupSuffix));
+        lock (savePaths)
+            savePaths[name] = paths;
+        return paths;
+    }
 
     /// <summary>
     /// Removes a save and the last good copy kept beside it, so that it reads as never written (a new

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Varkel.Engine.Diagnostics;
@@ -90,8 +91,43 @@ public static class JsonRecord
 
     /// <inheritdoc cref="Save{T}(AppData, string, T)"/>
     /// <param name="problem">Why the write failed, for the caller's log line; empty when it did not.</param>
-    public static bool Save<T>(AppData data, string name, T record, out string problem) =>
-        data.TryWriteText(name, ToJson(record), out problem);
+    public static bool Save<T>(AppData data, string name, T record, out string problem)
+    {
+        if (record is null)
+            throw new ArgumentNullException(nameof(record));
+        // Straight to UTF-8 in a buffer kept for the next save: the same bytes as the text would give.
+        SaveBuffer buffer = SaveBuffer.ForThisThread();
+        buffer.Output.ResetWrittenCount();
+        buffer.Writer.Reset(buffer.Output);
+        JsonSerializer.Serialize(buffer.Writer, record, SaveContract.TypeInfo(typeof(T)));
+        buffer.Writer.Flush();
+        return data.TryWriteUtf8(name, buffer.Output.WrittenSpan, out problem);
+    }
+
+    private sealed class SaveBuffer
+    {
+        [ThreadStatic]
+        private static SaveBuffer? current;
+
+        public readonly ArrayBufferWriter<byte> Output = new(4096);
+        public readonly Utf8JsonWriter Writer;
+
+        private SaveBuffer()
+        {
+            JsonSerializerOptions o = SaveContract.Options;
+            Writer = new Utf8JsonWriter(Output, new JsonWriterOptions
+            {
+                Encoder = o.Encoder,
+                Indented = o.WriteIndented,
+                IndentCharacter = o.IndentCharacter,
+                IndentSize = o.IndentSize,
+                NewLine = o.NewLine,
+                MaxDepth = o.MaxDepth,
+            });
+        }
+
+        public static SaveBuffer ForThisThread() => current ??= new SaveBuffer();
+    }
 
     /// <summary>"stages[2].bestTime" from the serializer's "$.stages[2].bestTime"; empty for the top level.</summary>
     private static string FieldPathOf(JsonException error)

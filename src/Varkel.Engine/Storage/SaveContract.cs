@@ -57,6 +57,8 @@ internal static class SaveContract
             // Save files are never embedded in HTML; keep accented names readable in the file.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             MaxDepth = MaxDepth,
+            // So the resolver makes its own (typed) entries for fields; which fields are keys is decided above.
+            IncludeFields = true,
         };
         options.Converters.Add(new SaveFloatConverter());
         options.Converters.Add(new SaveDoubleConverter());
@@ -70,26 +72,57 @@ internal static class SaveContract
         if (info.Kind != JsonTypeInfoKind.Object)
             return;
         Type type = info.Type;
+        // The resolver's own entries for public fields read them without boxing: kept for fields of value
+        // types (numbers, flags, vectors), so writing a save does not box every number in it.
+        var own = new List<JsonPropertyInfo>(info.Properties);
         info.Properties.Clear();
         if (type == typeof(Vector2) || type == typeof(Vector3))
         {
-            AddComponent(info, "x", nameof(Vector3.X));
-            AddComponent(info, "y", nameof(Vector3.Y));
+            AddComponent(info, own, "x", nameof(Vector3.X));
+            AddComponent(info, own, "y", nameof(Vector3.Y));
             if (type == typeof(Vector3))
-                AddComponent(info, "z", nameof(Vector3.Z));
+                AddComponent(info, own, "z", nameof(Vector3.Z));
             return;
         }
 
         var fields = FieldsOf(type);
         for (int i = 0; i < fields.Length; i++)
-            info.Properties.Add(PropertyFor(info, fields[i]));
+        {
+            JsonPropertyInfo? typed = fields[i].Field.FieldType.IsValueType ? OwnEntryFor(own, fields[i].Field) : null;
+            if (typed is not null)
+            {
+                typed.Name = fields[i].Key;
+                info.Properties.Add(typed);
+            }
+            else
+            {
+                info.Properties.Add(PropertyFor(info, fields[i]));
+            }
+        }
         // No constructor and no initializers: a key the file lacks reads as zero whatever defaults the class has today.
         info.CreateObject = () => ZeroRecord(type);
     }
 
-    private static void AddComponent(JsonTypeInfo info, string key, string fieldName)
+    private static JsonPropertyInfo? OwnEntryFor(List<JsonPropertyInfo> own, FieldInfo field)
+    {
+        for (int i = 0; i < own.Count; i++)
+        {
+            if (own[i].AttributeProvider is FieldInfo f && f.MetadataToken == field.MetadataToken && f.Module == field.Module
+                && own[i].PropertyType == field.FieldType && own[i].Get is not null)
+                return own[i];
+        }
+        return null;
+    }
+
+    private static void AddComponent(JsonTypeInfo info, List<JsonPropertyInfo> own, string key, string fieldName)
     {
         FieldInfo field = info.Type.GetField(fieldName)!;
+        if (OwnEntryFor(own, field) is { } typed)
+        {
+            typed.Name = key;
+            info.Properties.Add(typed);
+            return;
+        }
         var property = info.CreateJsonPropertyInfo(typeof(float), key);
         property.Get = field.GetValue;
         // The serializer holds a struct boxed while reading it, so this sets the value it returns.

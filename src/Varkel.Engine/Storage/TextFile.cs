@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Varkel.Engine.Storage;
 
@@ -75,9 +76,16 @@ public static class TextFile
     /// </summary>
     public static bool TryWriteAll(string path, string text, string? backupPath, out string problem)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        return TryWriteAll(path, Utf8NoBom.GetBytes(text), backupPath, out problem);
+    }
+
+    /// <summary>As <see cref="TryWriteAll(string, string, string?, out string)"/>, with the text already in UTF-8.</summary>
+    public static bool TryWriteAll(string path, ReadOnlySpan<byte> utf8, string? backupPath, out string problem)
+    {
         try
         {
-            Write(path, text, backupPath, beforeReplace: null);
+            Write(path, utf8, backupPath, beforeReplace: null);
             problem = "";
             return true;
         }
@@ -95,21 +103,27 @@ public static class TextFile
     internal static void Write(string path, string text, string? backupPath, Action<string>? beforeReplace)
     {
         ArgumentNullException.ThrowIfNull(text);
+        Write(path, Utf8NoBom.GetBytes(text), backupPath, beforeReplace);
+    }
+
+    // A save is written while the stage plays, so this makes as little as it can: the file is written
+    // through a bare handle (no stream object, no stream buffer) and the temporary name is one string.
+    internal static void Write(string path, ReadOnlySpan<byte> utf8, string? backupPath, Action<string>? beforeReplace)
+    {
         string target = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(target);
-        if (!string.IsNullOrEmpty(folder))
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
             Directory.CreateDirectory(folder);
 
         // Same folder, so the final move is a rename on one volume and cannot be torn.
-        string temporary = target + "." + Guid.NewGuid().ToString("N").Substring(0, TemporaryTagLength) + TemporarySuffix;
+        string temporary = TemporaryNameFor(target);
         try
         {
-            byte[] bytes = Utf8NoBom.GetBytes(text);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (SafeFileHandle handle = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes, 0, bytes.Length);
+                RandomAccess.Write(handle, utf8, 0);
                 // Without this, a power cut after the rename can leave an empty file behind.
-                stream.Flush(flushToDisk: true);
+                RandomAccess.FlushToDisk(handle);
             }
             beforeReplace?.Invoke(temporary);
             Replace(temporary, target, backupPath);
@@ -122,6 +136,13 @@ public static class TextFile
         // The rename lives in the folder: flushed, so a power loss cannot bring the older file back.
         if (!string.IsNullOrEmpty(folder))
             FolderSync.Flush(folder);
+    }
+
+    private static string TemporaryNameFor(string target)
+    {
+        Span<char> tag = stackalloc char[32];
+        Guid.NewGuid().TryFormat(tag, out _, "N");
+        return string.Concat(target, ".", tag[..TemporaryTagLength], TemporarySuffix);
     }
 
     /// <summary>A temporary file of an interrupted write: "name.0123456789ab.tmp".</summary>

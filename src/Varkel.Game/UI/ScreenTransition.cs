@@ -17,6 +17,10 @@ public sealed class ScreenTransition : Component
     public const float TransitionFadeInDelay = 1.5f;
     public const float TransitionFadeOutDelay = 3.5f;
 
+    /// <summary>A death's red pulse: up fast, down slower, once; well under the three flashes a second allowed.</summary>
+    public const float PulseRiseTime = 0.12f;
+    public const float PulseFallTime = 0.55f;
+
     public CanvasGroup? canvasGroup;
     public float fadeInTime = 0.5f;
     public float fadeOutTime = 1f;
@@ -24,9 +28,19 @@ public sealed class ScreenTransition : Component
     public int fadeOutId;
     public SaveManager? saveManager;
 
-    private readonly Action<float> setAlpha;
+    /// <summary>The red layer under the cover that pulses once when a death begins (optional).</summary>
+    public CanvasGroup? pulseGroup;
+    public float pulseAlpha = 0.35f;
+    public int pulseId;
 
-    public ScreenTransition() => setAlpha = SetAlpha;
+    private readonly Action<float> setAlpha;
+    private readonly Action<float> setPulse;
+
+    public ScreenTransition()
+    {
+        setAlpha = SetAlpha;
+        setPulse = SetPulse;
+    }
 
     protected override void Awake() => saveManager = FindObjectOfType<SaveManager>();
 
@@ -36,6 +50,8 @@ public sealed class ScreenTransition : Component
     {
         Tween.Cancel(World, fadeInId);
         Tween.Cancel(World, fadeOutId);
+        Tween.Cancel(World, pulseId);
+        SetPulse(0f);
     }
 
     // ---- operations --------------------------------------------------------------------------
@@ -48,13 +64,27 @@ public sealed class ScreenTransition : Component
 
     public void FadeOut(float delay) => StartSequence(FadeOutDelay(delay));
 
-    /// <summary>The death transition: dark from 1.5 s, clear again from 5 s only if a checkpoint waits.</summary>
-    public void Transition() => StartSequence(TransitionSequence());
+    /// <summary>
+    /// The death transition: a short red pulse as it happens, dark from 1.5 s, clear again from 5 s only if a
+    /// checkpoint waits.
+    /// </summary>
+    public void Transition()
+    {
+        if (pulseGroup is not null)
+            StartSequence(PulseSequence());
+        StartSequence(TransitionSequence());
+    }
 
     private void SetAlpha(float value)
     {
         if (canvasGroup is not null)
             canvasGroup.alpha = value;
+    }
+
+    private void SetPulse(float value)
+    {
+        if (pulseGroup is not null)
+            pulseGroup.alpha = value;
     }
 
     // ---- timed sequences -----------------------------------------------------------------------
@@ -69,6 +99,14 @@ public sealed class ScreenTransition : Component
     {
         yield return Wait.Seconds(delay);
         FadeOut();
+    }
+
+    private IEnumerator PulseSequence()
+    {
+        Tween.Cancel(World, pulseId);
+        pulseId = Tween.Value(GameObject, 0f, pulseAlpha, PulseRiseTime, setPulse).Id;
+        yield return Wait.Seconds(PulseRiseTime);
+        pulseId = Tween.Value(GameObject, pulseAlpha, 0f, PulseFallTime, setPulse).Id;
     }
 
     private IEnumerator TransitionSequence()

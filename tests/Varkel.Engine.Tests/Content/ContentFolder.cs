@@ -52,7 +52,8 @@ public sealed class ContentFolder : IDisposable
 
     public ContentLibrary Library()
     {
-        var library = new ContentLibrary(Root);
+        // The drawings sit inside the throw-away folder, never beside it in the shared temp folder.
+        var library = new ContentLibrary(Root, artRoot: Path.Combine(Root, "art"));
         library.Types.AddAssembly(typeof(ContentFolder).Assembly);
         return library;
     }

@@ -165,4 +165,93 @@ public class CameraTests
         Assert.Equal(target.Transform.Position.X, camera.Transform.Position.X, 3);
         Assert.Equal(5f, camera.orthographicSize, 3);
     }
+
+    // Where a point sits in the frame, 0..1 across and up, for a camera of this half height at 16:9.
+    private static Vector2 InFrame(Camera camera, Vector3 point)
+    {
+        float halfHeight = camera.orthographicSize;
+        float halfWidth = halfHeight * VirtualCamera.FrameAspect;
+        Vector3 c = camera.Transform.Position;
+        return new Vector2((point.X - c.X + halfWidth) / (2f * halfWidth), (point.Y - c.Y + halfHeight) / (2f * halfHeight));
+    }
+
+    private static bool Inside(Vector2 f) => f.X > 0f && f.X < 1f && f.Y > 0f && f.Y < 1f;
+
+    [Theory]
+    // A chaser close behind a runner who is framed with a look-ahead the other way.
+    [InlineData(-7.5f, 0f, 0.3f)]
+    // A ghost on patrol in the corridor below and to one side.
+    [InlineData(9f, -5f, 0.3f)]
+    // No lean at all: it is still pulled in at the frame's edge.
+    [InlineData(-8f, 0f, 0f)]
+    public void A_threat_within_range_stays_in_frame_with_the_followed_target(float threatX, float threatY, float weight)
+    {
+        var (host, camera, target, vcam) = Rig(new Vector2(0.4f, 0.4f));
+        using var _h = host;
+        vcam.lensOrthographicSize = 5f;
+        camera.orthographicSize = 5f;
+        // Without a threat the offset would put a chaser 7.5 behind the target outside the frame's 8.9 half width.
+        vcam.followOffset = new Vector3(3f, 2.5f, -10f);
+        GameObject threat = host.World.CreateObject("Threat");
+        vcam.threat = threat.Transform;
+        vcam.threatWeight = weight;
+        for (int i = 0; i < 240; i++)
+        {
+            // Both move right together, as in a chase.
+            target.Transform.Position = new Vector3(i * 0.05f, 0f, 0f);
+            threat.Transform.Position = new Vector3(i * 0.05f + threatX, threatY, 0f);
+            host.Step(1);
+        }
+        Vector2 t = InFrame(camera, threat.Transform.Position);
+        Vector2 p = InFrame(camera, target.Transform.Position);
+        Assert.True(Inside(t), $"the threat was at {t} of the frame");
+        Assert.True(Inside(p), $"the followed target was at {p} of the frame");
+        Assert.InRange(t.X, 0.05f, 0.95f);
+        // A threat level with the target leaves the ground where the offset put it.
+        if (threatY == 0f)
+            Assert.Equal(2.5f, camera.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_threat_out_of_range_or_inactive_leaves_the_plain_follow_alone()
+    {
+        var (host, camera, target, vcam) = Rig(Vector2.Zero);
+        using var _h = host;
+        vcam.followOffset = new Vector3(3f, 2.5f, -10f);
+        GameObject threat = host.World.CreateObject("Threat");
+        vcam.threat = threat.Transform;
+        vcam.threatWeight = 0.5f;
+        target.Transform.Position = new Vector3(10f, 0f, 0f);
+
+        threat.Transform.Position = new Vector3(10f + vcam.threatRange.X + 1f, 0f, 0f);
+        host.Step(1);
+        Assert.Equal(new Vector3(13f, 2.5f, -10f), camera.Transform.Position);
+
+        threat.Transform.Position = new Vector3(4f, 0f, 0f);
+        threat.SetActive(false);
+        host.Step(1);
+        Assert.Equal(new Vector3(13f, 2.5f, -10f), camera.Transform.Position);
+
+        // Switched on within range, the view leans toward it.
+        threat.SetActive(true);
+        host.Step(1);
+        Assert.True(camera.Transform.Position.X < 13f);
+    }
+
+    [Fact]
+    public void A_threat_too_far_to_share_the_frame_never_pushes_the_followed_target_out()
+    {
+        var (host, camera, target, vcam) = Rig(Vector2.Zero);
+        using var _h = host;
+        vcam.followOffset = new Vector3(0f, 2.5f, -10f);
+        vcam.threatRange = new Vector2(40f, 10f);
+        vcam.threatWeight = 1f;
+        GameObject threat = host.World.CreateObject("Threat");
+        vcam.threat = threat.Transform;
+        threat.Transform.Position = new Vector3(-30f, 0f, 0f);
+        host.Step(1);
+        Vector2 p = InFrame(camera, target.Transform.Position);
+        Assert.True(Inside(p), $"the followed target was at {p} of the frame");
+        Assert.True(camera.Transform.Position.X < 0f, "the view still leans toward the threat as far as it may");
+    }
 }

@@ -118,4 +118,22 @@ public sealed class CommandLineTests
             Assert.Equal(new[] { "a.tmj", "b.tmj" }, options.MapFiles);
         }
     }
+
+    [Fact]
+    public void WatchedObjectsAreCollectedInTheirOrderAmongOtherOptions()
+    {
+        var options = CommandLine.Parse(new[] { "--watch", "Granny", "--frames", "5", "--watch", "Live Wires/Glow" }, out string? error);
+
+        Assert.Null(error);
+        Assert.Equal(new[] { "Granny", "Live Wires/Glow" }, options.Watch);
+        Assert.Equal(5, options.Frames);
+        Assert.Empty(CommandLine.Parse(new[] { "--scene", "Stage01" }, out _).Watch);
+    }
+
+    [Fact]
+    public void WatchNeedsAName()
+    {
+        CommandLine.Parse(new[] { "--watch", "--frames", "5" }, out string? error);
+        Assert.Equal("--watch needs a value", error);
+    }
 }

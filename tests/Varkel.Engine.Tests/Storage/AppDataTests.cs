@@ -53,6 +53,32 @@ public sealed class AppDataTests : IDisposable
         Assert.Contains("Invalid data file name", error.Message);
     }
 
+    [Theory]
+    [InlineData("../x")]
+    [InlineData("a//b")]
+    [InlineData("C:x")]
+    public void A_name_that_could_leave_the_folder_is_not_prepared_and_still_refused_at_the_write(string name)
+    {
+        var data = new AppData(temp.Path);
+
+        Assert.False(data.PrepareWrite(name));
+        Assert.Throws<ArgumentException>(() => data.TryWriteText(name, "x", out _));
+        Assert.False(Directory.Exists(temp.Path));
+    }
+
+    [Fact]
+    public void A_prepared_name_is_written_where_its_path_says_with_its_last_good_copy_beside_it()
+    {
+        var data = new AppData(temp.Path);
+
+        Assert.True(data.PrepareWrite("/saves/slot1.txt"));
+        Assert.True(data.TryWriteText("/saves/slot1.txt", "first", out _));
+        Assert.True(data.TryWriteUtf8("/saves/slot1.txt", "second"u8, out _));
+
+        Assert.Equal("second", File.ReadAllText(data.PathOf("/saves/slot1.txt")));
+        Assert.Equal("first", File.ReadAllText(data.PathOf("/saves/slot1.txt" + AppData.BackupSuffix)));
+    }
+
     [Fact]
     public void PathOfRejectsTheHostsAbsolutePath()
     {

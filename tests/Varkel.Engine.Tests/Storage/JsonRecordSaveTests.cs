@@ -33,6 +33,32 @@ public sealed class JsonRecordSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_file_holds_exactly_the_text_of_the_record_whatever_it_holds()
+    {
+        var everything = new Everything
+        {
+            i = -7, l = long.MaxValue, f = 0.1f, d = 1e-300, b = true, s = "Mirá el pozo \"ü\" 井 \\ </tag>\t\u0001",
+            mood = Mood.Uneasy, door = Door.Open, v2 = new(1.5f, -2f), v3 = new(float.Epsilon, 3f, -0f),
+            item = new Item { name = "ñandú", count = 3 }, cell = new Cell { x = 2, label = "sótano", marks = new() { 1, 2 } },
+            ints = { 1, 2, 3 }, intArray = new[] { 9 }, strings = { "", "a\nb" }, items = { new Item { name = "x" } },
+            path = { new(0.25f, 0.5f) }, moods = { Mood.Calm }, grid = { new() { 1 }, new() }, floats = new[] { 1f / 3f },
+        };
+        // A long one too, past any first buffer size.
+        var big = new Everything();
+        for (int k = 0; k < 2000; k++)
+            big.strings.Add("línea " + k);
+
+        foreach (object record in new object[] { everything, big, everything })
+        {
+            if (record is Everything e)
+            {
+                JsonRecord.Save(data, "slot.json", e);
+                Assert.Equal(JsonRecord.ToJson(e), File.ReadAllText(temp.File("slot.json")));
+            }
+        }
+    }
+
+    [Fact]
     public void SaveReplacesTheOldSaveAndLeavesNothingElse()
     {
         JsonRecord.Save(data, "slot.json", new Item { name = "first", count = 1 });

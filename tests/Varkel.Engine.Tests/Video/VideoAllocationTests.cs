@@ -36,6 +36,30 @@ public sealed class VideoAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Decoding_each_frame_on_the_frame_thread_allocates_nothing()
+    {
+        using var host = VideoFixtures.NewHost();
+        VideoSettings.For(host.World).DecodeOnWorker = false;
+        var player = host.Player(VideoFixtures.Open("mjpeg.avi"));
+        player.isLooping = true;
+        player.Play();
+        host.Step(20);
+        int shown = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            long frame = player.frame;
+            host.Step();
+            if (player.frame != frame)
+                shown++;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(shown >= 20, $"{shown} new frames shown");
+        Assert.Equal(0, allocated);
+    }
+
     // A cutscene panel waits switched off with its clip named in the level data; its first play comes
     // well into the stage and must not open the file or make picture buffers then.
     private static HeadlessHost PanelScene(VideoClip clip, bool onWorker)

@@ -22,6 +22,8 @@ public class ShippedMemoryTests
             Directory.CreateDirectory(Data);
             if (memoryFile is not null)
                 File.WriteAllText(FilePath, memoryFile);
+            // The first-start question about flashing would hold the menu's focus; these runs have answered it.
+            File.WriteAllText(Path.Combine(Data, Varkel.Engine.Storage.PrefsStore.FileName), "{\"PhotosensitiveAsked\":{\"int\":1}}");
             Library = GameContent.Open(Root);
             Host = new HeadlessHost(new HeadlessOptions { Content = Library, FrameStep = 1f / 60f, DataFolder = Data });
             var last = Library.LoadAsset<CheckLastScene>(Host.World, "assets/CheckLastScene");

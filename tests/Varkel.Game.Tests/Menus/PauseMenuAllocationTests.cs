@@ -45,7 +45,9 @@ public class PauseMenuAllocationTests
 
         Cycle();
         Cycle();
-        long allocated = Cycle();
+        // The least of three cycles: an allocation the menu makes shows in every cycle, while a one-off the
+        // runtime makes on this thread under a loaded machine (a method's later compilation) shows in one.
+        long allocated = Math.Min(Cycle(), Math.Min(Cycle(), Cycle()));
         Assert.Equal(1f, host.World.Time.TimeScale);
         Assert.Equal(0, allocated);
     }

@@ -30,7 +30,12 @@ public class SettingsPageStepBackTests
     public void Escape_cancels_a_wait_for_a_key_then_leaves_the_page_then_the_settings(string scene, string settings, string settingsButton)
     {
         var library = GameContent.Open(Root);
-        using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f });
+        // The first-start question about flashing would hold the menu's focus; this run has answered it.
+        string data = Path.Combine(Path.GetTempPath(), "varkel-stepback-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, Varkel.Engine.Storage.PrefsStore.FileName), "{\"PhotosensitiveAsked\":{\"int\":1}}");
+        using var cleanup = new DeleteOnDispose(data);
+        using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = 1f / 60f, DataFolder = data });
         var last = library.LoadAsset<CheckLastScene>(host.World, "assets/CheckLastScene");
         last.isContinue = false;
         last.lastStageName = "";
@@ -91,5 +96,13 @@ public class SettingsPageStepBackTests
         InputSystem.For(host.World).Devices.SetGamepadButton(0, GamepadButton.ButtonNorth, true);
         host.Step(2);
         Assert.Equal("Left Stick\nA\nX\nB\nStart", keys.text);
+    }
+}
+
+internal sealed class DeleteOnDispose(string folder) : IDisposable
+{
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }

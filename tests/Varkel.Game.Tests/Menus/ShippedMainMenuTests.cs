@@ -35,6 +35,8 @@ public class ShippedMainMenuTests
                 File.WriteAllText(Path.Combine(Data, SaveManager.saveCurrentStageNumber.TrimStart('/')), progress);
             if (jumpscare is not null)
                 File.WriteAllText(Path.Combine(Data, SaveManager.saveDataName.TrimStart('/')), jumpscare);
+            // Past the question a fresh install asks once about flashing: these tests are about the menu behind it.
+            File.WriteAllText(Path.Combine(Data, Varkel.Engine.Storage.PrefsStore.FileName), "{\"PhotosensitiveAsked\":{\"int\":1}}");
             Host = new HeadlessHost(new HeadlessOptions { Content = Library, FrameStep = 1f / 60f, DataFolder = Data });
             // The data asset lives as long as the process: start it as a fresh launch would.
             var last = Library.LoadAsset<CheckLastScene>(Host.World, "assets/CheckLastScene");
@@ -93,7 +95,7 @@ public class ShippedMainMenuTests
         menu.Host.Step(60);
 
         var list = menu.Host.World.FindObjectOfType<StageSelection>()!;
-        string[] stages = { "Stage01", "Stage02", "Stage03", "Stage04" };
+        string[] stages = { "Stage01", "Stage02", "Stage03", "Stage04", "Stage05" };
         Assert.Equal(stages, Array.ConvertAll(list.contents, c => c.stageName));
         for (int i = 0; i < stages.Length; i++)
         {

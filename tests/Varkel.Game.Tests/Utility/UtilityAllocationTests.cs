@@ -2,6 +2,7 @@ using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Hosting;
 using Varkel.Engine.Rendering;
+using Varkel.Engine.Storage;
 using Varkel.Engine.UI;
 using Varkel.Behaviours;
 using Varkel.UI;
@@ -53,5 +54,34 @@ public class UtilityAllocationTests
         host.Step(200);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_jumpscare_checkpoint_saving_again_makes_no_records_and_writes_the_whole_record()
+    {
+        using var rig = new StageRig();
+        rig.AddStage("Stage02", new StageSetup { isHaveJumpscare = true, doorSavesTransform = true });
+        rig.Load("Stage02");
+        rig.Step(10);
+        SaveManager saves = rig.SaveManager;
+        saves.SaveJumpscare();
+        saves.SaveJumpscare();
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            rig.Door.Transform.Position = StageRig.DoorStart + new Vector3(round, 0f, 0f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            saves.SaveJumpscare();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        // What is left is the serializer's own nesting stack and the file's name and handle.
+        Assert.True(least < 1536, $"a save allocated {least} bytes");
+        var expected = new SerializedSaveData();
+        expected.stageSaveData.Add(saves.currentStageData);
+        Assert.Equal(JsonRecord.ToJson(expected), rig.ReadData(SaveManager.saveDataName));
+        var door = Assert.Single(saves.currentStageData.jumpscareData.objectStatuses, s => s.id == rig.Door.GetComponent<SaveTarget>()!.id);
+        Assert.Equal(StageRig.DoorStart.X + 2f, door.position.x, 4);
     }
 }

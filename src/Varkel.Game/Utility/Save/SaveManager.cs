@@ -37,6 +37,9 @@ public sealed class SaveManager : Component
     // A failing disk is reported when a write starts failing, not on every physics step that saves.
     private bool jumpscareWriteFailing;
     private bool progressWriteFailing;
+    // The jumpscare file's root, filled afresh at each save: a checkpoint saving while the player stands
+    // in it makes no new records.
+    private readonly SerializedSaveData jumpscareRoot = new();
 
     /// <summary>(0, 0, 0) means no normal checkpoint was reached.</summary>
     public static bool HasCheckpoint(Vector3 checkpoint) => checkpoint.LengthSquared() >= 1e-10f;
@@ -44,6 +47,9 @@ public sealed class SaveManager : Component
     protected override void Awake()
     {
         gameManager = FindObjectOfType<GameManager>();
+        // The checkpoint saves while the stage plays: their paths are worked out now, with the scene.
+        World.Data?.PrepareWrite(saveDataName);
+        World.Data?.PrepareWrite(saveCurrentStageNumber);
         saveTargets.Clear();
         World.FindObjectsOfType(saveTargets);
         if (isPersistent)
@@ -78,10 +84,11 @@ public sealed class SaveManager : Component
     {
         if (World.Data is null)
             return;
-        var root = new SerializedSaveData();
+        jumpscareRoot.stageSaveData.Clear();
         FillStageData();
-        FillSerializedData(root);
-        TryWrite(saveDataName, root, ref jumpscareWriteFailing);
+        FillSerializedData(jumpscareRoot);
+        TryWrite(saveDataName, jumpscareRoot, ref jumpscareWriteFailing);
+        jumpscareRoot.stageSaveData.Clear();
     }
 
     public void LoadJumpscare()
@@ -112,7 +119,7 @@ public sealed class SaveManager : Component
         if (isHaveJumpscare)
         {
             Debug.Log("isHaveJumpscare");
-            currentStageData.jumpscareData = FillJumpscareData();
+            Refill(currentStageData.jumpscareData);
         }
         else
         {
@@ -125,6 +132,13 @@ public sealed class SaveManager : Component
     public JumpscareData FillJumpscareData()
     {
         var data = new JumpscareData();
+        Refill(data);
+        return data;
+    }
+
+    /// <summary>Writes the player's and the save targets' state into a record, reusing the parts it has.</summary>
+    private void Refill(JumpscareData data)
+    {
         if (player is not null && !player.IsDestroyed)
         {
             Set(data.playerStatus.playerPosition, player.Transform.Position);
@@ -135,15 +149,18 @@ public sealed class SaveManager : Component
             SetMarker(data.playerStatus.playerPosition);
             SetMarker(data.playerStatus.playerRotation);
         }
+        List<ObjectStatus> statuses = data.objectStatuses;
+        if (statuses.Count > saveTargets.Count)
+            statuses.RemoveRange(saveTargets.Count, statuses.Count - saveTargets.Count);
         for (int i = 0; i < saveTargets.Count; i++)
         {
             SaveTarget target = saveTargets[i];
-            var status = new ObjectStatus
-            {
-                id = target.id,
-                isActive = target.isSetActive,
-                isAfterInteracted = target.isAfterInteractedJumpscare,
-            };
+            if (i == statuses.Count)
+                statuses.Add(new ObjectStatus());
+            ObjectStatus status = statuses[i];
+            status.id = target.id;
+            status.isActive = target.isSetActive;
+            status.isAfterInteracted = target.isAfterInteractedJumpscare;
             if (target.isNeedToSaveTransform && target.thisTransform is not null)
             {
                 Set(status.position, target.thisTransform.Position);
@@ -154,9 +171,7 @@ public sealed class SaveManager : Component
                 SetMarker(status.position);
                 SetMarker(status.rotation);
             }
-            data.objectStatuses.Add(status);
         }
-        return data;
     }
 
     public void ExtractSerializedData(SerializedSaveData data)

@@ -1,0 +1,36 @@
+using Varkel.Engine.Storage;
+using static Varkel.Engine.Tests.Storage.SampleRecords;
+
+namespace Varkel.Engine.Tests.Storage;
+
+/// <summary>A checkpoint is saved while the stage plays: a save after the first makes next to nothing.</summary>
+[Collection(AllocationCollection.Name)]
+public sealed class SaveAllocationTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void A_repeated_save_allocates_less_than_a_kilobyte()
+    {
+        var data = new AppData(temp.Path);
+        var record = new LeafStage { stage = 2, title = "Stage02", cleared = true, bestTime = 41.5f, deaths = 1 };
+        Assert.True(JsonRecord.Save(data, "/StageSaveData.txt", record));
+        Assert.True(JsonRecord.Save(data, "/StageSaveData.txt", record));
+
+        // The least of a few saves: the runtime's own one-off work in a busy run is not the save's.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            record.deaths = round;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool saved = JsonRecord.Save(data, "/StageSaveData.txt", record);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(saved);
+        }
+
+        Assert.True(least < 1024, $"a save allocated {least} bytes");
+        Assert.Equal(JsonRecord.ToJson(record), File.ReadAllText(temp.File("StageSaveData.txt")));
+    }
+}
