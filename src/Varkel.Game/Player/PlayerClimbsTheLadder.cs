@@ -66,6 +66,8 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
     public CharacterController? characterController;
 
     [NonSerialized]
+    private PlayerClimbsTheCliff? cliff;
+    [NonSerialized]
     private bool enteredFromTop;
     [NonSerialized]
     private bool leavingAtTop;
@@ -81,6 +83,7 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
         base.Awake();
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
+        cliff = GetComponent<PlayerClimbsTheCliff>();
     }
 
     protected override void BindInput(CharacterControlsActions actions)
@@ -284,13 +287,47 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
             GravityLadderJump(s);
             return;
         }
+        if (isJump && LedgeHolds())
+        {
+            HandOverToLedge(s);
+            return;
+        }
         if (s.IsGrounded)
             StartSequence(ResetClimbLadder());
         GravityLadderJump(s);
     }
 
+    // The jump off lets a ledge be caught; the ledge shares the blackboard's isClimbing, so ask it directly.
+    private bool LedgeHolds() => cliff is { IsHanging: true };
+
+    /// <summary>
+    /// A ledge caught in the jump off holds the character now: the ladder lets go of everything but the
+    /// blackboard's isClimbing, which is the ledge's from here, and gives back the jump it took.
+    /// </summary>
+    private void HandOverToLedge(PlayerBaseState s)
+    {
+        isClampingToLadder = false;
+        isClimbing = false;
+        isOutFromLadder = false;
+        canJump = false;
+        isJump = false;
+        verticalJumpMovement = Vector3.Zero;
+        ladderPos = null;
+        topLadderPos = null;
+        topLandingPos = null;
+        bottomLadderPos = null;
+        bottomLandingPos = null;
+        isLadderDetected = false;
+        s.canJump = true;
+    }
+
     private void GravityLadderJump(PlayerBaseState s)
     {
+        if (isJump && LedgeHolds())
+        {
+            verticalJumpMovement.Y = 0f;
+            return;
+        }
         if (isJump)
         {
             gravity = s.gravity;

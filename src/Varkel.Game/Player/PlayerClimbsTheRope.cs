@@ -233,6 +233,13 @@ public sealed class PlayerClimbsTheRope : PlayerInputComponent
 
     private void CharacterJumpFromRope(PlayerBaseState s)
     {
+        // The ledge takes canClimbTheRope away as it catches: its catch must still end the jump off here.
+        if (isPlayerClimb && isJumpOut && s.isClimbing)
+        {
+            GravityJump(s);
+            HandOverToLedge(s);
+            return;
+        }
         if (!s.canClimbTheRope || !isPlayerClimb)
             return;
         if (!isJumpPressed)
@@ -260,23 +267,28 @@ public sealed class PlayerClimbsTheRope : PlayerInputComponent
             return;
         GravityJump(s);
         if (s.isClimbing)
-        {
-            if (ropeBehaviour is not null)
-                ropeBehaviour.playerClimbing = false;
-            ropeBehaviour = null;
-            isJumpOut = false;
-            isCanJump = false;
-            isPlayerClimb = false;
-            s.isClimbRope = false;
-            // The ledge holds the character now; what the grab took must not stay taken after it.
-            s.canJump = true;
-            s.canClimbTheRope = true;
-        }
+            HandOverToLedge(s);
         if (s.IsGrounded)
         {
             ResetClimbRope();
             isPlayerClimb = false;
         }
+    }
+
+    /// <summary>
+    /// A ledge caught in the jump off: the rope is let go and the on-a-rope state ends. The ledge holds the
+    /// character now and gives back its own permissions when done; the jump the grab took is the rope's to give back.
+    /// </summary>
+    private void HandOverToLedge(PlayerBaseState s)
+    {
+        if (ropeBehaviour is not null)
+            ropeBehaviour.playerClimbing = false;
+        ropeBehaviour = null;
+        isJumpOut = false;
+        isCanJump = false;
+        isPlayerClimb = false;
+        s.isClimbRope = false;
+        s.canJump = true;
     }
 
     private void GravityJump(PlayerBaseState s)

@@ -22,11 +22,19 @@ internal static class RopeRig
         typeof(PlayerClimbsRope), typeof(PlayerClimbsTheRope), typeof(PlayerClimbsTheLadder),
     };
 
+    /// <summary>The same with the ledge climber too, both its probes on the ground layer.</summary>
+    public static readonly Type[] OrderWithLedges = Order.Append(typeof(PlayerClimbsTheCliff)).ToArray();
+
     public static PlayerRig Create(Vector3? feet = null, bool floor = true, Vector3? euler = null, bool touch = false,
-        Action<GameObject>? configure = null)
+        Action<GameObject>? configure = null, bool ledges = false)
     {
-        return PlayerRig.Create(frameStep: Step, floor: floor, feet: feet, euler: euler, order: Order, configure: go =>
+        return PlayerRig.Create(frameStep: Step, floor: floor, feet: feet, euler: euler, order: ledges ? OrderWithLedges : Order, configure: go =>
         {
+            if (go.GetComponent<PlayerClimbsTheCliff>() is PlayerClimbsTheCliff cliff)
+            {
+                cliff.groundLayer = PlayerRig.Ground;
+                cliff.wallLayer = PlayerRig.Ground;
+            }
             go.GetComponent<PlayerClimbsTheLadder>()!.wallLayer = PlayerRig.Ground;
             if (touch)
             {
@@ -134,6 +142,8 @@ internal static class RopeRig
             point.Transform.LocalPosition = at;
         }
     }
+
+    public static PlayerClimbsTheCliff LedgeClimber(this PlayerRig rig) => rig.Player.GetComponent<PlayerClimbsTheCliff>()!;
 
     /// <summary>A thumb put down on the screen and pushed to (x, y) of the on-screen joystick's reach.</summary>
     public static void TouchStick(this PlayerRig rig, float x, float y)

@@ -219,7 +219,6 @@ public class RopeSwingTests
         Assert.False(rope.playerClimbing);
         Assert.False(rig.State.isClimbRope);
         Assert.True(rig.State.canJump);
-        Assert.True(rig.State.canClimbTheRope);
         rig.Step(10);
         Assert.Equal(y, rig.Y, 3);
     }
