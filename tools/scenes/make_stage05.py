@@ -8,6 +8,8 @@ from scenekit import call, death_hooks
 
 START_X = -9.0
 EXIT_X, LOFT_Y = 51.0, 9.5
+# The far side of the loft is a hay mow, its top a ledge caught from the last rope.
+MOW_Y = 13.85
 
 
 def clue(name, x, y, width, dialogue, interval=2.6):
@@ -27,6 +29,7 @@ def player():
               call("Player", "PlayerClimbsTheRope", "EventResetPlayerDeadOnRope"),
               call("Player", "PlayerClimbsTheLadder", "EventPlayerDeadOnLadder")]
     return {"prefab": "Player", "transform": {"position": [START_X, 0, 0]}, "components": [
+        {"type": "PlayerClimbsTheCliff", "enabled": True},
         {"type": "PlayerDeadByTrigger", "onBeforeDeadEvent": before, "OnDeadTriggeredByObject": death_hooks(2.0)},
         {"type": "PlayerLanding", "OnDeadByHeight": [
             call(figure, "SkeletonAnimation", "set_Loop", False),
@@ -50,11 +53,11 @@ def main():
         clue("Clue Rope", 6.5, 0, 2.6, "assets/dialogues/Stage05_RopeClue"),
         clue("Clue Ladder", 18.6, 0, 1.6, "assets/dialogues/Stage05_LadderClue"),
         clue("Clue Swing", 28.4, LOFT_Y, 2.4, "assets/dialogues/Stage05_SwingClue"),
-        {"name": "Hatch", "transform": {"position": [EXIT_X, LOFT_Y, 0.3]}, "children": [
+        {"name": "Hatch", "transform": {"position": [EXIT_X, MOW_Y, 0.3]}, "children": [
             kit.shape("Hatch Frame", [0, 0.04, 0], [1.6, 0.1], [0.09, 0.1, 0.12, 1], layer="Default", order=3),
             kit.shape("Hatch Hole", [0, 0.02, 0], [1.3, 0.06], [0.0, 0.0, 0.0, 1], layer="Default", order=4),
             kit.shape("Hatch Lid", [-0.9, 0.55, 0], [0.1, 1.1], [0.14, 0.13, 0.12, 1], layer="Default", order=4, rot=-12)]},
-        dict(kit.stage_exit(EXIT_X, LOFT_Y + 1.2, delay=0.8), components=[
+        dict(kit.stage_exit(EXIT_X, MOW_Y + 1.2, delay=0.8), components=[
             {"type": "BoxCollider", "isTrigger": True, "size": [1.2, 2.4, 4]},
             {"type": "TriggerNextScene", "delayNextScene": 0.8, "specificScene": "Stage06",
              "canvasScreenTransition": {"ref": "Fade Cover", "component": "ScreenTransition"}}]),

@@ -11,8 +11,8 @@ namespace Varkel.Game.Tests.Stages;
 
 /// <summary>
 /// Stage 5, the orchard and the barn, played by its shipped full replay: the rope over the ditch, the ladder
-/// that catches the character in mid-air off the hay, the row of swing ropes across the loft and the hatch
-/// down to the cellar.
+/// that catches the character in mid-air off the hay, the row of swing ropes across the loft ending at the
+/// ledge of a hay mow, and the hatch down to the cellar.
 /// </summary>
 public class Stage05PlaythroughTests : IDisposable
 {
@@ -23,7 +23,8 @@ public class Stage05PlaythroughTests : IDisposable
     private const float DitchRight = 13.5f;
     private const float LadderX = 24f;
     private const float LoftY = 9.5f;
-    private const float LoftEastLeft = 42f;
+    private const float MowFace = 42f;
+    private const float MowTop = 13.85f;
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "varkel-stage05-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost host;
@@ -56,6 +57,7 @@ public class Stage05PlaythroughTests : IDisposable
         var hanger = player.GetComponent<PlayerClimbsRope>()!;
         var swinger = player.GetComponent<PlayerClimbsTheRope>()!;
         var climber = player.GetComponent<PlayerClimbsTheLadder>()!;
+        var ledge = player.GetComponent<PlayerClimbsTheCliff>()!;
         var ditchRope = host.World.Find("Rope Over The Ditch")!.GetComponent<RopeBehaviour>()!;
         var loftRopes = new[]
         {
@@ -109,11 +111,17 @@ public class Stage05PlaythroughTests : IDisposable
             for (int j = 0; j < i; j++)
                 Assert.False(loftRopes[j].playerClimbing);
         }
-        Assert.True(host.StepUntil(() => { NeverDies(); return state.IsGrounded; }, 300));
-        Assert.True(X() > LoftEastLeft);
-        Assert.InRange(Y(), LoftY, LoftY + 0.1f);
+        // Down the last rope, and off it to the edge of the hay mow, caught as a ledge and climbed.
+        Assert.True(host.StepUntil(() => { NeverDies(); return ledge.isHanging; }, 400), $"no ledge caught, at {player.Transform.Position}");
+        host.Step();
         Assert.False(swinger.isPlayerClimb);
         Assert.False(state.isClimbRope);
+        Assert.False(loftRopes[2].playerClimbing);
+        Assert.InRange(X(), MowFace - 1f, MowFace);
+        Assert.True(host.StepUntil(() => !state.isClimbing, 300));
+        Assert.True(host.StepUntil(() => state.IsGrounded && X() > MowFace, 60));
+        Assert.InRange(Y(), MowTop, MowTop + 0.2f);
+        Assert.True(state.canJump && state.canMovement && state.canClimbTheRope);
 
         // Over to the hatch, held there, and the cellar asked for.
         Assert.True(host.StepUntil(() => state.isPlayerLock, 300), $"never reached the hatch; at {player.Transform.Position}");
