@@ -17,6 +17,7 @@ public sealed class RopeBehaviour : Component
 {
     // A released rope's segments come back after this, so the character that just let go is not caught again.
     private const float ColliderDelaySeconds = 0.5f;
+    private const float DrawnLength = 1.4f;
 
     public bool playerClimbing;
     public int highestIndexRopePoint;
@@ -134,7 +135,9 @@ public sealed class RopeBehaviour : Component
             box.size = new Vector3(MathF.Max(segmentWidth, 0.3f), segmentLength, 0.6f);
             go.AddComponent<TriggerRope>().RopeBehaviour = this;
             var look = go.AddComponent<ShapeRenderer>();
-            look.size = new Vector2(segmentWidth, segmentLength * 1.08f);
+            // Drawn a little longer than it is, overlapping its neighbours, so a hinge stretched by a hard
+            // push never shows daylight between two segments.
+            look.size = new Vector2(segmentWidth, segmentLength * DrawnLength);
             look.color = segmentColor;
             look.topColor = segmentColor;
             look.sortingLayerName = sortingLayerName;
