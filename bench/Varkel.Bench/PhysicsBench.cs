@@ -44,6 +44,7 @@ public static class PhysicsBench
     {
         RunScene(moving: false);
         RunScene(moving: true);
+        RopeBench.Run();
     }
 
     private static void RunScene(bool moving)

@@ -45,6 +45,35 @@ internal static class RunReport
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            // Ropes: whether one is held and how far its foot hangs off the line under its top (swinging).
+            json.WriteStartArray("ropes");
+            var ropes = new List<Varkel.ObjectInteract.RopeBehaviour>();
+            world.FindObjectsOfType(ropes);
+            foreach (var rope in ropes)
+            {
+                json.WriteStartObject();
+                json.WriteString("path", rope.GameObject.Path);
+                json.WriteBoolean("held", rope.playerClimbing);
+                json.WriteNumber("segments", rope.SegmentCount);
+                float foot = rope.SegmentCount > 0 ? rope.ropePoint[rope.SegmentCount - 1].Position.X - rope.Transform.Position.X : 0f;
+                json.WriteNumber("footOffsetX", foot);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            // Climb-area ladders: whether the player is on one, and whether the platform over its top is solid.
+            json.WriteStartArray("climbLadders");
+            var ladders = new List<Varkel.ObjectInteract.LadderBehaviour>();
+            world.FindObjectsOfType(ladders);
+            foreach (var ladder in ladders)
+            {
+                json.WriteStartObject();
+                json.WriteString("path", ladder.GameObject.Path);
+                json.WriteBoolean("playerInLadder", ladder.playerInLadder);
+                var platform = ladder.platformCoverInLadder?.GetComponent<Varkel.Engine.Physics.Collider>();
+                json.WriteBoolean("platformSolid", platform is not null && platform.Enabled);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
             // Video players on show: whether a clip was playing and which of its frames was up.
             json.WriteStartArray("videoPlayers");
             var videos = new List<Varkel.Engine.Video.VideoPlayer>();

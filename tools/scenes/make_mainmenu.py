@@ -21,7 +21,7 @@ STAGE_TITLES = {
     "Stage02": "The Ward",
     "Stage03": "Granny's House",
     "Stage04": "The Yard",
-    "Stage05": "The Stair Hall",
+    "Stage05": "The Orchard",
     "Stage06": "The Cellar",
 }
 ENTRY_WIDTH = 260  # the stage list's width per entry (StageSelection.widthIncrement)

@@ -514,6 +514,103 @@ def ladder_jump_off():
     return keyed(0.42, [(0, hold), (0.06, gather), (0.15, push), (0.42, air)], eyes=[(0, None), (0.11, "open")])
 
 
+# ---- Ropes: seen from the side, both hands on the rope over the head, the legs wrapped round it below. ----
+
+ROPE_HAND_HIGH, ROPE_HAND_LOW = 2.06, 1.78
+ROPE_T = 0.7         # one hand-over-hand cycle on the rope
+ROPE_ELBOWS = ((1, -0.2), (1, -0.2))
+ROPE_KNEES = ((1, 0.1), (1, 0.3))
+
+
+def rope_hang(breath=0.0, sway=0.0, kick=0.0):
+    """Hanging below the hands: the body a little in front of the rope, the back leg hooked round it."""
+    return body(hips=(0.04 + 0.02 * sway, 0.01 * breath), torso=-4 + 2 * sway, head=-8 + 3 * sway, hair=4 * sway,
+                hands=((0.02, ROPE_HAND_HIGH), (0.04, ROPE_HAND_LOW)), elbows=ROPE_ELBOWS,
+                feet=((-0.02 + 0.05 * kick, 0.36), (0.12 + 0.1 * kick, 0.12)), knees=ROPE_KNEES)
+
+
+def rope_grab():
+    # Caught out of the air: the arms snap up, the legs swing on under and hook the rope.
+    reach = body(hips=(0.02, 0.04), torso=-10, head=-14, hands=((0.06, 2.1), (0.1, 2.02)), elbows=ROPE_ELBOWS,
+                 feet=((-0.16, 0.12), (0.2, 0.0)), knees=ROPE_KNEES)
+    swing = rope_hang(kick=1.2)
+    return keyed(0.35, [(0, reach), (0.14, swing), (0.35, rope_hang())], eyes=[(0, "open")])
+
+
+def rope_idle():
+    d = 3.2
+    n = 12
+    poses = [(d * i / n, rope_hang(math.sin(2 * math.pi * (i % n) / n), math.sin(2 * math.pi * (i % n) / n + 1.3)))
+             for i in range(n + 1)]
+    return keyed(d, poses, eyes=[(0, "open"), (1.9, "closed"), (2.05, "open")], curve=None)
+
+
+def rope_climb_pose(u):
+    """One hand over the other: the lower hand lets go and reaches above the upper one, the legs draw up and
+    grip again as the body is hauled up."""
+    def hand(phase):
+        p = (u + phase) % 1.0
+        if p < 0.5:
+            y = ROPE_HAND_HIGH - (ROPE_HAND_HIGH - ROPE_HAND_LOW) * (p / 0.5)
+            x = 0.03
+        else:
+            s2 = smooth((p - 0.5) / 0.42)
+            y = ROPE_HAND_LOW + (ROPE_HAND_HIGH - ROPE_HAND_LOW) * s2
+            x = 0.03 + 0.08 * math.sin(math.pi * s2)
+        return x, y
+
+    draw = 0.5 - 0.5 * math.cos(4 * math.pi * u)
+    return body(hips=(0.04, -0.02 + 0.05 * draw), torso=-5 + 3 * draw, head=-10 + 4 * draw, hair=-3 * draw,
+                hands=(hand(0.0), hand(0.5)), elbows=ROPE_ELBOWS,
+                feet=((-0.02, 0.36 + 0.16 * draw), (0.12, 0.12 + 0.2 * draw)), knees=ROPE_KNEES)
+
+
+def rope_up():
+    return sampled(ROPE_T, rope_climb_pose, 16, eyes=[(0, "open")])
+
+
+def rope_down():
+    return reversed_clip(rope_up())
+
+
+def rope_swing():
+    # Pumping the swing: the legs kick forward as the body leans back, then tuck as it leans in.
+    d = 1.2
+
+    def f(u):
+        a = math.sin(2 * math.pi * u)
+        return body(hips=(0.04 + 0.08 * a, 0.02 * abs(a)), torso=-4 - 10 * a, head=-8 - 6 * a, hair=-14 * a,
+                    hands=((0.02, ROPE_HAND_HIGH), (0.04, ROPE_HAND_LOW)), elbows=ROPE_ELBOWS,
+                    feet=((0.02 + 0.3 * a, 0.3 + 0.12 * a), (0.16 + 0.34 * a, 0.1 + 0.16 * a)), knees=ROPE_KNEES)
+    return sampled(d, f, 16, eyes=[(0, "open")])
+
+
+def rope_jump_out():
+    # Let go with a shove of the legs: the arms fling forward and the body opens into the air pose.
+    hold = rope_hang(kick=-0.6)
+    shove = {"hips": (0.1, 0.06), "torso": -22, "head": -10, "hair": -20,
+             "upperArmFront": 150, "lowerArmFront": 20, "upperArmBack": 120, "lowerArmBack": 30,
+             "thighFront": 40, "shinFront": -20, "thighBack": -20, "shinBack": -30}
+    air = {"hips": (0, 0), "torso": 4, "head": 8, "hair": -28, "upperArmFront": 130, "upperArmBack": 110,
+           "lowerArmFront": 20, "lowerArmBack": 25, "thighFront": 22, "shinFront": -30, "thighBack": -8, "shinBack": -18}
+    return keyed(0.4, [(0, hold), (0.08, shove), (0.4, air)], eyes=[(0, "open")])
+
+
+# Climb-area ladders get on from above and step off at the foot too.
+
+def ladder_in_top():
+    # Standing over the ladder: turn the back to the viewer, crouch, a foot down onto a rung, hands to the top.
+    crouch = body(hips=(0, -0.3), torso=6, head=10, hands=((-0.28, 0.9), (0.28, 0.92)), feet=((-0.1, 0), (0.1, 0)))
+    step = body(hips=(0, -0.1), torso=2, head=6, hands=((-RUNG_X, 1.5), (RUNG_X, 1.56)), feet=((-0.1, 0.02), (0.1, 0.34)))
+    return keyed(0.7, [(0, STAND), (0.18, crouch), (0.42, step), (0.7, ladder_hang())], eyes=[(0, "open"), (0.14, None)])
+
+
+def ladder_out_bottom():
+    # The last rung to the ground: a foot down, the hands let go, the figure turns back into its stance.
+    reach = body(hips=(0, -0.06), torso=1, head=3, hands=((-RUNG_X, 1.7), (RUNG_X, 1.66)), feet=((-0.1, 0.0), (0.1, 0.24)))
+    return keyed(0.4, [(0, ladder_hang()), (0.16, reach), (0.4, dict(STAND))], eyes=[(0, None), (0.24, "open")])
+
+
 # ---- The side view: boxes, hiding, holding breath, carrying, noticing. ----
 
 KNEES_FORWARD = ((1, 0.2), (1, 0.2))
@@ -978,6 +1075,28 @@ def ladder_mixes():
          ("ladder_in", "ladder_jump_off", 0.04),
          ("ladder_jump_off", "jump_up", 0.12), ("ladder_jump_off", "fall", 0.2),
          ("ladder_jump_off", "idle", 0.2), ("ladder_jump_off", "walk", 0.15), ("ladder_jump_off", "run", 0.15)]
+    # Climb-area ladders: on from the platform above, off at the foot.
+    m += [("idle", "ladder_in_top", 0.15), ("walk", "ladder_in_top", 0.2), ("run", "ladder_in_top", 0.2),
+          ("ladder_in_top", "ladder_idle", 0.2), ("ladder_in_top", "ladder_down", 0.15), ("ladder_in_top", "ladder_up", 0.15),
+          ("ladder_down", "ladder_out_bottom", 0.1), ("ladder_idle", "ladder_out_bottom", 0.1),
+          ("ladder_out_bottom", "idle", 0.25), ("ladder_out_bottom", "walk", 0.2), ("ladder_out_bottom", "fall", 0.2)]
+    return [{"from": a, "to": b, "duration": d} for a, b, d in m]
+
+
+def rope_mixes():
+    m = [("jump_up", "rope_grab", 0.04), ("fall", "rope_grab", 0.04), ("ladder_jump_off", "rope_grab", 0.04),
+         ("rope_jump_out", "rope_grab", 0.04), ("jump_up", "rope_idle", 0.06), ("fall", "rope_idle", 0.06),
+         ("rope_jump_out", "rope_idle", 0.06),
+         ("rope_grab", "rope_idle", 0.2), ("rope_grab", "rope_swing", 0.2), ("rope_grab", "rope_up", 0.15), ("rope_grab", "rope_down", 0.15),
+         ("rope_idle", "rope_swing", 0.25), ("rope_swing", "rope_idle", 0.35),
+         ("rope_idle", "rope_up", 0.15), ("rope_idle", "rope_down", 0.15), ("rope_up", "rope_idle", 0.2), ("rope_down", "rope_idle", 0.2),
+         ("rope_up", "rope_down", 0.2), ("rope_down", "rope_up", 0.2), ("rope_swing", "rope_up", 0.2), ("rope_swing", "rope_down", 0.2),
+         ("rope_up", "rope_swing", 0.2), ("rope_down", "rope_swing", 0.2),
+         ("rope_idle", "rope_jump_out", 0.04), ("rope_swing", "rope_jump_out", 0.04), ("rope_up", "rope_jump_out", 0.04),
+         ("rope_down", "rope_jump_out", 0.04), ("rope_grab", "rope_jump_out", 0.04),
+         ("rope_jump_out", "jump_up", 0.12), ("rope_jump_out", "fall", 0.25),
+         ("rope_jump_out", "idle", 0.2), ("rope_jump_out", "walk", 0.15), ("rope_jump_out", "run", 0.15),
+         ("rope_idle", "idle", 0.3), ("rope_idle", "fall", 0.2), ("rope_swing", "fall", 0.2)]
     return [{"from": a, "to": b, "duration": d} for a, b, d in m]
 
 
@@ -1068,6 +1187,14 @@ def main():
             "ladder_down": ladder_down(),
             "ladder_out": ladder_out(),
             "ladder_jump_off": ladder_jump_off(),
+            "ladder_in_top": ladder_in_top(),
+            "ladder_out_bottom": ladder_out_bottom(),
+            "rope_grab": rope_grab(),
+            "rope_idle": rope_idle(),
+            "rope_up": rope_up(),
+            "rope_down": rope_down(),
+            "rope_swing": rope_swing(),
+            "rope_jump_out": rope_jump_out(),
             "push_start": push_start(),
             "push_idle": push_idle(),
             "push_loop": push_loop(),
@@ -1132,7 +1259,7 @@ def main():
             {"from": "roll_out", "to": "run", "duration": 0.2},
             {"from": "roll_out", "to": "idle", "duration": 0.25},
             {"from": "roll_out", "to": "jump_up", "duration": 0.06},
-        ] + ladder_mixes() + action_mixes() + move_mixes(),
+        ] + ladder_mixes() + rope_mixes() + action_mixes() + move_mixes(),
     }
     write(OUT, data)
     write(OUT_HAND, front_hand(data))

@@ -152,6 +152,8 @@ public class TriggerClueDialogue : Component
             dialogueIndex++;
             yield return Wait.Seconds(updateInterval);
         }
-        triggerClue?.HideClue();
+        // A player who left has hidden it already; hiding again would flash the bubble back for a moment.
+        if (triggerClue is { isOnTrigger: true })
+            triggerClue.HideClue();
     }
 }

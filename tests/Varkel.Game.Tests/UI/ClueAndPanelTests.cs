@@ -117,6 +117,24 @@ public class ClueAndPanelTests
         Assert.Equal(stillShown, clue.animator!.IsInState(Varkel.Trigger.Clue.animShow));
     }
 
+    // The hide starts from a full bubble: played again over a bubble already gone, it flashes it back for a moment.
+    [Fact]
+    public void A_clue_left_before_its_automatic_lines_end_is_not_hidden_again_when_they_do()
+    {
+        using var rig = new LevelScriptRig();
+        var (clue, lines, _) = Clue(rig, DialogueTriggerState.Auto, interval: 2f);
+        int hidden = 0;
+        clue.onHideEvent.AddListener(() => hidden++);
+        rig.Walk(Vector3.Zero);
+        lines.UpdateDialogue();
+        rig.StepFor(1f);
+        rig.Walk(LevelScriptRig.Away);
+        Assert.Equal(1, hidden);
+        rig.StepFor(6f);
+        Assert.Equal(1, hidden);
+        Assert.True(clue.animator!.IsInState(Varkel.Trigger.Clue.animHide));
+    }
+
     private static (CanvasInformationObject Canvas, GameObject Panel, TriggerInformationPanel Spot) Panel(LevelScriptRig rig, bool once)
     {
         var root = rig.World.CreateObject("Information Canvas");
