@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Moves a stage's layout out of its scene file into a Tiled map: python3 tools/scenes/scene_to_map.py Stage01.
+"""Moves a stage's layout out of its scene file into a Tiled map: python3 tools/scenes/scene_to_map.py NAME [SCENE.json].
 
 The plain level objects of content/scenes/NAME.json (drawn shapes, solids, single-component props and lights,
 parallax layers of them, layout prefabs) become objects of content/maps/NAME.tmx, in the same order, and the
@@ -185,11 +185,17 @@ class Converter:
         z = o.get("transform", {}).get("position", [0, 0, 0])[2]
         px, py = 1 - comp.get("factor", 0), 1 - comp.get("verticalFactor", 0)
         attrs = f' parallaxx="{num(px)}" parallaxy="{num(py)}"'
-        objs = self.layer_for(("holder", o["name"]), o["name"], attrs, [("z", "float", num(z))] if z else [])
-        for c in o["children"]:
-            e = self.entry(c, classify(c), holder_z=z)
+        entries = [self.entry(c, classify(c), holder_z=z) for c in o["children"]]
+        # A drawing order every shape of the layer shares is the layer's; another is the object's own.
+        sorts = {(e["key"]["sortingLayerName"], e["key"]["sortingOrder"]) for e in entries if "sortingLayerName" in e["key"]}
+        props = [("z", "float", num(z))] if z else []
+        if len(sorts) == 1:
+            layer, order = sorts.pop()
+            props += [("sortingLayerName", None, layer), ("sortingOrder", "int", str(order))]
+        objs = self.layer_for(("holder", o["name"]), o["name"], attrs, props)
+        for e in entries:
             k = e["key"]
-            if "sortingLayerName" in k:
+            if "sortingLayerName" in k and not (len(props) > 1 and props[-2][2] == k["sortingLayerName"] and props[-1][2] == str(k["sortingOrder"])):
                 e["props"] = [("ShapeRenderer.sortingLayerName", None, k["sortingLayerName"]),
                               ("ShapeRenderer.sortingOrder", "int", str(k["sortingOrder"]))] + e["props"]
             objs.append(e)
@@ -270,8 +276,8 @@ def props_xml(props, ind):
     return out
 
 
-def main(scene):
-    path = os.path.join(CONTENT, "scenes", scene + ".json")
+def main(scene, path=None):
+    path = path or os.path.join(CONTENT, "scenes", scene + ".json")
     with open(path) as f:
         data = json.load(f)
     conv = Converter()
@@ -295,4 +301,4 @@ def main(scene):
 
 
 if __name__ == "__main__":
-    main(sys.argv[1])
+    main(sys.argv[1], sys.argv[2] if len(sys.argv) > 2 else None)
