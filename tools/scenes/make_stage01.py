@@ -9,9 +9,12 @@ the platform before a ceiling piece that falls on a walker (a runner gets past),
 stairwell, a door that bursts open as a scare with the jumpscare checkpoint after it, and the way out to the
 next stage at the far end. The story and the lessons: the character's first thoughts where it wakes, a
 clue before the first pit and one before the full-jump ledge, and a torn notice on the wall behind the
-start for whoever looks back."""
+start for whoever looks back.
+
+The layout (floors and pits, the ramp, the walls, the steps and catwalks, the depth layers) is the Tiled map
+content/maps/Stage01.tmx; this file writes what the map does not hold: the logic, the player, and the pieces
+built of several parts (doors, lamps, the corridor wall, the props, the wires)."""
 import json
-import math
 import os
 
 import dressing
@@ -25,16 +28,12 @@ OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage01.json")
 LEFT_END, RIGHT_END = -10.0, 86.0
 # Pits in the floor: (left edge, right edge, bottom). A pit's bottom is a soft drop, jumpable out of.
 PITS = [(6.5, 8.7, -1.5), (35.5, 37.1, -1.5)]
-FLOOR_DEPTH = 5.0
 # The duct over the second pit: the wires hang this low, so a full jump touches them and a short one does not.
 DUCT = (34.0, 38.6)
 WIRES_BOTTOM = 3.1
-# Stepped blocks (left, right, top): the full-jump ledge, the stairwell, the catwalk and the way down.
+# Stepped blocks (left, right, top): the full-jump ledge and the stairwell.
 LEDGE_TOP = 1.8
 STEPS = [(42.0, 48.0, LEDGE_TOP), (48.0, 50.0, 3.3), (50.0, 52.0, 4.8), (52.0, 54.0, 6.3)]
-CATWALK = [(54.0, 60.0, 7.8), (62.2, 68.0, 7.8)]
-SHAFT = (60.0, 62.2)
-DOWN = [(68.0, 72.0, 4.3), (72.0, 76.0, 3.2)]
 WALL = [0.11, 0.14, 0.12, 1]
 WALL_LOW = [0.085, 0.105, 0.09, 1]
 TRIM = [0.16, 0.2, 0.17, 1]
@@ -45,10 +44,6 @@ TUBE = [0.85, 1.0, 0.88, 1]
 LAMP = [0.72, 0.95, 0.78, 1]
 # Windows onto the courtyard along the corridor (centre, width), clear of the doors.
 CORRIDOR_WINDOWS = [(-3.0, 2.0), (6.2, 2.0), (14.5, 2.2), (21.5, 2.2), (30.5, 2.0), (39.0, 2.0), (47.5, 2.4), (56.0, 2.4), (64.0, 2.4)]
-
-
-def solid(name, pos, size, color=SOLID, rot=None, layer="Ground", order=2):
-    return kit.solid(name, pos, size, color, rot=rot, layer=layer, order=order)
 
 
 def door(i, x):
@@ -76,57 +71,10 @@ def lamp(i, x, flicker=False, dead=False):
     ]}
 
 
-def ramp(x0, x1, rise, thickness=1.6):
-    run = x1 - x0
-    angle = math.degrees(math.atan2(rise, run))
-    length = math.hypot(run, rise) + 0.3
-    a = math.radians(angle)
-    # The top face passes through (x0, 0) and (x1, rise); the box hangs below it.
-    cx = (x0 + x1) / 2 + math.sin(a) * thickness / 2
-    cy = rise / 2 - math.cos(a) * thickness / 2
-    # Thick enough that its underside is hidden in the floor: the ramp reads as a solid wedge.
-    return solid("Ramp", [round(cx, 4), round(cy, 4), 0], [round(length, 4), thickness, 4], rot=round(angle, 3), order=1)
-
-
-def floor():
-    """The floor in pieces between the pits, each pit with its own bottom."""
-    parts, x = [], LEFT_END - 2
-    for i, (a, b, bottom) in enumerate(PITS + [(RIGHT_END + 2, None, None)]):
-        parts.append(solid(f"Floor {i}", [round((x + a) / 2, 3), -FLOOR_DEPTH / 2, 0], [round(a - x, 3), FLOOR_DEPTH, 6]))
-        parts.append(shape(f"Floor Shine {i}", [round((x + a) / 2, 3), -0.04, 0], [round(a - x, 3), 0.08], [0.13, 0.16, 0.14, 1], layer="Default", order=3))
-        if b is None:
-            break
-        depth = FLOOR_DEPTH + bottom
-        # The pit's hollow reads as a dark hole in the floor, not as the wall behind it.
-        # The pit's hollow goes from the floor's grey at the rim down into the black, so it reads as a hole.
-        pit_shade = shape(f"Pit Shade {i}", [(a + b) / 2, bottom / 2, 0], [round(b - a, 3), -bottom], [0.004, 0.005, 0.004, 1], layer="Default", order=3, kind="GradientRectangle")
-        pit_shade["components"][0]["topColor"] = [0.075, 0.09, 0.08, 1]
-        parts.append(pit_shade)
-        for side, x_edge in (("L", a + 0.03), ("R", b - 0.03)):
-            # The pit's walls fall away: lit at the rim, gone by the bottom.
-            lip = shape(f"Pit Lip {i}{side}", [x_edge, bottom / 2, 0], [0.06, -bottom], [0.02, 0.024, 0.02, 1], layer="Default", order=4, lit=False, kind="GradientRectangle")
-            lip["components"][0]["topColor"] = [0.3, 0.36, 0.3, 1]
-            parts.append(lip)
-        for side, x_edge in (("L", a - 0.3), ("R", b + 0.3)):
-            # Worn floor paint at the edge, catching the light: the hole must read even in the dark.
-            parts.append(shape(f"Pit Edge {i}{side}", [x_edge, -0.04, 0], [0.6, 0.08], [0.55, 0.58, 0.36, 1], layer="Default", order=4, lit=False))
-        for side, x_edge in (("L", a + 0.01), ("R", b - 0.01)):
-            parts.append(shape(f"Pit Rim {i}{side}", [x_edge, -0.03, 0], [0.05, 0.1], [0.75, 0.78, 0.55, 1], layer="Default", order=5, lit=False))
-        parts.append(solid(f"Pit {i}", [(a + b) / 2, -FLOOR_DEPTH + depth / 2, 0], [round(b - a, 3), round(depth, 3), 6], color=[0.03, 0.035, 0.033, 1]))
-        x = b
-    return parts
-
-
-def block(name, left, right, top, bottom=-0.5):
-    return kit.block(name, left, right, top, SOLID, bottom=bottom)
-
-
-def jumps():
-    objs = []
+def live_wires():
+    """The wires sagging under the duct over the second pit."""
     a, b = DUCT
-    # The duct's underside and the sagging wires beneath it.
-    objs.append(solid("Duct", [(a + b) / 2, WIRES_BOTTOM + 0.25 + 1.0, 0], [b - a, 2.0, 4], layer="Wall"))
-    wires = {"name": "Live Wires", "transform": {"position": [(a + b) / 2, WIRES_BOTTOM + 0.12, 0]}, "children": [
+    return {"name": "Live Wires", "transform": {"position": [(a + b) / 2, WIRES_BOTTOM + 0.12, 0]}, "children": [
         shape(f"Wire {i}", [round(-1.9 + 0.42 * i, 3), 0.0 - 0.05 * (i % 3), 0], [0.045, 0.3 + 0.08 * (i % 3)], [0.62, 0.66, 0.34, 1], layer="Default", order=4, lit=False)
         for i in range(10)
     ] + [
@@ -144,28 +92,6 @@ def jumps():
         {"name": "Kill Trigger", "tag": "Kill", "layer": "Trigger", "components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [b - a - 0.4, 0.3, 4]}]},
     ]}
-    objs.append(wires)
-    for i, (l, r, top) in enumerate(STEPS):
-        objs.append(block("Ledge" if i == 0 else f"Stair {i}", l, r, top))
-    for i, (l, r, top) in enumerate(CATWALK):
-        objs.append(solid(f"Catwalk {i}", [(l + r) / 2, top - 0.2, 0], [r - l, 0.4, 4], color=TRIM))
-    # The shaft under the catwalk's break: a fall down it is deadly.
-    a, b = SHAFT
-    shaft = shape("Shaft", [(a + b) / 2, 3.9, 0], [b - a, 7.8], [0.0, 0.0, 0.0, 1], layer="Default", order=1, kind="GradientRectangle")
-    shaft["components"][0]["topColor"] = [0.06, 0.075, 0.065, 1]
-    objs.append(shaft)
-    # The drop warns before it kills: striped edges on the catwalk and a dull red glow far down the shaft.
-    for side, x_edge in (("L", a - 0.35), ("R", b + 0.35)):
-        for k in range(3):
-            objs.append(shape(f"Shaft Stripe {side}{k}", [round(x_edge - 0.2 + 0.2 * k, 3), 7.78, 0], [0.1, 0.06], [0.85, 0.7, 0.2, 1], layer="Default", order=4, lit=False))
-    objs.append({"name": "Shaft Glow", "transform": {"position": [(a + b) / 2, 1.2, 0]}, "components": [
-        {"type": "Light2D", "color": [0.8, 0.3, 0.2, 1], "intensity": 0.6, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 1.8}]})
-    # Whoever reaches the bottom does not walk out: a fall that catches on the edge is still a death.
-    objs.append({"prefab": "KillTrigger", "name": "Kill Trigger", "transform": {"position": [(a + b) / 2, 0.6, 0]},
-                 "components": [{"type": "BoxCollider", "size": [b - a - 0.2, 1.0, 4]}]})
-    for i, (l, r, top) in enumerate(DOWN):
-        objs.append(block(f"Landing {i}", l, r, top))
-    return objs
 
 
 # Where a death sends the player: the respawn decision after the cover is fully dark, and the cover.
@@ -202,15 +128,6 @@ def debris():
     """A ceiling panel over the corridor past the platform. It creaks and lets go as the player steps off
     the rim, and comes down where a player who keeps going will be: the creak is the warning to stop."""
     return [
-        shape("Ceiling Crack", [DEBRIS_X, 4.36, 0], [1.8, 0.1], [0.02, 0.025, 0.022, 1], layer="Background", order=7),
-        # Cracks spread from the panel's corners, and dust keeps sifting down from it: it is going to go.
-        shape("Crack A", [DEBRIS_X - 0.9, 4.5, 0], [0.7, 0.04], [0.01, 0.012, 0.01, 1], layer="Background", order=8, rot=24),
-        shape("Crack B", [DEBRIS_X + 0.95, 4.48, 0], [0.6, 0.04], [0.01, 0.012, 0.01, 1], layer="Background", order=8, rot=-30),
-        shape("Crack C", [DEBRIS_X + 0.3, 4.6, 0], [0.45, 0.035], [0.01, 0.012, 0.01, 1], layer="Background", order=8, rot=70),
-        {"name": "Ceiling Sift", "transform": {"position": [DEBRIS_X, 4.0, 0]}, "components": [
-            {"type": "ParticleSystem", "rateOverTime": 9, "startLifetime": 1.4, "startSpeed": 0.3, "startSize": 0.035, "shapeAngle": 10, "shapeRadius": 0.7,
-             "gravityModifier": 0.25, "startColor": [0.72, 0.76, 0.68, 0.8], "endColor": [0.7, 0.74, 0.66, 0], "lit": False,
-             "sortingLayerName": "Default", "sortingOrder": 6, "randomSeed": 23}]},
         {"name": "Falling Panel", "transform": {"position": [DEBRIS_X, DEBRIS_Y, 0]}, "components": [
             {"type": "FallingDebris", "floorY": DEBRIS_FLOOR, "gravity": 22,
              "killObject": {"ref": "Falling Panel/Kill Trigger"},
@@ -338,7 +255,9 @@ def clues():
 def main():
     objects = kit.stage_frame(
         {"ambient": [0.15, 0.19, 0.16, 1], "skyTop": [0.02, 0.035, 0.03, 1], "skyBottom": [0.1, 0.13, 0.11, 1],
-         "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}, -4) + look.depth("hospital", LEFT_END, RIGHT_END, seed=1) + [
+         "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}, -4) + [
+        # The layout: floors, pits, the ramp, walls, steps, the depth layers and the dressing that is not grouped.
+        {"map": "Stage01"},
         {"name": "Corridor Wall", "transform": {"position": [0, 0, 4]},
          "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
          "children": [
@@ -357,13 +276,6 @@ def main():
         {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
             {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
-        # The walkable world.
-    ] + floor() + [
-        ramp(14.0, 18.0, 1.2),
-        solid("Platform", [21, 0.6, 0], [6, 1.2, 4]),
-        shape("Platform Rim", [21, 1.17, 0], [6, 0.06], TRIM, layer="Default", order=3),
-        solid("Left Wall", [LEFT_END - 0.5, 4, 0], [1, 12, 6], layer="Wall"),
-        solid("Right Wall", [RIGHT_END + 0.5, 4, 0], [1, 12, 6], layer="Wall"),
         {"name": "Mud", "transform": {"position": [31, 0, 0]}, "children": [
             shape("Puddle", [0, 0.02, 0], [3.2, 0.08], [0.12, 0.11, 0.07, 1], layer="Default", order=4),
             {"name": "Volume", "layer": "Trigger", "transform": {"position": [0, 0.6, 0]}, "components": [
@@ -375,7 +287,7 @@ def main():
                  "OnTriggerEventsExit": [
                      {"target": "Player", "component": "PlayerMovement", "method": "EventResetSpeedMovement"}]}]},
         ]},
-    ] + jumps() + [
+        live_wires(),
         player(),
         checkpoint("Checkpoint Platform", 21.0, 1.2, 5.0),
         checkpoint("Checkpoint Stairwell", 40.4, 0.0, 2.6),
@@ -388,9 +300,6 @@ def main():
     ] + kit.memory("memory_stage01", MEMORY_X, "videos/stage01_memory.avi", "assets/dialogues/Stage01_Memory") + [
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.45, "pitch": 0.8}]},
-        {"name": "Dust", "transform": {"position": [0, 1.5, 0]}, "components": [
-            {"type": "ParticleSystem", "rateOverTime": 2, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 6,
-             "startColor": [0.7, 0.8, 0.7, 0.35], "endColor": [0.7, 0.8, 0.7, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 5}]},
         kit.pause_menu(),
     ]
     look.dress(objects, "hospital")

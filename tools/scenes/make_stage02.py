@@ -5,7 +5,11 @@ The ground-floor corridor past the entrance belongs to a patrolling ghost, so th
 a standing ladder up to a broken upper ward (a tall shelf beside it stops a jump off low down), a jump to a
 hanging ladder, the attic, and a long ladder down beyond the partition that ends the ghost's corridor. Then
 the east wing: a corridor lamp on a motion sensor, a pocong let loose from its alcove behind the player,
-a red lamp that comes on as it starts to hop, and a jammed door that gives way after ten blows."""
+a red lamp that comes on as it starts to hop, and a jammed door that gives way after ten blows.
+
+The layout (floors, walls, hatches, the attic, the depth layers) is the Tiled map content/maps/Stage02.tmx;
+this file writes the logic, the player and the pieces built of several parts (walls with windows, doors,
+beds, lamps, ladders, the props)."""
 import json
 import os
 
@@ -26,14 +30,11 @@ REVEAL_LINES = [
 LEFT_END, RIGHT_END = -10.0, 100.0
 UPPER_Y = 4.0      # the upper ward's floor
 ATTIC_Y = 8.0      # the attic's floor
-DECK = 0.4         # thickness of both floors
 
 # The ladders: (x of the foot, foot height, height to the floor above it, hanging?).
 LADDER_UP = (6.0, 0.0, UPPER_Y, False)
 LADDER_HANGING = (24.0, 4.6, ATTIC_Y - 4.6, True)
 LADDER_DOWN = (41.0, 0.0, ATTIC_Y, False)
-UPPER_END = 21.0          # the upper ward's floor breaks off here
-PARTITION_X = 35.5        # the wall that ends the ghost's corridor
 GHOST_START, GHOST_LEFT, GHOST_RIGHT = 22.0, 13.0, 12.5
 POCONG_X = 37.8           # its corner by the partition, behind the player coming down the long ladder
 POCONG_RELEASE_X = 66.0
@@ -42,7 +43,6 @@ JAMMED_DOOR_X = 80.0
 
 WALL = [0.1, 0.13, 0.11, 1]
 WALL_LOW = [0.08, 0.1, 0.085, 1]
-WALL_DARK = [0.06, 0.075, 0.065, 1]
 TRIM = [0.16, 0.2, 0.17, 1]
 SOLID = [0.045, 0.05, 0.048, 1]
 DOOR = [0.04, 0.045, 0.043, 1]
@@ -66,14 +66,6 @@ def emergency_lamps():
                 {"type": "Light2D", "color": [0.95, 0.22, 0.16, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.6},
                 {"type": "LightFlicker", "baseIntensity": 0.9, "wobble": 0.18, "dropoutsPerSecond": 0, "seed": 40 + i}]}]}
         for i, (x, y) in enumerate(EMERGENCY_LAMPS)]}
-
-
-def solid(name, pos, size, color=SOLID, layer="Ground", order=2):
-    return kit.solid(name, pos, size, color, layer=layer, order=order)
-
-
-def slab(name, left, right, top, thickness=DECK, color=TRIM, layer="Ground"):
-    return solid(name, [round((left + right) / 2, 3), round(top - thickness / 2, 3), 0], [round(right - left, 3), thickness, 4], color, layer=layer)
 
 
 def lamp(name, x, y, dead=False, flicker=None, intensity=1.2, radius=5.0, color=LAMP, active=True):
@@ -118,19 +110,8 @@ def ladder(name, layout, platform):
             "overrides": [{"path": "Art", "transform": {"scale": [1, round(height / 4.0, 4), 1]}}]}
 
 
-def hatch(name, x, top):
-    """The piece of floor a ladder climbs through: solid underfoot, opened by the ladder while climbing."""
-    return slab(name, x - 0.6, x + 0.6, top, color=[0.13, 0.16, 0.14, 1])
-
-
-def ground_floor():
+def shelf():
     objs = [
-        solid("Floor", [(LEFT_END + RIGHT_END) / 2, -2.5, 0], [RIGHT_END - LEFT_END + 4, 5, 6]),
-        shape("Floor Shine", [(LEFT_END + RIGHT_END) / 2, -0.04, 0], [RIGHT_END - LEFT_END + 4, 0.08], [0.13, 0.16, 0.14, 1], layer="Default", order=3),
-        solid("Left Wall", [LEFT_END - 0.5, 6, 0], [1, 14, 6], layer="Wall"),
-        solid("Right Wall", [RIGHT_END + 0.5, 6, 0], [1, 14, 6], layer="Wall"),
-        # The ward doors at the corridor's start are chained: the only way on is up or through the ghost.
-        solid("Partition", [PARTITION_X, (ATTIC_Y - DECK) / 2, 0], [0.5, ATTIC_Y - DECK, 6], color=WALL_DARK, layer="Wall"),
         # A tall shelf beside the first ladder: low down on it, it leaves no room to jump off to the right.
         {"name": "Shelf", "layer": "Wall", "transform": {"position": [7.65, 1.3, 0]}, "components": [
             {"type": "ShapeRenderer", "size": [0.9, 2.6], "color": [0.05, 0.06, 0.055, 1], "sortingLayerName": "Default", "sortingOrder": 4},
@@ -139,30 +120,6 @@ def ground_floor():
          + [shape("Jar", [0.2, 0.8, -0.01], [0.16, 0.26], [0.3, 0.36, 0.28, 1], layer="Default", order=5, kind="Ellipse")]},
     ]
     return objs
-
-
-def upper_floors():
-    x, _, _, _ = LADDER_UP
-    hx, hfoot, hh, _ = LADDER_HANGING
-    dx, _, _, _ = LADDER_DOWN
-    return [
-        # The upper ward over the ghost's corridor, broken off before the hanging ladder.
-        hatch("Upper Hatch", x, UPPER_Y),
-        slab("Upper Ward Floor", x + 0.6, UPPER_END, UPPER_Y),
-        shape("Broken Edge", [UPPER_END + 0.1, UPPER_Y - 0.25, 0], [0.3, 0.5], [0.09, 0.1, 0.09, 1], layer="Default", order=3, rot=-25),
-        slab("Entrance Ceiling", LEFT_END, x - 0.6, UPPER_Y, color=SOLID, layer="Wall"),
-        # The attic over everything, from above the upper ward to past the partition.
-        slab("Attic Floor West", 9.0, hx - 0.6, ATTIC_Y),
-        hatch("Attic Hatch West", hx, ATTIC_Y),
-        slab("Attic Floor", hx + 0.6, dx - 0.6, ATTIC_Y),
-        hatch("Attic Hatch East", dx, ATTIC_Y),
-        slab("Attic Floor East", dx + 0.6, 46.0, ATTIC_Y),
-        solid("Attic End", [46.25, ATTIC_Y + 2.0, 0], [0.5, 4.0, 6], color=WALL_DARK, layer="Wall"),
-        solid("Attic West End", [8.75, ATTIC_Y + 2.0, 0], [0.5, 4.0, 6], color=WALL_DARK, layer="Wall"),
-        solid("Attic Roof", [27.5, ATTIC_Y + 3.2, 0], [38.0, 0.4, 6], color=SOLID, layer="Wall"),
-        # The hanging ladder's chains up into the dark.
-        shape("Chain L", [hx - 0.35, (hfoot + hh + hfoot) / 2 + 1.0, 0.05], [0.03, 2.0], [0.2, 0.22, 0.2, 1], layer="Default", order=4),
-    ]
 
 
 def walls():
@@ -205,7 +162,6 @@ def pocong():
     """In its corner, wrapped and still, as the player comes down the long ladder. Once let loose it hops
     after the player until it touches them; a respawn switches it off and on, which puts it back, waiting."""
     return [
-        shape("Alcove", [POCONG_X, 1.3, 0.5], [1.6, 2.8], [0.01, 0.012, 0.011, 1], layer="Background", order=3, lit=False),
         {"prefab": "Pocong", "name": "Pocong", "transform": {"position": [POCONG_X, 0, 0]}, "components": [
             # Waiting: its touch volume is off until it is let loose, and it makes no sound.
             {"type": "BoxCollider", "enabled": False},
@@ -307,7 +263,6 @@ def breaker_lever():
         {"prefab": "WallLever", "name": "Breaker Lever", "transform": {"position": [BREAKER_X, 0, 0.4]},
          "components": [{"type": "TriggerSwitchOnOff", "switchDelay": 0.6, "OnSwitchInteractionOn": power_on, "OnSwitchInteractionOff": power_off}],
          "children": [sound("Clunk", "sounds/ui_click.wav", volume=0.8, pitch=0.45)]},
-        shape("Breaker Sign", [BREAKER_X - 0.05, 2.05, 0.35], [0.42, 0.14], [0.32, 0.3, 0.12, 1], layer="Background", order=6),
     ]
 
 
@@ -315,9 +270,7 @@ def jammed_door():
     """The last door sticks: ten blows and it gives. The prompt shows while the player stands at it."""
     x = JAMMED_DOOR_X
     return [
-        # A door across the corridor, seen edge on: a heavy leaf in its frame, boarded shut.
-        shape("Jammed Door Header", [x, 2.85, 0], [0.7, 0.3], WALL_DARK, layer="Default", order=3),
-        shape("Jammed Door Post", [x + 0.28, 1.4, 0.1], [0.14, 2.8], WALL_DARK, layer="Default", order=3),
+        # A door across the corridor, seen edge on: a heavy leaf in its frame, boarded shut (its frame is in the map).
         {"name": "Jammed Door", "layer": "Wall", "transform": {"position": [x, 1.35, 0]}, "components": [
             {"type": "ShapeRenderer", "size": [0.36, 2.7], "color": [0.14, 0.16, 0.13, 1], "sortingLayerName": "Default", "sortingOrder": 4},
             {"type": "BoxCollider", "size": [0.4, 2.7, 4]}],
@@ -378,7 +331,9 @@ def main():
     objects = kit.stage_frame(
         {"ambient": [0.14, 0.18, 0.15, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.09, 0.12, 0.1, 1],
          "fogColor": [0.45, 0.55, 0.47, 1], "fogDensity": 0.42},
-        -4, follow_offset=(1.5, 2.75), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}, threat="Patrol Ghost", threat_range=(11, 6)) + look.depth("ward", LEFT_END, RIGHT_END, seed=2) + [
+        -4, follow_offset=(1.5, 2.75), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}, threat="Patrol Ghost", threat_range=(11, 6)) + [
+        # The layout: the floors, walls, hatches and attic, the depth layers and the dressing that is not grouped.
+        {"map": "Stage02"},
         walls(),
         emergency_lamps(),
         {"name": "Doors", "children": [door("Door 201", -3.0, number="201"), door("Door 202 Chained", 12.0, number="202"),
@@ -393,7 +348,7 @@ def main():
         {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
             {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
             {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
-    ] + ground_floor() + upper_floors() + [
+    ] + shelf() + [
         ladder("Ladder Up", LADDER_UP, "Upper Hatch"),
         ladder("Hanging Ladder", LADDER_HANGING, "Attic Hatch West"),
         ladder("Ladder Down", LADDER_DOWN, "Attic Hatch East"),
@@ -406,9 +361,6 @@ def main():
         # In the dark corner behind the entrance: a memory for whoever turns back.
     ] + kit.memory("memory_stage02", LEFT_END + 1.4, "videos/stage02_memory.avi", "assets/dialogues/Stage02_Memory", handler="Dialogue Box") + [
         sound("Ambience", "sounds/ambience_hum.wav", volume=0.4, loop=True, play=True, group="Ambience", pitch=0.75),
-        {"name": "Dust", "transform": {"position": [20, 3, 0]}, "components": [
-            {"type": "ParticleSystem", "rateOverTime": 3, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 14,
-             "startColor": [0.7, 0.8, 0.7, 0.3], "endColor": [0.7, 0.8, 0.7, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 8}]},
         kit.pause_menu(),
     ]
     look.dress(look.recolour_cold(objects), "ward")

@@ -6,7 +6,11 @@ and only a player hidden in the wardrobe lives through it. A key lies on the hal
 locked door it opens it. Past the door the long corridor: Granny rolls after the player, hurries, gets up
 and runs for the iron door, which comes down and cuts her in half; her upper half drags on toward the way
 out. Checkpoints stand before the wardrobe, past the locked door and past the cut; each respawn puts the
-ghosts back through the save targets' respawn hooks."""
+ghosts back through the save targets' respawn hooks.
+
+The layout (the yard's depth layers, floors, porch, well, house wall, woodshed, the one-piece props) is the
+Tiled map content/maps/Stage03.tmx; this file writes the logic, the player and the pieces built of several
+parts (the house walls with their windows, lamps, doorways, the shutter, the grouped props)."""
 import json
 import os
 
@@ -61,19 +65,10 @@ WALL_LOW = [0.12, 0.075, 0.045, 1]
 TRIM = [0.24, 0.15, 0.09, 1]
 SOLID = [0.05, 0.035, 0.025, 1]
 DARK = [0.012, 0.008, 0.006, 1]
-FLOOR_TOP = [0.2, 0.13, 0.08, 1]
 LAMP = [1.0, 0.72, 0.42, 1]
 GLASS = [0.5, 0.46, 0.4, 1]
 # Windows in the house's back wall (centre, width), onto the yard at night; clear of its doors.
 HOUSE_WINDOWS = [(29.75, 1.4), (46.5, 1.8), (51.5, 1.8), (61.0, 1.8), (70.0, 1.6), (78.0, 1.6), (91.0, 1.8), (100.0, 1.8)]
-
-
-def solid(name, pos, size, color=SOLID, layer="Ground", order=2):
-    return kit.solid(name, pos, size, color, layer=layer, order=order)
-
-
-def block(name, left, right, top, bottom=-0.5, layer="Ground"):
-    return kit.block(name, left, right, top, SOLID, bottom=bottom, layer=layer)
 
 
 def lamp(i, x, y=4.6, intensity=1.2, radius=5.0, flicker=False):
@@ -98,13 +93,6 @@ def doorway(name, x, width=1.5, height=2.9):
         shape("Dark", [0, height / 2, 0], [width, height], DARK, order=3)]}
 
 
-PORTRAITS = ["house/portrait_man.svg", "house/portrait_woman.svg", "house/frame_square.svg"]
-
-
-def picture(i, x, y):
-    return dressing.prop(f"Picture {i}", PORTRAITS[i % 3], x, y, anchor="middle", layer="Background", order=4)
-
-
 def player():
     # The prefab's catch animation is repeated because a listed hook replaces the prefab's. A catch stops
     # both Grannies where they are, so nothing rolls on over the dark while the respawn waits.
@@ -121,35 +109,15 @@ def player():
     ]}
 
 
-def porch():
-    """The landing, the crate on it, the well below the window and the house wall with the window."""
-    objs = [
-        block("Landing", LEFT_END - 2, LANDING_EDGE, 0.0, bottom=-5.0),
-        shape("Landing Boards", [(LEFT_END + LANDING_EDGE) / 2 - 1, -0.04, 0], [LANDING_EDGE - LEFT_END + 2, 0.08], FLOOR_TOP, layer="Default", order=3),
-        shape("Landing Lip", [LANDING_EDGE - 0.15, -0.06, 0], [0.3, 0.12], [0.42, 0.3, 0.18, 1], layer="Default", order=4, lit=False),
-        block("Well Floor", LANDING_EDGE, WALL_LEFT, -WELL_DEPTH, bottom=-5.0),
-        shape("Well Shade", [(LANDING_EDGE + WALL_LEFT) / 2, -WELL_DEPTH / 2, 0], [WALL_LEFT - LANDING_EDGE, WELL_DEPTH], [0.02, 0.014, 0.01, 1], layer="Background", order=3),
-        # The house wall: solid below the sill and above the window.
-        block("House Wall", WALL_LEFT, WALL_RIGHT, SILL, bottom=-5.0, layer="Wall"),
-        solid("House Wall Upper", [(WALL_LEFT + WALL_RIGHT) / 2, (WINDOW_TOP + CEILING + 3) / 2, 0], [WALL_RIGHT - WALL_LEFT, CEILING + 3 - WINDOW_TOP, 4], layer="Wall"),
-        shape("Sill", [(WALL_LEFT + WALL_RIGHT) / 2, SILL - 0.04, 0], [WALL_RIGHT - WALL_LEFT + 0.3, 0.1], [0.45, 0.32, 0.2, 1], layer="Default", order=4),
-        {"name": "Window Glow", "transform": {"position": [(WALL_LEFT + WALL_RIGHT) / 2, SILL + 1.4, 0]}, "components": [
-            {"type": "Light2D", "color": [1.0, 0.7, 0.4, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.4}]},
-        shape("Window Frame Top", [(WALL_LEFT + WALL_RIGHT) / 2, WINDOW_TOP + 0.06, 0], [WALL_RIGHT - WALL_LEFT + 0.3, 0.12], TRIM, layer="Default", order=4),
+def crate():
+    """The crate on the landing, to be pushed down into the well below the window."""
+    return [
         # The player's ground test knows only the ground layer: a slab in the crate's lid lets it stand and
         # jump on the crate. It sits at the top, clear of the crate's own ground probe below.
         {"prefab": "Box", "name": "Crate", "transform": {"position": [BOX_X, 1.0, 0]}, "children": [
             {"name": "Lid", "layer": "Ground", "transform": {"position": [0, 0.47, 0]}, "components": [
                 {"type": "BoxCollider", "size": [1.08, 0.06, 1]}]}]},
-        # The porch roof and the yard behind: the sky shows above the rail.
-        shape("Porch Rail", [(LEFT_END + LANDING_EDGE) / 2, 1.0, 0], [LANDING_EDGE - LEFT_END, 0.08], TRIM, order=2),
-        shape("Porch Roof", [(LEFT_END + WALL_LEFT) / 2, CEILING + 0.6, 0], [WALL_LEFT - LEFT_END + 2, 1.2], SOLID, order=3),
     ]
-    for i, x in enumerate(range(int(LEFT_END) + 1, int(LANDING_EDGE), 2)):
-        objs.append(shape(f"Baluster {i}", [x, 0.5, 0], [0.08, 1.0], TRIM, order=2))
-    for i, x in enumerate([-6.0, 2.0]):
-        objs.append(shape(f"Porch Post {i}", [x, CEILING / 2, 0], [0.3, CEILING], [0.1, 0.065, 0.04, 1], order=3))
-    return objs
 
 
 SHED_X = -2.1               # the woodshed on the porch, between the first post and the crate
@@ -157,29 +125,15 @@ SHED_X = -2.1               # the woodshed on the porch, between the first post 
 
 def woodshed():
     """A lean-to woodshed on the porch. Seen from the yard its front hides whoever is inside; walking in,
-    the front fades away to show the character among the firewood, and comes back as they leave."""
+    the front fades away to show the character among the firewood, and comes back as they leave. The shed
+    itself (its back, logs, axe and front) is in the map; here are its lantern and the volume that fades the front."""
     inside = [
-        shape("Shed Back", [SHED_X, 2.0, 0.3], [4.7, 3.8], [0.035, 0.024, 0.016, 1], order=4),
-        shape("Shed Beam", [SHED_X, 3.55, 0.3], [4.7, 0.14], [0.08, 0.05, 0.03, 1], order=5),
-    ] + [
-        shape(f"Shed Seam {i}", [SHED_X - 2.0 + 0.8 * i, 1.9, 0.3], [0.04, 3.6], [0.02, 0.013, 0.009, 1], order=5)
-        for i in range(6)
-    ] + [
-        shape(f"Log {i}", [SHED_X - 1.7 + 0.34 * (i % 4) + 0.17 * (i // 4 % 2), 0.17 + 0.3 * (i // 4), 0.2], [0.32, 0.3],
-              [0.13 + 0.02 * (i % 3), 0.085, 0.05, 1], order=6, kind="Ellipse")
-        for i in range(12)
-    ] + [
-        shape("Axe Handle", [SHED_X + 1.5, 0.75, 0.2], [0.06, 1.4], [0.2, 0.13, 0.07, 1], order=6, rot=-12),
-        shape("Axe Head", [SHED_X + 1.35, 1.42, 0.2], [0.3, 0.16], [0.3, 0.3, 0.3, 1], order=7, rot=-12),
         {"name": "Shed Lantern", "transform": {"position": [SHED_X + 0.6, 3.1, 0.2]}, "components": [
             {"type": "ShapeRenderer", "shape": "Ellipse", "size": [0.16, 0.22], "color": [1.0, 0.78, 0.5, 1], "lit": False,
              "sortingLayerName": "Background", "sortingOrder": 7},
             {"type": "Light2D", "color": LAMP, "intensity": 0.55, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.6}]},
     ]
     return inside + [
-        {"name": "Shed Front", "transform": {"position": [SHED_X, 0, -0.4]}, "components": [
-            {"type": "SpriteRenderer", "sprite": {"path": "sprites/shed_front.png", "pivot": [0.5, 0], "pixelsPerUnit": 100},
-             "sortingLayerName": "Foreground", "sortingOrder": 2}]},
         {"name": "Shed Inside", "layer": "Trigger", "transform": {"position": [SHED_X, 1.2, 0]}, "components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [4.0, 2.4, 4]},
             {"type": "TriggerFadeInFadeOut", "targetTag": "Player", "fadeSpeed": 8,
@@ -203,10 +157,6 @@ def well_plate():
         {"prefab": "PressurePlate", "name": "Well Plate", "transform": {"position": [PLATE_X, -WELL_DEPTH, 0.3], "scale": [1.6, 1, 1]},
          "components": [{"type": "TriggerSwitchEnterExit", "tagTarget": ["Box"], "OnSwitchEnter": open_it, "OnSwitchExit": close_it}],
          "children": [kit.sound("Chain Rattle", "sounds/granny_wheel_creak.wav", volume=0.7, pitch=0.6)]},
-        # The chain from the plate up the wall to the shutter's drum.
-        shape("Shutter Chain", [WALL_LEFT - 0.12, (SILL + WINDOW_TOP) / 2 - 1.6, 0.2], [0.04, WINDOW_TOP - SILL + 4.2], [0.2, 0.17, 0.13, 1], layer="Default", order=4),
-        shape("Chain Pulley", [WALL_LEFT - 0.12, WINDOW_TOP + 0.35, 0.2], [0.26, 0.26], [0.16, 0.13, 0.1, 1], layer="Default", order=5, kind="Ellipse"),
-        shape("Shutter Drum", [SHUTTER_X, WINDOW_TOP + 0.25, 0], [WALL_RIGHT - WALL_LEFT + 0.2, 0.3], [0.1, 0.08, 0.06, 1], layer="Default", order=5),
         {"name": "Window Shutter", "layer": "Wall", "transform": {"position": [SHUTTER_X, (SILL + WINDOW_TOP) / 2, 0]},
          "components": [{"type": "BoxCollider", "size": [WALL_RIGHT - WALL_LEFT, WINDOW_TOP - SILL, 4]}],
          "children": slats + lips},
@@ -243,12 +193,8 @@ def hall():
     objs = [
         doorway("Parlour Doorway", HALL_DOOR_X),
         doorway("Kitchen Doorway", PASS_START_X),
-        picture(0, 20.5, 3.4), picture(1, 27.5, 3.6), picture(2, 32.0, 3.3),
-        # A side table by the wall, and the key fallen on the boards before it.
-        dressing.prop("Side Table", "house/side_table.svg", KEY_X + 0.9, 0.0, order=4),
+        # The key fallen on the boards before the side table.
         {"prefab": "KeyPickup", "name": "Cellar Key", "transform": {"position": [KEY_X, 0.06, 0]}},
-        {"name": "Key Glint", "transform": {"position": [KEY_X, 0.4, 0]}, "components": [
-            {"type": "Light2D", "color": [1.0, 0.9, 0.7, 1], "intensity": 0.5, "pointLightInnerRadius": 0.1, "pointLightOuterRadius": 1.2}]},
     ]
     # The wardrobe: hiding in it takes the passing Granny's touch away until the player comes out. Her kill
     # trigger has to go: the hidden player's capsule stays where it stood, and a kill trigger catches a
@@ -326,7 +272,6 @@ def hall():
 def chase():
     objs = [
         doorway("Corridor Doorway", GRANNY_START_X, width=1.6),
-        picture(3, 56.0, 3.5), picture(4, 66.0, 3.3), picture(5, 74.0, 3.6),
         # Granny waits unseen in the dark doorway behind the player; the trip brings her out after them.
         {"prefab": "Granny", "active": False, "transform": {"position": [GRANNY_START_X, 0, 0.05]},
          "components": [{"type": "Granny", "sequence2MoveTime": 12, "sequence2MoveTarget": ROLL_END_X, "sequence3WaitTime": 0.6,
@@ -385,9 +330,6 @@ def chase():
                  call("Chase Reset", "GameObject", "SetActive", False),
                  call("Cut Reset", "GameObject", "SetActive", True),
                  call("Cut Swap", "GameObject", "SetActive", False)]}]},
-        # A broken chair and a fallen shelf to jump on the way.
-        shape("Broken Chair", [60.0, 0.3, 0], [0.8, 0.6], SOLID, layer="Default", order=4),
-        block("Fallen Shelf", 66.0, 67.4, 0.7),
     ]
     return objs
 
@@ -451,8 +393,9 @@ def main():
              "followOffset": [1.5, 2.5, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5,
              # Granny in her chase stays in frame behind the running player.
              "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.45}]},
-        # The yard and the roofs beyond: far, dim, going black at the top.
-    ] + look.depth("house", LEFT_END, RIGHT_END, seed=3) + [
+        # The layout: the yard's depth layers, the floors, the porch, the well, the house wall, the woodshed,
+        # the chair and the shelf to jump on, and the props that are one piece.
+        {"map": "Stage03"},
         {"name": "House Walls", "transform": {"position": [0, 0, 4]},
          "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
          "children": [
@@ -466,21 +409,13 @@ def main():
             lamp(0, -4.0, y=5.4, intensity=0.9), lamp(1, 6.0, y=5.4, intensity=0.8, flicker=True), lamp(2, 19.5), lamp(3, 27.0, flicker=True),
             lamp(4, 35.5, intensity=0.9), lamp(5, 45.0), lamp(6, 58.0, flicker=True), lamp(7, 70.0), lamp(8, 84.0, intensity=1.0),
             lamp(9, 95.0, flicker=True), lamp(10, 105.0)]},
-        # The walkable world.
-        block("Floor", WALL_RIGHT, RIGHT_END + 2, 0.0, bottom=-5.0),
-        shape("Floor Boards", [(WALL_RIGHT + RIGHT_END) / 2 + 1, -0.04, 0], [RIGHT_END - WALL_RIGHT + 2, 0.08], FLOOR_TOP, layer="Default", order=3),
-        solid("Ceiling Solid", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 0.5, 0], [RIGHT_END - WALL_RIGHT + 2, 1.0, 4], layer="Wall"),
-        solid("Left Wall", [LEFT_END - 0.5, 4, 0], [1, 12, 6], layer="Wall"),
-        solid("Right Wall", [RIGHT_END + 0.5, 4, 0], [1, 12, 6], layer="Wall"),
-    ] + porch() + woodshed() + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
+    ] + crate() + woodshed() + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
         player(),
         kit.checkpoint("Checkpoint Start", -6.0, 0.0, 3.0),
         kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),
         kit.checkpoint("Checkpoint Chase", CHECKPOINT_CHASE_X, 0.0, 1.6),
         kit.checkpoint("Checkpoint Cut", CHECKPOINT_CUT_X, 0.0, 2.0),
     ] + end_sequence() + [
-        {"name": "Exit Light", "transform": {"position": [EXIT_X, 2.2, 0]}, "components": [
-            {"type": "Light2D", "color": [0.9, 0.8, 0.6, 1], "intensity": 0.8, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.0}]},
         doorway("Back Door", EXIT_X, width=1.4),
         {"prefab": "DialogueBox"},
         kit.video_panel(),
@@ -488,9 +423,6 @@ def main():
     ] + kit.memory("memory_stage03", LEFT_END + 1.4, "videos/stage03_memory.avi", "assets/dialogues/Stage03_Memory") + [
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_hum.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.35, "pitch": 0.55}]},
-        {"name": "Dust", "transform": {"position": [30, 1.5, 0]}, "components": [
-            {"type": "ParticleSystem", "rateOverTime": 2, "startLifetime": 6, "startSpeed": 0.08, "startSize": 0.04, "shapeAngle": 90, "shapeRadius": 6,
-             "startColor": [0.85, 0.7, 0.5, 0.35], "endColor": [0.85, 0.7, 0.5, 0], "lit": False, "sortingLayerName": "Foreground", "randomSeed": 7}]},
         kit.pause_menu(),
     ]
     look.dress(objects, "house")
