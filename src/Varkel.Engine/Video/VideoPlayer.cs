@@ -79,7 +79,7 @@ public sealed class VideoPlayer : Component
     protected internal override void OnDisable() => Stop();
 
     // The clip named in the level data is opened with the scene, so its first Play allocates nothing.
-    internal override void Preload()
+    protected internal override void Preload()
     {
         if (clip is not null)
             Prepare(clip);
@@ -88,7 +88,7 @@ public sealed class VideoPlayer : Component
     protected internal override void OnDestroy() => Stop();
 
     // Also for a player that never woke: a decoder opened at load holds a file (and maybe a thread).
-    internal override void Unload()
+    protected internal override void Unload()
     {
         decoder?.Dispose();
         decoder = null;
