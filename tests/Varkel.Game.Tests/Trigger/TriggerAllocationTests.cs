@@ -50,6 +50,40 @@ public class TriggerAllocationTests
         Assert.Equal(0, resets);
     }
     [Fact]
+    public void Walking_in_and_out_of_a_volume_with_delayed_hooks_allocates_nothing_once_warm()
+    {
+        using var rig = new TriggerRig();
+        var events = rig.Volume().AddComponent<TriggerEvents>();
+        events.CompareNameObject = "Player";
+        events.delayTriggerEnter = 0.1f;
+        events.delayTriggerExit = 0.1f;
+        int entered = 0, left = 0;
+        events.OnTriggerEventsEnter.AddListener(() => entered++);
+        events.OnTriggerEventsExit.AddListener(() => left++);
+        var visitor = rig.Visitor("Player", tag: "Player");
+        rig.Host.Step();
+
+        void WalkThrough()
+        {
+            rig.MoveAndStep(visitor, Vector3.Zero);
+            rig.StepFor(0.3);
+            rig.MoveAndStep(visitor, TriggerRig.Away);
+            rig.StepFor(0.3);
+        }
+
+        WalkThrough();
+        WalkThrough();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+            WalkThrough();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(7, entered);
+        Assert.Equal(7, left);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Fading_turning_swaying_and_carrying_volumes_with_the_player_inside_allocate_nothing_per_frame()
     {
         using var rig = new TriggerRig();

@@ -1,0 +1,86 @@
+using Varkel.Engine.Core;
+using Varkel.Engine.Sequences;
+using Varkel.Engine.Tests.Core;
+
+namespace Varkel.Engine.Tests.Sequences;
+
+[Collection(AllocationCollection.Name)]
+public sealed class RestartableSequenceTests
+{
+    /// <summary>Waits its delay, then notes the frame; the same object started again and again.</summary>
+    private sealed class Chime : Component
+    {
+        public readonly List<int> Rang = new(64);
+        public float Delay = 0.25f;
+        public RestartableSequence? Run;
+
+        protected internal override void Awake() => Run = new RestartableSequence(Step);
+
+        private object? Step(int step)
+        {
+            if (step == 0)
+                return Wait.Seconds(Delay);
+            Rang.Add(World.Time.FrameCount);
+            return RestartableSequence.End;
+        }
+    }
+
+    [Fact]
+    public void Runs_started_while_one_is_waiting_each_keep_their_own_place()
+    {
+        using var host = Hosts.New(0.1f);
+        var chime = host.World.CreateObject("Chime").AddComponent<Chime>();
+        host.Step();
+        int start = host.World.Time.FrameCount;
+        SequenceHandle first = chime.Run!.StartOn(chime);
+        host.Step();
+        SequenceHandle second = chime.Run.StartOn(chime);
+        host.Step(6);
+
+        Assert.False(first.IsRunning);
+        Assert.False(second.IsRunning);
+        // Each rang once, a frame apart, as two runs of an iterator method would.
+        Assert.Equal(2, chime.Rang.Count);
+        Assert.Equal(1, chime.Rang[1] - chime.Rang[0]);
+        Assert.True(chime.Rang[0] > start);
+    }
+
+    [Fact]
+    public void A_run_stopped_halfway_leaves_the_sequence_free_to_start_again()
+    {
+        using var host = Hosts.New(0.1f);
+        var chime = host.World.CreateObject("Chime").AddComponent<Chime>();
+        host.Step();
+        chime.Run!.StartOn(chime);
+        host.Step();
+        chime.StopAllSequences();
+        host.Step(5);
+        Assert.Empty(chime.Rang);
+
+        chime.Run.StartOn(chime);
+        host.Step(5);
+        Assert.Single(chime.Rang);
+    }
+
+    [Fact]
+    public void Starting_it_again_after_a_run_has_ended_allocates_nothing()
+    {
+        using var host = Hosts.New(0.1f);
+        var chime = host.World.CreateObject("Chime").AddComponent<Chime>();
+        host.Step();
+        for (int i = 0; i < 3; i++)
+        {
+            chime.Run!.StartOn(chime);
+            host.Step(5);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            chime.Run!.StartOn(chime);
+            host.Step(5);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(13, chime.Rang.Count);
+        Assert.Equal(0, allocated);
+    }
+}
