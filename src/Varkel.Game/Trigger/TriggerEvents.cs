@@ -59,7 +59,7 @@ public sealed class TriggerEvents : Component
 
     private void ActivateObject() => GameObject.SetActive(true);
 
-    private object? PlayEventOnEnter(int step)
+    private object? PlayEventOnEnter(int step, float _)
     {
         if (step == 0)
             return Wait.Seconds(delayTriggerEnter);
@@ -67,7 +67,7 @@ public sealed class TriggerEvents : Component
         return RestartableSequence.End;
     }
 
-    private object? PlayEventOnExit(int step)
+    private object? PlayEventOnExit(int step, float _)
     {
         if (step == 0)
             return Wait.Seconds(delayTriggerExit);

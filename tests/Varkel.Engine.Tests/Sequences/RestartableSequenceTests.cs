@@ -7,19 +7,18 @@ namespace Varkel.Engine.Tests.Sequences;
 [Collection(AllocationCollection.Name)]
 public sealed class RestartableSequenceTests
 {
-    /// <summary>Waits its delay, then notes the frame; the same object started again and again.</summary>
+    /// <summary>Waits the delay it is started with, then notes the frame; the same object started again and again.</summary>
     private sealed class Chime : Component
     {
         public readonly List<int> Rang = new(64);
-        public float Delay = 0.25f;
         public RestartableSequence? Run;
 
         protected internal override void Awake() => Run = new RestartableSequence(Step);
 
-        private object? Step(int step)
+        private object? Step(int step, float delay)
         {
             if (step == 0)
-                return Wait.Seconds(Delay);
+                return Wait.Seconds(delay);
             Rang.Add(World.Time.FrameCount);
             return RestartableSequence.End;
         }
@@ -32,17 +31,17 @@ public sealed class RestartableSequenceTests
         var chime = host.World.CreateObject("Chime").AddComponent<Chime>();
         host.Step();
         int start = host.World.Time.FrameCount;
-        SequenceHandle first = chime.Run!.StartOn(chime);
+        SequenceHandle first = chime.Run!.StartOn(chime, 0.45f);
         host.Step();
-        SequenceHandle second = chime.Run.StartOn(chime);
-        host.Step(6);
+        SequenceHandle second = chime.Run.StartOn(chime, 0.15f);
+        host.Step(8);
 
         Assert.False(first.IsRunning);
         Assert.False(second.IsRunning);
-        // Each rang once, a frame apart, as two runs of an iterator method would.
+        // Each rang once after its own delay, as two runs of an iterator method would: the later, shorter one first.
         Assert.Equal(2, chime.Rang.Count);
-        Assert.Equal(1, chime.Rang[1] - chime.Rang[0]);
-        Assert.True(chime.Rang[0] > start);
+        Assert.Equal(start + 3, chime.Rang[0]);
+        Assert.Equal(start + 5, chime.Rang[1]);
     }
 
     [Fact]
@@ -51,13 +50,13 @@ public sealed class RestartableSequenceTests
         using var host = Hosts.New(0.1f);
         var chime = host.World.CreateObject("Chime").AddComponent<Chime>();
         host.Step();
-        chime.Run!.StartOn(chime);
+        chime.Run!.StartOn(chime, 0.25f);
         host.Step();
         chime.StopAllSequences();
         host.Step(5);
         Assert.Empty(chime.Rang);
 
-        chime.Run.StartOn(chime);
+        chime.Run.StartOn(chime, 0.25f);
         host.Step(5);
         Assert.Single(chime.Rang);
     }
@@ -70,13 +69,13 @@ public sealed class RestartableSequenceTests
         host.Step();
         for (int i = 0; i < 3; i++)
         {
-            chime.Run!.StartOn(chime);
+            chime.Run!.StartOn(chime, 0.25f);
             host.Step(5);
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
         {
-            chime.Run!.StartOn(chime);
+            chime.Run!.StartOn(chime, 0.25f);
             host.Step(5);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
