@@ -82,4 +82,25 @@ public sealed class RestartableSequenceTests
         Assert.Equal(13, chime.Rang.Count);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_first_runs_in_a_new_world_take_their_records_from_a_pool_made_with_it()
+    {
+        // A stage's first few overlapping sequences (a fade, a trigger's delay, a landing) start without
+        // allocating: only the routine objects themselves would, and these are kept.
+        using var host = Hosts.New(0.1f);
+        var chimes = new List<Chime>();
+        for (int i = 0; i < 8; i++)
+            chimes.Add(host.World.CreateObject("Chime" + i).AddComponent<Chime>());
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Chime chime in chimes)
+            chime.Run!.StartOn(chime, 0.25f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(5);
+
+        Assert.All(chimes, c => Assert.Single(c.Rang));
+        Assert.Equal(0, allocated);
+    }
 }
