@@ -11,7 +11,8 @@ namespace Varkel.Bench;
 /// frame. Reports the cost per component and the bytes allocated per frame once warmed up, beside two
 /// floors in this process: a plain loop calling a virtual tick on as many objects, and the same loop
 /// that also steps one iterator per object (yielding null each frame), which is the same work as the
-/// engine's done the plain way.
+/// engine's done the plain way. A second world of 10,000 components with a frame tick alone does the
+/// floor's own work through the engine, so that ratio compares like with like.
 /// </summary>
 public static class FrameBench
 {
@@ -33,6 +34,16 @@ public static class FrameBench
         }
         host.Step(WarmupFrames);
 
+        using var tickHost = new HeadlessHost(new HeadlessOptions { FrameStep = 1f / 60f });
+        World tickWorld = tickHost.World;
+        for (int i = 0; i < Components / PerObject; i++)
+        {
+            GameObject go = tickWorld.CreateObject("Ticked" + i);
+            for (int k = 0; k < PerObject; k++)
+                go.AddComponent<TickOnlyComponent>();
+        }
+        tickHost.Step(WarmupFrames);
+
         var floor = new Ticked[Components];
         for (int i = 0; i < floor.Length; i++)
             floor[i] = new PlainTicked();
@@ -52,7 +63,9 @@ public static class FrameBench
         var engine = new Rounds(RoundCount);
         var plain = new Rounds(RoundCount);
         var plainIterated = new Rounds(RoundCount);
+        var tickOnly = new Rounds(RoundCount);
         long allocated = 0;
+        long tickAllocated = 0;
         long floorAllocated = 0;
         // Rounds alternate between the three, so a busy spell on the machine falls on all alike.
         for (int round = 0; round < RoundCount; round++)
@@ -80,13 +93,23 @@ public static class FrameBench
             seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             floorAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
             plainIterated.Add(seconds * 1e9 / MeasuredFrames / Components);
+
+            before = GC.GetAllocatedBytesForCurrentThread();
+            start = Stopwatch.GetTimestamp();
+            for (int f = 0; f < MeasuredFrames; f++)
+                tickWorld.Frame(1f / 60f);
+            seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            tickAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            tickOnly.Add(seconds * 1e9 / MeasuredFrames / Components);
         }
 
         Console.WriteLine($"frame components={Components} {engine.Format("ns_per_component", 2)} {plain.Format("floor_ns_per_component", 2)} " +
             $"ratio={Rounds.F(engine.Median / plain.Median, 2)} {plainIterated.Format("floor_with_iterator_ns_per_component", 2)} " +
             $"ratio_with_iterator={Rounds.F(engine.Median / plainIterated.Median, 2)} {Rounds.Bytes("alloc_bytes_per_frame", allocated, (long)MeasuredFrames * RoundCount)} " +
+            $"{tickOnly.Format("tick_only_ns_per_component", 2)} tick_only_ratio={Rounds.F(tickOnly.Median / plain.Median, 2)} " +
+            $"tick_only_alloc_bytes_total={tickAllocated} tick_only_alloc_bytes_per_frame={Rounds.F((double)tickAllocated / ((long)MeasuredFrames * RoundCount), 2)} " +
             $"floor_alloc_bytes_total={floorAllocated} rounds={RoundCount} frames_per_round={MeasuredFrames}");
-        if (BusyComponent.Total == 0 || ((PlainTicked)floor[^1]).Elapsed == 0f || ((PlainTicked)iterated[^1]).Steps == 0)
+        if (BusyComponent.Total == 0 || TickOnlyComponent.Ticks == 0 || ((PlainTicked)floor[^1]).Elapsed == 0f || ((PlainTicked)iterated[^1]).Steps == 0)
             Console.Error.WriteLine("nothing ran");
     }
 
@@ -117,6 +140,23 @@ public static class FrameBench
                     yield return Wait.Seconds(0.05f);
                 }
                 yield return null;
+            }
+        }
+    }
+
+    // The floor's work through the engine: a frame tick, nothing else.
+    private sealed class TickOnlyComponent : Component
+    {
+        public static long Ticks;
+        private float elapsed;
+
+        protected override void Update()
+        {
+            elapsed += Time.DeltaTime;
+            if (elapsed > 1f)
+            {
+                elapsed = 0f;
+                Ticks++;
             }
         }
     }

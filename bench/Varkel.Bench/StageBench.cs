@@ -160,6 +160,8 @@ public static class StageBench
         InputScript replay = InputScript.Load(replayPath);
         int entered = 0;
         host.World.Scenes.SceneLoaded += _ => entered++;
+        // As the game does: the load's garbage is collected with the load (its time is in load_ms).
+        host.World.Scenes.CollectAfterLoad = true;
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();

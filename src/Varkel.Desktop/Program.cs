@@ -77,6 +77,8 @@ if (fileLog is not null)
 
 ManualClock? manualClock = options.FixedStep ? new ManualClock() : null;
 var world = new World(new WorldOptions { Content = library, Data = data, Log = log, Clock = manualClock });
+// A load's garbage is paid for behind the transition, not by a collection a few frames into the stage.
+world.Scenes.CollectAfterLoad = true;
 string scene = options.Scene ?? DefaultScene(library);
 if (!world.Scenes.HasScene(scene))
 {

@@ -265,7 +265,7 @@ public class SkeletonAnimation : Component
         Ended = null;
     }
 
-    internal override void Preload()
+    protected internal override void Preload()
     {
         if (skeletonData is not null && prepared?.Data != skeletonData)
             prepared = new Prepared(skeletonData);

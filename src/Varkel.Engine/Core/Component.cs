@@ -80,13 +80,13 @@ public abstract class Component
     /// a component makes here, ahead of play, what it would otherwise make when it is first switched on
     /// (buffers, pools). It must change nothing anyone can see.
     /// </summary>
-    internal virtual void Preload() { }
+    protected internal virtual void Preload() { }
 
     /// <summary>
     /// Called once when the component goes for good, after OnDestroy, also when it never woke: it lets
     /// go of what <see cref="Preload"/> made (open files, threads).
     /// </summary>
-    internal virtual void Unload() { }
+    protected internal virtual void Unload() { }
 
     /// <summary>Told when its object's active or destroyed state changes, and before its own liveness is worked out again.</summary>
     internal virtual void LivenessMayChange() { }

@@ -30,6 +30,13 @@ public sealed class SceneManager
     /// <summary>Raised after a new scene has been entered (its objects are awake, none has started).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Collects the garbage of a load (the old scene, the level data read) as part of it, behind the
+    /// transition, rather than in a collection a few frames into play. The game turns it on; tests leave
+    /// it off, as a collection per load would only slow them.
+    /// </summary>
+    public bool CollectAfterLoad { get; set; }
+
     public int SceneCountInBuild => world.Content?.BuildList.Count ?? codeBuildList.Count;
 
     public string? SceneNameAt(int buildIndex)
@@ -186,6 +193,8 @@ public sealed class SceneManager
         for (int i = 0; i < roots.Count; i++)
             Preload(roots[i]);
         world.Lifecycle.EnterMany(roots);
+        if (CollectAfterLoad)
+            GC.Collect();
         SceneLoaded?.Invoke(active);
     }
 

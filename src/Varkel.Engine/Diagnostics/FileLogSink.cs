@@ -15,9 +15,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     // Quoted separators: the format must not pick up a culture's time separator or calendar.
     private const string TimestampFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fff'Z'";
 
+    // "2031-10-31T12:05:09.042Z", with room to spare.
+    private const int StampRoom = 32;
+
     private readonly object gate = new();
     private readonly Func<DateTime> clock;
     private StreamWriter? writer;
+    // The line is built here, kept for the next one: logging makes no garbage once it fits the longest line.
+    private char[] line = new char[256];
 
     public FileLogSink(string path, Func<DateTime>? clock = null)
     {
@@ -45,15 +50,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        string line = Format(clock(), level, message);
+        DateTime time = clock();
         lock (gate)
         {
             // Lines logged while shutting down, after Dispose, are dropped rather than thrown.
             if (writer == null)
                 return;
+            int length = FormatInto(ref line, time, level, message);
             try
             {
-                writer.WriteLine(line);
+                writer.WriteLine(line.AsSpan(0, length));
             }
             catch (IOException)
             {
@@ -81,15 +87,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     internal static string Format(DateTime time, LogLevel level, string message)
     {
+        char[] buffer = new char[StampRoom + message.Length + 16];
+        int length = FormatInto(ref buffer, time, level, message);
+        return new string(buffer, 0, length);
+    }
+
+    /// <summary>Writes the line into the buffer (grown when too short); returns its length.</summary>
+    private static int FormatInto(ref char[] buffer, DateTime time, LogLevel level, string message)
+    {
         // A clock that hands out local time is converted; an unspecified kind is taken as UTC.
         var utc = time.Kind == DateTimeKind.Local ? time.ToUniversalTime() : time;
-        string stamp = utc.ToString(TimestampFormat, CultureInfo.InvariantCulture);
-        return level switch
+        string tag = level switch
         {
-            LogLevel.Warning => stamp + " [warning] " + message,
-            LogLevel.Error => stamp + " [error] " + message,
-            _ => stamp + " " + message,
+            LogLevel.Warning => " [warning] ",
+            LogLevel.Error => " [error] ",
+            _ => " ",
         };
+        int needed = StampRoom + tag.Length + message.Length;
+        if (buffer.Length < needed)
+            buffer = new char[Math.Max(needed, buffer.Length * 2)];
+        // The stamp is always 24 characters, well inside its room.
+        utc.TryFormat(buffer, out int length, TimestampFormat, CultureInfo.InvariantCulture);
+        tag.CopyTo(buffer.AsSpan(length));
+        length += tag.Length;
+        message.CopyTo(buffer.AsSpan(length));
+        return length + message.Length;
     }
 
     private static void RotateIfLarge(string path)

@@ -3,7 +3,8 @@ namespace Varkel.Engine.Diagnostics;
 /// <summary>Keeps the lines in memory; tests read them back.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<(LogLevel Level, string Message)> entries = new();
+    // Room for a whole stage's lines from the start, so growing it is not charged to the frames measured.
+    private readonly List<(LogLevel Level, string Message)> entries = new(1024);
 
     public IReadOnlyList<(LogLevel Level, string Message)> Entries => entries;
 

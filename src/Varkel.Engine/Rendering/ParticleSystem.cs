@@ -61,7 +61,7 @@ public sealed class ParticleSystem : Renderer
 
     // The pool and the generator are made ready at load (or when the object wakes, for one made in play),
     // so the first burst in play allocates nothing.
-    internal override void Preload() => Prepare();
+    protected internal override void Preload() => Prepare();
 
     protected internal override void Awake() => Prepare();
 

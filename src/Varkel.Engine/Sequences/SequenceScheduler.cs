@@ -21,7 +21,9 @@ public sealed class SequenceScheduler
     private Sequence[] runs = new Sequence[64];
     private double[] resumeAt = new double[64];
     private int count;
-    private readonly Stack<Sequence> pool = new();
+    private readonly Stack<Sequence> pool = new(PooledAtStart);
+    // Records made with the world, so a stage's first overlapping sequences do not each make one.
+    private const int PooledAtStart = 32;
     private int fixedSteps;
     private bool needsSweep;
     // Steps on the call stack right now; slots are only compacted when none is.
@@ -30,6 +32,8 @@ public sealed class SequenceScheduler
     internal SequenceScheduler(World world)
     {
         this.world = world;
+        for (int i = 0; i < PooledAtStart; i++)
+            pool.Push(new Sequence());
     }
 
     public int RunningCount

@@ -32,6 +32,11 @@ public sealed class VideoPlayer : Component
     [NonSerialized] private readonly VideoTexture target = new();
     [NonSerialized] private VideoDecoder? decoder;
     [NonSerialized] private VideoClip? decoderClip;
+    // Clips opened ahead of play besides the current one: several triggers may share one panel (a memory
+    // and the closing cutscene), and each opens its clip when the stage starts.
+    // Each holds a file and maybe a thread, so only the last few are kept (a gallery plays many clips).
+    [NonSerialized] private readonly List<(VideoClip Clip, VideoDecoder? Decoder)> opened = new(KeptOpen);
+    private const int KeptOpen = 3;
     [NonSerialized] private VideoClip? warnedClip;
     [NonSerialized] private VideoClip? playingClip;
     [NonSerialized] private AudioVoice? voice;
@@ -74,7 +79,7 @@ public sealed class VideoPlayer : Component
     protected internal override void OnDisable() => Stop();
 
     // The clip named in the level data is opened with the scene, so its first Play allocates nothing.
-    internal override void Preload()
+    protected internal override void Preload()
     {
         if (clip is not null)
             Prepare(clip);
@@ -83,11 +88,14 @@ public sealed class VideoPlayer : Component
     protected internal override void OnDestroy() => Stop();
 
     // Also for a player that never woke: a decoder opened at load holds a file (and maybe a thread).
-    internal override void Unload()
+    protected internal override void Unload()
     {
         decoder?.Dispose();
         decoder = null;
         decoderClip = null;
+        foreach ((_, VideoDecoder? kept) in opened)
+            kept?.Dispose();
+        opened.Clear();
     }
 
     protected internal override void Update()
@@ -137,11 +145,44 @@ public sealed class VideoPlayer : Component
     {
         if (IsDestroyed || ReferenceEquals(decoderClip, clip) && decoder is not null || playing)
             return;
-        decoder?.Dispose();
+        SetAside();
+        if (!TakeOpened(clip))
+        {
+            decoderClip = clip;
+            if (clip.IsReadable && clip.FrameCount > 0)
+                decoder = VideoDecoder.Open(clip, VideoSettings.For(World).DecodeOnWorker, Debug, startNow: false);
+        }
+    }
+
+    // The current decoder stays open beside the others, for a later play of its clip.
+    private void SetAside()
+    {
+        if (decoderClip is not null)
+        {
+            if (opened.Count == KeptOpen)
+            {
+                opened[0].Decoder?.Dispose();
+                opened.RemoveAt(0);
+            }
+            opened.Add((decoderClip, decoder));
+        }
         decoder = null;
-        decoderClip = clip;
-        if (clip.IsReadable && clip.FrameCount > 0)
-            decoder = VideoDecoder.Open(clip, VideoSettings.For(World).DecodeOnWorker, Debug, startNow: false);
+        decoderClip = null;
+    }
+
+    private bool TakeOpened(VideoClip clip)
+    {
+        for (int i = 0; i < opened.Count; i++)
+        {
+            if (ReferenceEquals(opened[i].Clip, clip))
+            {
+                decoderClip = clip;
+                decoder = opened[i].Decoder;
+                opened.RemoveAt(i);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Stops and rewinds; the last picture stays until <see cref="Release"/>.</summary>
@@ -214,8 +255,12 @@ public sealed class VideoPlayer : Component
             decoder.Restart(0);
             return;
         }
-        decoder?.Dispose();
-        decoder = null;
+        SetAside();
+        if (TakeOpened(c))
+        {
+            decoder?.Restart(0);
+            return;
+        }
         decoderClip = c;
         if (c.IsReadable && c.FrameCount > 0)
             decoder = VideoDecoder.Open(c, VideoSettings.For(World).DecodeOnWorker, Debug);

@@ -21,9 +21,24 @@ public sealed class BoundKeyLabel : Component
     [NonSerialized]
     private PromptKeyLabel? keyLabel;
 
+    // Made with the scene: a label on a door that opens late in the stage builds nothing then.
+    protected override void Preload()
+    {
+        MakeLabel();
+        // Its text is worked out now too; the label itself is written when it shows.
+        keyLabel!.Refresh(InputSystem.For(World).Devices);
+    }
+
     protected override void Awake()
     {
         label ??= GetComponent<Text>();
+        MakeLabel();
+    }
+
+    private void MakeLabel()
+    {
+        if (bindings is not null)
+            return;
         bindings = new PlayerInput(World);
         keyLabel = new PromptKeyLabel(bindings.FindAction(actionName), labelFormat, actionPart);
     }
@@ -33,4 +48,6 @@ public sealed class BoundKeyLabel : Component
     protected override void Update() => keyLabel?.Apply(InputSystem.For(World).Devices, label);
 
     protected override void OnDestroy() => bindings?.Dispose();
+
+    protected override void Unload() => bindings?.Dispose();
 }

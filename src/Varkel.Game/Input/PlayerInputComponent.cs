@@ -18,8 +18,16 @@ public abstract class PlayerInputComponent : Component
     /// <summary>True for a component whose input keeps listening while it is switched off, until destroyed.</summary>
     protected virtual bool KeepsInputWhileDisabled => false;
 
-    protected override void Awake()
+    // Made with the scene, also for a component that starts switched off, so its first switch-on in the
+    // middle of a stage builds nothing.
+    protected override void Preload() => MakeInput();
+
+    protected override void Awake() => MakeInput();
+
+    private void MakeInput()
     {
+        if (inputs is not null)
+            return;
         inputs = new PlayerInput(World);
         inputs.Resumed = Resume;
         BindInput(inputs.CharacterControls);
@@ -34,6 +42,9 @@ public abstract class PlayerInputComponent : Component
     }
 
     protected override void OnDestroy() => inputs?.Dispose();
+
+    // Also for one that never woke.
+    protected override void Unload() => inputs?.Dispose();
 
     /// <summary>Adds the handlers; called once, when the input is made.</summary>
     protected abstract void BindInput(CharacterControlsActions actions);

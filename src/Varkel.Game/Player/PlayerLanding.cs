@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varkel.Accessibility;
 using Varkel.Engine.Audio;
@@ -61,9 +60,17 @@ public sealed class PlayerLanding : PlayerInputComponent
     [NonSerialized]
     private AccessibilityOptions? assist;
 
+    // Kept and started again at every landing.
+    [NonSerialized]
+    private RestartableSequence? stayRun;
+    [NonSerialized]
+    private RestartableSequence? fallAndRunRun;
+
     protected override void Awake()
     {
         base.Awake();
+        stayRun = new RestartableSequence(LandingStayDelay);
+        fallAndRunRun = new RestartableSequence(LandingFallAndRunDelay);
         assist = AccessibilityOptions.For(World);
         playerBaseState = GetComponent<PlayerBaseState>();
         characterController = GetComponent<CharacterController>();
@@ -183,7 +190,7 @@ public sealed class PlayerLanding : PlayerInputComponent
             }
             OnLandingAnimation.Invoke();
             landingDelay = landingAnimationDelay;
-            StartSequence(LandingStayDelay(landingDelay));
+            stayRun!.StartOn(this, landingDelay);
         }
         // With the no-fall-death assist a deadly height lands as the heaviest fall instead.
         else if (d > maxFallDistance && useDead && assist is not { NoFallDeath: true })
@@ -201,7 +208,7 @@ public sealed class PlayerLanding : PlayerInputComponent
             {
                 OnLandingFallAndRunAnimation.Invoke();
                 landingDelay = landingFallAndRunAnimationDelay;
-                StartSequence(LandingFallAndRunDelay(landingDelay));
+                fallAndRunRun!.StartOn(this, landingDelay);
             }
             else
             {
@@ -209,7 +216,7 @@ public sealed class PlayerLanding : PlayerInputComponent
                 s.canJump = false;
                 isHoldingJump = true;
                 landingDelay = landingFallAnimationDelay;
-                StartSequence(LandingStayDelay(landingDelay));
+                stayRun!.StartOn(this, landingDelay);
             }
         }
     }
@@ -256,13 +263,16 @@ public sealed class PlayerLanding : PlayerInputComponent
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator LandingStayDelay(float delay)
+    private object? LandingStayDelay(int step, float delay)
     {
         PlayerBaseState s = playerBaseState!;
-        s.canFlip = false;
-        s.canMovement = false;
-        s.canPullAndPushBox = false;
-        yield return Wait.Seconds(delay);
+        if (step == 0)
+        {
+            s.canFlip = false;
+            s.canMovement = false;
+            s.canPullAndPushBox = false;
+            return Wait.Seconds(delay);
+        }
         if (!s.IsJump && !s.isClimbing && !s.isDead)
             OnAfterAnimation.Invoke();
         if (!s.isDead)
@@ -276,20 +286,26 @@ public sealed class PlayerLanding : PlayerInputComponent
         s.IsIdle = true;
         isLanding = false;
         s.isLanding = false;
+        return RestartableSequence.End;
     }
 
-    private IEnumerator LandingFallAndRunDelay(float delay)
+    private object? LandingFallAndRunDelay(int step, float delay)
     {
         PlayerBaseState s = playerBaseState!;
-        s.canFlip = false;
-        s.canMovement = false;
-        s.canPullAndPushBox = false;
-        currentMoveSpeed = 0f;
-        isLandingFallAndRun = true;
-        yield return Wait.Seconds(timeBeforeStandUp);
-        isStandUp = true;
-        s.IsIdle = true;
-        yield return Wait.Seconds(delay);
+        switch (step)
+        {
+            case 0:
+                s.canFlip = false;
+                s.canMovement = false;
+                s.canPullAndPushBox = false;
+                currentMoveSpeed = 0f;
+                isLandingFallAndRun = true;
+                return Wait.Seconds(timeBeforeStandUp);
+            case 1:
+                isStandUp = true;
+                s.IsIdle = true;
+                return Wait.Seconds(delay);
+        }
         if (!s.IsJump && !s.isClimbing && !s.isDead)
             OnAfterAnimation.Invoke();
         if (!s.isDead)
@@ -302,5 +318,6 @@ public sealed class PlayerLanding : PlayerInputComponent
         isStandUp = false;
         isLanding = false;
         s.isLanding = false;
+        return RestartableSequence.End;
     }
 }

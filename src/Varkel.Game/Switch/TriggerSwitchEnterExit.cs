@@ -1,4 +1,3 @@
-using System.Collections;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Physics;
@@ -19,13 +18,19 @@ public sealed class TriggerSwitchEnterExit : Component
     public float delayEventOnExit;
     public float objectDetectedCount;
 
+    // Kept and started again: a plate is stepped on and off many times.
+    [NonSerialized] private RestartableSequence? enterRun;
+    [NonSerialized] private RestartableSequence? exitRun;
+
+    protected override void Preload() => MakeRuns();
+
     protected override void OnTriggerEnter(Collider other)
     {
         for (int i = 0; i < tagTarget.Length; i++)
         {
             if (!other.CompareTag(tagTarget[i]))
                 continue;
-            StartSequence(InvokeDelayOnEnter());
+            MakeRuns().Enter.StartOn(this);
             objectDetectedCount += 1f;
         }
     }
@@ -38,19 +43,30 @@ public sealed class TriggerSwitchEnterExit : Component
                 continue;
             objectDetectedCount -= 1f;
             if (objectDetectedCount == 0f)
-                StartSequence(InvokeDelayOnExit());
+                MakeRuns().Exit.StartOn(this);
         }
     }
 
-    private IEnumerator InvokeDelayOnEnter()
+    private (RestartableSequence Enter, RestartableSequence Exit) MakeRuns()
     {
-        yield return Wait.Seconds(delayEventOnEnter);
-        OnSwitchEnter.Invoke();
+        enterRun ??= new RestartableSequence(InvokeDelayOnEnter);
+        exitRun ??= new RestartableSequence(InvokeDelayOnExit);
+        return (enterRun, exitRun);
     }
 
-    private IEnumerator InvokeDelayOnExit()
+    private object? InvokeDelayOnEnter(int step, float _)
     {
-        yield return Wait.Seconds(delayEventOnExit);
+        if (step == 0)
+            return Wait.Seconds(delayEventOnEnter);
+        OnSwitchEnter.Invoke();
+        return RestartableSequence.End;
+    }
+
+    private object? InvokeDelayOnExit(int step, float _)
+    {
+        if (step == 0)
+            return Wait.Seconds(delayEventOnExit);
         OnSwitchExit.Invoke();
+        return RestartableSequence.End;
     }
 }

@@ -15,20 +15,34 @@ public sealed class TriggerEvents : Component
     public EventHook OnTriggerEventsExit = new();
     public float delayTriggerExit;
 
+    // Kept and started again: a volume is walked through many times in a stage.
+    [NonSerialized] private RestartableSequence? enterRun;
+    [NonSerialized] private RestartableSequence? exitRun;
+
+    // Made with the scene, so the first walk through a volume builds nothing either.
+    protected override void Preload() => MakeRuns();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Name == CompareNameObject)
-            StartSequence(PlayEventOnEnter());
+            MakeRuns().Enter.StartOn(this);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (other.GameObject.Name == CompareNameObject)
-            StartSequence(PlayEventOnExit());
+            MakeRuns().Exit.StartOn(this);
     }
 
     /// <summary>Runs the leave hooks (after their delay), as a button or another hook may ask.</summary>
-    public void EventsOnEnter() => StartSequence(PlayEventOnExit());
+    public void EventsOnEnter() => MakeRuns().Exit.StartOn(this);
+
+    private (RestartableSequence Enter, RestartableSequence Exit) MakeRuns()
+    {
+        enterRun ??= new RestartableSequence(PlayEventOnEnter);
+        exitRun ??= new RestartableSequence(PlayEventOnExit);
+        return (enterRun, exitRun);
+    }
 
     /// <summary>Activates this volume's object after a delay in scaled time.</summary>
     public void DelayActivateObject(float delay)
@@ -45,16 +59,20 @@ public sealed class TriggerEvents : Component
 
     private void ActivateObject() => GameObject.SetActive(true);
 
-    private IEnumerator PlayEventOnEnter()
+    private object? PlayEventOnEnter(int step, float _)
     {
-        yield return Wait.Seconds(delayTriggerEnter);
+        if (step == 0)
+            return Wait.Seconds(delayTriggerEnter);
         OnTriggerEventsEnter.Invoke();
+        return RestartableSequence.End;
     }
 
-    private IEnumerator PlayEventOnExit()
+    private object? PlayEventOnExit(int step, float _)
     {
-        yield return Wait.Seconds(delayTriggerExit);
+        if (step == 0)
+            return Wait.Seconds(delayTriggerExit);
         OnTriggerEventsExit.Invoke();
+        return RestartableSequence.End;
     }
 
     private IEnumerator ActivateSequence(float delay)

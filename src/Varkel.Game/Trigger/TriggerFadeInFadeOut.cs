@@ -1,8 +1,8 @@
-using System.Collections;
 using Varkel.Engine.Core;
 using Varkel.Engine.Mathematics;
 using Varkel.Engine.Physics;
 using Varkel.Engine.Rendering;
+using Varkel.Engine.Sequences;
 
 namespace Varkel.Trigger;
 
@@ -20,6 +20,12 @@ public sealed class TriggerFadeInFadeOut : Component
     public SpriteRenderer? spriteObject;
     public bool isFlip;
     public bool fadeOut;
+
+    // Kept and started again: the player walks in and out of a room many times.
+    [NonSerialized] private RestartableSequence? fadeInRun;
+    [NonSerialized] private RestartableSequence? fadeOutRun;
+
+    protected override void Preload() => MakeRuns();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -45,14 +51,14 @@ public sealed class TriggerFadeInFadeOut : Component
     public void FadeIn()
     {
         fadeOut = false;
-        StartSequence(FadeInDelay());
+        MakeRuns().In.StartOn(this);
     }
 
     /// <summary>Fades the sprite towards clear; its colour darkens with its alpha.</summary>
     public void FadeOut()
     {
         fadeOut = true;
-        StartSequence(FadeOutDelay());
+        MakeRuns().Out.StartOn(this);
     }
 
     /// <summary>One blend step towards the target; false once there, or when the sprite is gone.</summary>
@@ -69,15 +75,17 @@ public sealed class TriggerFadeInFadeOut : Component
     }
 
     // A fade ends by itself once the direction changes, so a reversal takes over from the colour as it stands.
-    private IEnumerator FadeInDelay()
+    private (RestartableSequence In, RestartableSequence Out) MakeRuns()
     {
-        while (!fadeOut && Blend(Color.White))
-            yield return null;
+        fadeInRun ??= new RestartableSequence(FadeInDelay);
+        fadeOutRun ??= new RestartableSequence(FadeOutDelay);
+        return (fadeInRun, fadeOutRun);
     }
 
-    private IEnumerator FadeOutDelay()
-    {
-        while (fadeOut && Blend(Color.Clear))
-            yield return null;
-    }
+    // Each step blends once and waits a frame, until there or turned back.
+    private object? FadeInDelay(int step, float _) =>
+        !fadeOut && Blend(Color.White) ? null : RestartableSequence.End;
+
+    private object? FadeOutDelay(int step, float _) =>
+        fadeOut && Blend(Color.Clear) ? null : RestartableSequence.End;
 }

@@ -40,8 +40,16 @@ public sealed class DialogueHandler : Component
     [NonSerialized] private readonly Dialogue looseLines = new();
     private Action<InputAction.CallbackContext>? onInteract;
 
-    protected override void Awake()
+    // The box waits switched off until its first dialogue: its input is made with the scene, so opening it
+    // builds nothing.
+    protected override void Preload() => MakeInput();
+
+    protected override void Awake() => MakeInput();
+
+    private void MakeInput()
     {
+        if (inputs is not null)
+            return;
         inputs = new PlayerInput(World);
         onInteract = OnInteract;
         inputs.CharacterControls.Interact.Performed += onInteract;
@@ -52,6 +60,8 @@ public sealed class DialogueHandler : Component
     protected override void OnDisable() => inputs?.CharacterControls.Disable();
 
     protected override void OnDestroy() => inputs?.Dispose();
+
+    protected override void Unload() => inputs?.Dispose();
 
     protected override void Update()
     {

@@ -23,6 +23,21 @@ public class SceneChangeTests
     }
 
     [Fact]
+    public void A_load_that_collects_its_garbage_has_done_so_before_the_new_scene_is_announced()
+    {
+        using var host = WithScenes();
+        Assert.True(host.LoadScene("First"));
+        host.World.Scenes.CollectAfterLoad = true;
+        int before = GC.CollectionCount(2);
+        int seen = -1;
+        host.World.Scenes.SceneLoaded += _ => seen = GC.CollectionCount(2);
+
+        Assert.True(host.LoadScene("Second"));
+
+        Assert.True(seen > before, "no full collection ran with the load");
+    }
+
+    [Fact]
     public void A_load_destroys_scene_objects_and_keeps_persistent_ones()
     {
         using var host = WithScenes();

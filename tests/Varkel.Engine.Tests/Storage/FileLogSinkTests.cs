@@ -4,6 +4,7 @@ using Varkel.Engine.Diagnostics;
 
 namespace Varkel.Engine.Tests.Storage;
 
+[Collection(AllocationCollection.Name)]
 public sealed class FileLogSinkTests : IDisposable
 {
     private static readonly DateTime Noon = new(2031, 10, 31, 12, 5, 9, 42, DateTimeKind.Utc);
@@ -51,6 +52,28 @@ public sealed class FileLogSinkTests : IDisposable
         {
             CultureInfo.CurrentCulture = previous;
         }
+    }
+
+    [Fact]
+    public void WritingALineAllocatesNothingOnceWarm()
+    {
+        // A jump logs a line: the game's own log file must not make garbage of it.
+        var stream = new MemoryStream(1 << 16);
+        using var sink = new FileLogSink(stream, () => Noon);
+        sink.Write(LogLevel.Info, "Jump Up");
+        sink.Write(LogLevel.Warning, "Jump Side 7");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            sink.Write(LogLevel.Info, "Jump Up");
+            sink.Write(LogLevel.Warning, "Jump Side 7");
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        string text = Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+        Assert.Equal(42, text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.EndsWith("2031-10-31T12:05:09.042Z [warning] Jump Side 7" + Environment.NewLine, text);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -106,6 +106,37 @@ public sealed class VideoAllocationTests
     }
 
     [Fact]
+    public void Two_clips_prepared_on_one_panel_both_play_without_allocating()
+    {
+        // A stage's memory and its closing cutscene share the one video panel, and each trigger opens
+        // its clip there when the stage starts: opening the second must not throw the first one away.
+        var first = VideoClip.Synthetic(30, 30, 64, 64);
+        var second = VideoClip.Synthetic(30, 30, 48, 48);
+        long PlayBoth()
+        {
+            using var host = PanelScene(first, onWorker: false);
+            VideoPlayer player = PanelPlayer(host);
+            player.Prepare(second);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            player.GameObject.SetActive(true);
+            player.Play();
+            host.Step(3);
+            Assert.True(player.targetTexture.HasPicture);
+            player.Stop();
+            player.clip = second;
+            player.Play();
+            host.Step(3);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(player.isPlaying);
+            Assert.Equal(48, player.targetTexture.Width);
+            return allocated;
+        }
+
+        PlayBoth();
+        Assert.Equal(0, PlayBoth());
+    }
+
+    [Fact]
     public void A_clip_opened_at_load_decodes_nothing_before_play_and_lets_its_file_go_with_the_scene()
     {
         using var host = PanelScene(VideoFixtures.Open("mjpeg.avi"), onWorker: true);

@@ -49,6 +49,75 @@ public class TriggerAllocationTests
         Assert.True(timer.currenTimer < timerBefore - 3f);
         Assert.Equal(0, resets);
     }
+    public static TheoryData<string> WalkedThroughVolumes => new() { "events", "switch", "fade" };
+
+    // Each volume starts a timed run on the way in and another on the way out. The answer says whether
+    // the volume has done its part for the visitor being inside (or outside) now.
+    private static Func<bool, bool> WalkedThroughVolume(TriggerRig rig, string kind)
+    {
+        var volume = rig.Volume();
+        int entered = 0, left = 0;
+        switch (kind)
+        {
+            case "events":
+                var events = volume.AddComponent<TriggerEvents>();
+                events.CompareNameObject = "Player";
+                events.delayTriggerEnter = 0.1f;
+                events.delayTriggerExit = 0.1f;
+                events.OnTriggerEventsEnter.AddListener(() => entered++);
+                events.OnTriggerEventsExit.AddListener(() => left++);
+                return inside => entered == left + (inside ? 1 : 0);
+            case "switch":
+                var plate = volume.AddComponent<Varkel.Switch.TriggerSwitchEnterExit>();
+                plate.tagTarget = new[] { "Player" };
+                plate.delayEventOnEnter = 0.1f;
+                plate.delayEventOnExit = 0.1f;
+                plate.OnSwitchEnter.AddListener(() => entered++);
+                plate.OnSwitchExit.AddListener(() => left++);
+                return inside => entered == left + (inside ? 1 : 0);
+            default:
+                var roof = rig.World.CreateObject("Roof").AddComponent<Varkel.Engine.Rendering.SpriteRenderer>();
+                var fade = volume.AddComponent<TriggerFadeInFadeOut>();
+                fade.spriteObject = roof;
+                fade.targetTag = "Player";
+                fade.fadeSpeed = 40f;
+                // The roof goes clear while the visitor is inside, and comes back when they leave.
+                return inside => inside ? roof.color.a < 0.05f : roof.color.a > 0.95f;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WalkedThroughVolumes))]
+    public void Walking_in_and_out_of_a_volume_with_timed_runs_allocates_nothing_once_warm(string kind)
+    {
+        using var rig = new TriggerRig();
+        Func<bool, bool> settled = WalkedThroughVolume(rig, kind);
+        var visitor = rig.Visitor("Player", tag: "Player");
+        rig.Host.Step();
+        int walks = 0;
+
+        void WalkThrough()
+        {
+            rig.MoveAndStep(visitor, Vector3.Zero);
+            rig.StepFor(0.3);
+            bool inside = settled(true);
+            rig.MoveAndStep(visitor, TriggerRig.Away);
+            rig.StepFor(0.3);
+            if (inside && settled(false))
+                walks++;
+        }
+
+        WalkThrough();
+        WalkThrough();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+            WalkThrough();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(7, walks);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Fading_turning_swaying_and_carrying_volumes_with_the_player_inside_allocate_nothing_per_frame()
     {
