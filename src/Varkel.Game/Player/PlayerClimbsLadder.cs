@@ -4,6 +4,7 @@ using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Input;
+using Varkel.Engine.Mathematics;
 using Varkel.Engine.Physics;
 using Varkel.Engine.Sequences;
 using Varkel.Input;
@@ -383,7 +384,7 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
         Vector3 centred = new(ladder.Position.X, Transform.Position.Y, 0f);
         while (!isPlayerMoveToLadder && Vector3.DistanceSquared(Transform.Position, centred) >= ArrivedSquaredDistance)
         {
-            Transform.Position = StepToward(Transform.Position, centred, CentreSpeed * Time.DeltaTime);
+            Transform.Position = Mathf.MoveTowards(Transform.Position, centred, CentreSpeed * Time.DeltaTime);
             yield return null;
         }
         isPlayerMoveToLadder = true;
@@ -392,7 +393,7 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
         Vector3 lifted = new(here.X, targetClimbPosY, here.Z);
         while (!isPlayerClimbing && Vector3.DistanceSquared(Transform.Position, lifted) >= ArrivedSquaredDistance)
         {
-            Transform.Position = StepToward(Transform.Position, lifted, LiftSpeed * Time.DeltaTime);
+            Transform.Position = Mathf.MoveTowards(Transform.Position, lifted, LiftSpeed * Time.DeltaTime);
             yield return null;
         }
         yield return Wait.Seconds(SettleSeconds);
@@ -408,19 +409,11 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
         Vector3 top = new(here.X + (right ? OverTopStep : -OverTopStep), ladder.Position.Y + ladderHight, here.Z);
         while (Vector3.DistanceSquared(Transform.Position, top) >= ArrivedSquaredDistance && isMoveToClimbUpEnd && isPlayerClimbing)
         {
-            Transform.Position = StepToward(Transform.Position, top, OverTopSpeed * Time.DeltaTime);
+            Transform.Position = Mathf.MoveTowards(Transform.Position, top, OverTopSpeed * Time.DeltaTime);
             yield return null;
         }
         if (Vector3.DistanceSquared(Transform.Position, top) < ArrivedSquaredDistance)
             ResetClimbLadder();
     }
 
-    private static Vector3 StepToward(Vector3 from, Vector3 to, float maxStep)
-    {
-        Vector3 delta = to - from;
-        float distance = delta.Length();
-        if (distance <= maxStep || distance == 0f)
-            return to;
-        return from + delta / distance * maxStep;
-    }
 }

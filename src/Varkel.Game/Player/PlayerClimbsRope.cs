@@ -2,6 +2,7 @@ using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Input;
+using Varkel.Engine.Mathematics;
 using Varkel.Engine.Physics;
 using Varkel.Input;
 using Varkel.ObjectInteract;
@@ -176,7 +177,7 @@ public sealed class PlayerClimbsRope : PlayerInputComponent
         {
             Vector3 here = Transform.Position;
             Vector3 target = new(nextRopePoint.Position.X, nextRopePoint.Position.Y - HangBelow, here.Z);
-            Transform.Position = StepToward(here, target, speedClimb * dt);
+            Transform.Position = Mathf.MoveTowards(here, target, speedClimb * dt);
             if (MathF.Abs(Transform.Position.Y - target.Y) <= ArrivalTolerance)
             {
                 climbDelay += dt;
@@ -281,12 +282,4 @@ public sealed class PlayerClimbsRope : PlayerInputComponent
         }
     }
 
-    internal static Vector3 StepToward(Vector3 from, Vector3 to, float maxStep)
-    {
-        Vector3 delta = to - from;
-        float distance = delta.Length();
-        if (distance <= maxStep || distance == 0f)
-            return to;
-        return from + delta / distance * maxStep;
-    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Input;
+using Varkel.Engine.Mathematics;
 using Varkel.Engine.Physics;
 using Varkel.Engine.Sequences;
 using Varkel.Input;
@@ -185,7 +186,7 @@ public sealed class PlayerClimbsTheCliff : PlayerInputComponent
 
         if (isMoveClimbing && !isFinishClimbing)
         {
-            Transform.Position = StepToward(Transform.Position, climbNextPos, climbSpeed * Time.DeltaTime);
+            Transform.Position = Mathf.MoveTowards(Transform.Position, climbNextPos, climbSpeed * Time.DeltaTime);
             if (Vector3.Distance(Transform.Position, climbNextPos) <= ArrivedDistance)
                 FinishClimb(s);
         }
@@ -213,7 +214,7 @@ public sealed class PlayerClimbsTheCliff : PlayerInputComponent
         }
         if (isClimb || isPlayerHanging || isHangingDown)
             return;
-        Transform.Position = StepToward(Transform.Position, hangingPos, climbSpeed * Time.DeltaTime);
+        Transform.Position = Mathf.MoveTowards(Transform.Position, hangingPos, climbSpeed * Time.DeltaTime);
         if (Vector3.Distance(Transform.Position, hangingPos) <= ArrivedDistance)
             isPlayerHanging = true;
     }
@@ -334,15 +335,6 @@ public sealed class PlayerClimbsTheCliff : PlayerInputComponent
             climbDelay = StartSequence(DelayAnimationBeforeClimbing());
             Debug.Log("Climbing");
         }
-    }
-
-    private static Vector3 StepToward(Vector3 from, Vector3 to, float maxStep)
-    {
-        Vector3 delta = to - from;
-        float distance = delta.Length();
-        if (distance <= maxStep || distance == 0f)
-            return to;
-        return from + delta / distance * maxStep;
     }
 
     // ---- timed sequences -----------------------------------------------------------------------

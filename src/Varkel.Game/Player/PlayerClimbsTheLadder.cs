@@ -3,6 +3,7 @@ using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Input;
+using Varkel.Engine.Mathematics;
 using Varkel.Engine.Physics;
 using Varkel.Engine.Sequences;
 using Varkel.Input;
@@ -360,7 +361,7 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
             return;
         if (Vector3.Distance(Transform.Position, targetLandingPos) <= ArrivalTolerance)
             return;
-        Transform.Position = PlayerClimbsRope.StepToward(Transform.Position, targetLandingPos, clampOutSpeed * Time.DeltaTime);
+        Transform.Position = Mathf.MoveTowards(Transform.Position, targetLandingPos, clampOutSpeed * Time.DeltaTime);
         if (Vector3.Distance(Transform.Position, targetLandingPos) <= ArrivalTolerance)
             StartSequence(ResetClimbLadder());
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Input;
+using Varkel.Engine.Mathematics;
 using Varkel.Engine.Physics;
 using Varkel.Engine.Sequences;
 using Varkel.Input;
@@ -180,7 +181,7 @@ public sealed class PlayerClimbsTheRope : PlayerInputComponent
     {
         if (currentRopePoint is null || isMovingUp || isMovingDown)
             return;
-        Transform.Position = PlayerClimbsRope.StepToward(Transform.Position, HangPoint(currentRopePoint), speedClimb * Time.DeltaTime);
+        Transform.Position = Mathf.MoveTowards(Transform.Position, HangPoint(currentRopePoint), speedClimb * Time.DeltaTime);
     }
 
     private void CharacterClimbRope()
@@ -202,7 +203,7 @@ public sealed class PlayerClimbsTheRope : PlayerInputComponent
         if ((isMovingUp || isMovingDown) && nextRopePoint is not null)
         {
             Vector3 target = HangPoint(nextRopePoint);
-            Transform.Position = PlayerClimbsRope.StepToward(Transform.Position, target, speedMoving * dt);
+            Transform.Position = Mathf.MoveTowards(Transform.Position, target, speedMoving * dt);
             if (MathF.Abs(Transform.Position.Y - target.Y) <= ArrivalTolerance)
             {
                 currentRopePoint = nextRopePoint;

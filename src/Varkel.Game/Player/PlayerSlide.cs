@@ -4,6 +4,7 @@ using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Input;
+using Varkel.Engine.Mathematics;
 using Varkel.Engine.Physics;
 using Varkel.Engine.Sequences;
 using Varkel.Input;
@@ -109,7 +110,7 @@ public sealed class PlayerSlide : PlayerInputComponent
         Vector3 end = endPoint.Position;
         Vector2 here = new(Transform.Position.X, Transform.Position.Y);
         Vector2 target = new(end.X, end.Y);
-        Vector2 next = StepToward(here, target, speedSlide * Time.DeltaTime);
+        Vector2 next = Mathf.MoveTowards(here, target, speedSlide * Time.DeltaTime);
         Transform.Position = new Vector3(next.X, next.Y, 0f);
         if (Vector2.Distance(next, target) <= ArrivedDistance)
             Arrive(s);
@@ -212,15 +213,6 @@ public sealed class PlayerSlide : PlayerInputComponent
             isJumpAnim = true;
             OnJumpFromSlide.Invoke();
         }
-    }
-
-    private static Vector2 StepToward(Vector2 from, Vector2 to, float maxStep)
-    {
-        Vector2 delta = to - from;
-        float distance = delta.Length();
-        if (distance <= maxStep || distance == 0f)
-            return to;
-        return from + delta / distance * maxStep;
     }
 
     // ---- timed sequences -----------------------------------------------------------------------
