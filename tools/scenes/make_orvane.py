@@ -56,7 +56,8 @@ def demo_menu():
              "canvasScreenTransition": {"ref": "Fade Cover", "component": "ScreenTransition"}}]},
         ui(canvas, [{"type": "Canvas", "sortingOrder": 50}, {"type": "MainMenu"},
                     {"type": "SetStage", "triggerNextScene": {"ref": "Demo Exit", "component": "TriggerNextScene"},
-                     "lifeData": kit.DEMO_LIFE, "testStage": {"ref": canvas + "/Chosen/Stage", "component": "Text"}},
+                     "lifeData": kit.DEMO_LIFE},
+                    chosen_title(canvas),
                     {"type": "SetLastStage"},
                     {"type": "CurrentSelectedWhenEnabled", "onEnableSelectedObject": {"ref": canvas + "/Buttons/Play", "component": "Button"}}],
            header("VARKEL", "Demo: three stages, three lives.") + [
@@ -69,6 +70,12 @@ def demo_menu():
     ]
 
 
+def chosen_title(canvas):
+    # The chosen stage by its title; the chooser itself writes no text (its scene name is no sight for a player).
+    return {"type": "ChosenStageTitle", "lifeData": kit.DEMO_LIFE, "label": {"ref": canvas + "/Chosen/Stage", "component": "Text"},
+            "scenes": [scene for scene, _, _ in STAGES], "titles": [f"{number}: {title}" for _, number, title in STAGES]}
+
+
 def stage_list():
     canvas = "Demo Stages"
     cards = []
@@ -76,6 +83,7 @@ def stage_list():
         b = button(number, "", ((i - 1) * 420, 20), [
             call(canvas, "SetStage", "SetLifeDataStage", scene),
             call(canvas, "SetStage", "UpdateText"),
+            call(canvas, "ChosenStageTitle", "Refresh"),
             call("Managers", "GameManager", "GoToSpesificScene", MENU)], size=(380, 300), nav="Automatic")
         b["children"] = [
             ui("Number", [rect((0, 0.5), (1, 0.5), (0, 40), (-30, 60)), text(number, 48)]),
@@ -83,7 +91,8 @@ def stage_list():
         ]
         cards.append(b)
     return [ui(canvas, [{"type": "Canvas", "sortingOrder": 50},
-                        {"type": "SetStage", "lifeData": kit.DEMO_LIFE, "testStage": {"ref": canvas + "/Chosen/Stage", "component": "Text"}},
+                        {"type": "SetStage", "lifeData": kit.DEMO_LIFE},
+                        chosen_title(canvas),
                         {"type": "SetLastStage"},
                         {"type": "CurrentSelectedWhenEnabled", "onEnableSelectedObject": {"ref": canvas + "/Stages/Stage 1", "component": "Button"}},
                         back_on_cancel(canvas + "/Back")], [

@@ -49,7 +49,8 @@ public class ShippedDemoTests
             Click(host, "Demo Stages/Stages/Stage 2");
             Assert.True(StepUntilScene(host, Life.MenuScene));
             host.Step(30);
-            Assert.Equal("Orvane_Stage02", host.World.Find("Demo Menu/Chosen/Stage")!.GetComponent<Text>()!.text);
+            // The chosen stage is shown by its title, not its scene name.
+            Assert.Equal("Stage 2: The Ward", host.World.Find("Demo Menu/Chosen/Stage")!.GetComponent<Text>()!.text);
 
             Click(host, "Demo Menu/Buttons/Play");
             Assert.True(StepUntilScene(host, "Orvane_Stage02"));
