@@ -1018,7 +1018,7 @@ def grass_tuft(rng):
 
 # Old wood and hay under the moon; the lantern's warm glass.
 B_BODY, B_DEEP, B_RIM, B_DIM = "#1b1d22", "#26282c", "#8f98a8", "#4e5460"
-B_HAY, B_HAY_RIM, B_WARM = "#2e2a1c", "#9c8b5c", "#ffcf86"
+B_HAY, B_HAY_RIM, B_WARM = "#574a2b", "#c9b27c", "#ffcf86"
 
 
 @prop("barn/apple_tree.svg")
