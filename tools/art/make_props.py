@@ -774,6 +774,460 @@ def hanging_wires(rng):
     return drawing("Wires hanging from a broken ceiling", W, H, shape, rim)
 
 
+# ---------------------------------------------------------------- yard
+
+# The yard at night: blue-black bodies under the moon, pale blue lit edges, warm light only in a window.
+Y_BODY, Y_DEEP, Y_RIM, Y_DIM, Y_WARM = "#1b202b", "#262d3a", "#8d9dbb", "#4b5870", "#e7b36a"
+
+
+@prop("yard/house_back.svg")
+def house_back(rng):
+    # The back of the house: clapboard under a shingled gable, a chimney, the kitchen window lit, a dark
+    # window upstairs, the back door with its step. Its wall spans 50..1250, its feet at the bottom edge.
+    W, H = 1300, 1400
+    wall_top, peak = 650, 60
+    shape, rim, glow = [], [], []
+    shape.append(rect(50, wall_top, 1200, H - wall_top, fill=Y_BODY))
+    shape.append(poly([(60, wall_top + 2), (650, peak + 40), (1240, wall_top + 2)], fill=Y_BODY))
+    # Clapboard: a shadow line under every board, a lit edge on it, broken where boards have sprung.
+    for y in range(wall_top + 24, H - 10, 26):
+        x = 50
+        while x < 1250:
+            seg = rng.uniform(120, 320)
+            x2 = min(1250, x + seg)
+            rim.append(line(x, y, x2, y + rng.uniform(-1, 1), 1.2, Y_DIM, cap="butt"))
+            x = x2 + rng.uniform(0, 6)
+    for y in range(230, wall_top, 26):
+        half = (wall_top - y) / (wall_top - peak - 40) * 590
+        rim.append(line(650 - half + 20, y, 650 + half - 20, y, 1.0, Y_DIM, cap="butt"))
+    # The roof: a thick slope each side with eaves past the wall, ragged shingles along its lower edge.
+    for sx, ex in ((0, 650), (1300, 650)):
+        d = -1 if sx else 1
+        a, b = (sx, wall_top + 10), (ex, peak)
+        shape.append(poly([a, b, (ex, peak + 46), (sx + d * 8, wall_top + 40)], fill=Y_DEEP))
+        for i in range(24):
+            t = i / 24
+            x = a[0] + (b[0] - a[0]) * t
+            y = a[1] + (b[1] - a[1]) * t + 34
+            shape.append(rect(x - 13, y, 26, rng.uniform(8, 14), fill=Y_DEEP))
+        rim.append(line(a[0], a[1], b[0], b[1], 3.0, Y_RIM))
+    # The chimney, its top a little broken.
+    shape.append(poly([(790, 250), (790, 12), (808, 4), (846, 8), (890, 0), (890, 250)], fill=Y_DEEP))
+    rim.append(line(790, 12, 890, 2, 2.2, Y_RIM))
+    for y in range(30, 240, 22):
+        rim.append(line(792, y, 888, y, 0.8, Y_DIM, cap="butt"))
+    # The corners of the wall: trim boards.
+    for x in (50, 1236):
+        shape.append(rect(x, wall_top, 14, H - wall_top, fill=Y_DEEP))
+        rim.append(line(x + 2, wall_top, x + 2, H, 1.4, Y_RIM, cap="butt"))
+
+    def window(x0, y0, w, h, lit, shutters):
+        shape.append(rect(x0 - 12, y0 - 12, w + 24, h + 24, fill=Y_DEEP))
+        shape.append(rect(x0, y0, w, h, fill="#0b0d12"))
+        if lit:
+            glow.append(rect(x0 + 4, y0 + 4, w - 8, h - 8, fill=Y_WARM, opacity="0.85"))
+            glow.append(rect(x0 + 4, y0 + h * 0.55, w - 8, h * 0.45 - 4, fill="#ffd9a0", opacity="0.5"))
+        # A curtain half drawn, sashes, the sill catching the moon.
+        shape.append(poly([(x0, y0), (x0 + w * 0.38, y0), (x0 + w * 0.26, y0 + h * 0.5), (x0 + w * 0.3, y0 + h), (x0, y0 + h)], fill="#15120f"))
+        shape.append(rect(x0 + w / 2 - 3, y0, 6, h, fill=Y_DEEP))
+        shape.append(rect(x0, y0 + h * 0.5 - 3, w, 6, fill=Y_DEEP))
+        shape.append(rect(x0 - 20, y0 + h + 8, w + 40, 10, fill=Y_DEEP))
+        rim.append(line(x0 - 20, y0 + h + 8, x0 + w + 20, y0 + h + 8, 2.0, Y_RIM))
+        rim.append(line(x0 - 12, y0 - 12, x0 + w + 12, y0 - 12, 1.4, Y_DIM))
+        if shutters:
+            for sx in (x0 - 12 - w * 0.42, x0 + w + 12):
+                shape.append(rect(sx, y0 - 8, w * 0.42, h + 16, fill=Y_DEEP))
+                for k in range(1, 8):
+                    rim.append(line(sx + 4, y0 - 8 + k * (h + 16) / 8, sx + w * 0.42 - 4, y0 - 8 + k * (h + 16) / 8, 0.8, Y_DIM))
+
+    window(310, 860, 200, 240, True, True)
+    window(390, 440, 140, 170, False, False)
+    # A crooked shutter hanging from one hinge by the upstairs window.
+    shape.append(el("path", d="M548,428L606,436L596,626L540,614Z", fill=Y_DEEP))
+    # The back door: panels, a knob, the step.
+    shape.append(rect(972, 1120, 196, 280, fill=Y_DEEP))
+    shape.append(rect(990, 1136, 160, 264, fill="#141820"))
+    for (px, py) in ((1004, 1152), (1078, 1152), (1004, 1272), (1078, 1272)):
+        rim.append(rect(px, py, 58, 100, fill="none", **stroke(1.2, Y_DIM)))
+    rim.append(circle(1132, 1272, 5, fill=Y_RIM))
+    rim.append(line(972, 1120, 1168, 1120, 2.0, Y_RIM))
+    shape.append(rect(950, 1384, 240, 16, fill=Y_DEEP))
+    rim.append(line(950, 1384, 1190, 1384, 1.8, Y_RIM))
+    # A drainpipe down the corner and a gutter under the eave.
+    shape.append(rect(1210, wall_top + 30, 10, H - wall_top - 30, fill=Y_DEEP))
+    rim.append(line(1212, wall_top + 30, 1212, H - 10, 1.0, Y_DIM))
+    return drawing("The back of grandmother's house: clapboard, a shingled gable, the kitchen window lit", W, H, shape, rim, glow)
+
+
+@prop("yard/well_winch.svg")
+def well_winch(rng):
+    # The winch over the old well: two posts at the rim, a little roof, the drum and its crank, the rope
+    # down to a bucket hanging over the dark. 460 wide, its posts' feet on the bottom edge.
+    W, H = 460, 330
+    shape, rim = [], []
+    for x in (30, 430):
+        shape.append(poly(wobble(rng, [(x - 8, H), (x - 6, 70), (x + 6, 70), (x + 8, H)], 1.2), fill=Y_BODY))
+        rim.append(line(x - 5, 74, x - 6, H - 2, 1.4, Y_RIM))
+    # The roof, its shingles ragged, one side sagging.
+    shape.append(poly([(0, 86), (230, 6), (462, 92), (452, 102), (230, 22), (8, 98)], fill=Y_DEEP))
+    for i in range(14):
+        x = 10 + i * 32
+        y = 94 - abs(x - 230) * -0.0 + (86 - (86 - 6) * (1 - abs(x - 230) / 230)) - 86
+        shape.append(rect(x, 86 - (80 * (1 - abs(x - 230) / 230)) + 10, 30, rng.uniform(8, 14), fill=Y_DEEP))
+    rim.append(line(0, 86, 230, 6, 2.4, Y_RIM))
+    rim.append(line(230, 6, 460, 90, 2.0, Y_DIM))
+    # The drum with rope wound on it, the crank on the near post.
+    shape.append(rect(24, 128, 412, 26, fill=Y_DEEP))
+    for x in range(150, 290, 7):
+        rim.append(line(x, 129, x + 3, 153, 1.0, Y_DIM))
+    rim.append(line(24, 130, 436, 130, 1.4, Y_RIM))
+    shape.append(line(436, 141, 452, 170, 5, Y_BODY))
+    shape.append(line(452, 170, 452, 196, 6, Y_BODY))
+    rim.append(circle(436, 141, 4, fill=Y_RIM))
+    # Rope and bucket.
+    shape.append(curve([(210, 154), (209, 200), (211, 250)], **stroke(2.2, Y_BODY)))
+    shape.append(el("path", d="M194,250L228,250L224,284L198,284Z", fill=Y_DEEP))
+    rim.append(line(194, 251, 228, 251, 1.6, Y_RIM))
+    rim.append(curve([(194, 252), (211, 232), (228, 252)], **stroke(1.0, Y_DIM)))
+    for y in (262, 275):
+        rim.append(line(196, y, 226, y, 0.8, Y_DIM))
+    return drawing("The winch over the old well, its bucket over the dark", W, H, shape, rim)
+
+
+@prop("yard/well_stones.svg")
+def well_stones(rng):
+    # A ring of old stones round a well's mouth, seen side on: a low ragged wall with a lit cap.
+    W, H = 70, 60
+    shape, rim = [], []
+    shape.append(blob(ragged_rect(rng, 2, 8, 66, 52, 2.5, 4), fill=Y_BODY))
+    for row, y in enumerate((12, 28, 44)):
+        x = 2 + (row % 2) * 12
+        while x < 66:
+            w = rng.uniform(16, 24)
+            rim.append(blob(wobble(rng, [(x + 1, y + 1), (x + w - 2, y), (x + w - 1, y + 13), (x + 2, y + 14)], 1.0), fill="none", **stroke(0.9, Y_DIM)))
+            x += w
+    rim.append(curve(wobble(rng, [(2, 9), (20, 7), (40, 8), (68, 9)], 0.8), **stroke(2.2, Y_RIM)))
+    return drawing("Stones round the well's mouth", W, H, shape, rim)
+
+
+@prop("yard/washing_line.svg")
+def washing_line(rng):
+    # Two T-posts, a sagging line, a sheet and a few clothes left out: the wind has pulled one peg.
+    W, H = 520, 230
+    shape, rim = [], []
+    for x in (12, 508):
+        shape.append(poly(wobble(rng, [(x - 4, H), (x - 3, 10), (x + 3, 10), (x + 4, H)], 0.8), fill=Y_BODY))
+        shape.append(rect(x - 22, 8, 44, 6, fill=Y_BODY))
+        rim.append(line(x - 22, 8, x + 22, 8, 1.2, Y_RIM))
+    sag = [(12, 14), (130, 34), (260, 42), (390, 34), (508, 14)]
+    shape.append(curve(sag, **stroke(1.4, Y_BODY)))
+    rim.append(curve(sag, **stroke(0.6, Y_DIM)))
+
+    def at(x):
+        return 14 + 28 * math.sin(math.pi * (x - 12) / 496)
+
+    # A sheet, its lower corner lifted.
+    x0, x1 = 80, 230
+    shape.append(blob([(x0, at(x0)), (x1, at(x1)), (x1 + 6, at(x1) + 130), (x1 - 40, at(x1) + 120), (x0 + 40, at(x0) + 150), (x0 - 4, at(x0) + 138)], fill=Y_DEEP))
+    rim.append(curve([(x0 + 30, at(x0) + 20), (x0 + 40, at(x0) + 90), (x0 + 34, at(x0) + 140)], **stroke(1.0, Y_DIM)))
+    rim.append(curve([(x0, at(x0) + 2), (x1, at(x1) + 2)], **stroke(1.2, Y_RIM)))
+    # A shirt and a pair of trousers.
+    sx = 290
+    shape.append(poly([(sx, at(sx)), (sx + 60, at(sx + 60)), (sx + 78, at(sx + 60) + 26), (sx + 62, at(sx + 60) + 32), (sx + 56, at(sx + 60) + 90),
+                       (sx + 6, at(sx) + 90), (sx + 2, at(sx) + 32), (sx - 16, at(sx) + 26)], fill=Y_DEEP))
+    rim.append(line(sx + 30, at(sx + 30) + 4, sx + 30, at(sx + 30) + 80, 0.8, Y_DIM))
+    tx = 396
+    shape.append(poly([(tx, at(tx)), (tx + 44, at(tx + 44)), (tx + 48, at(tx + 44) + 110), (tx + 28, at(tx + 44) + 110), (tx + 22, at(tx) + 30),
+                       (tx + 16, at(tx) + 112), (tx - 4, at(tx) + 108)], fill=Y_DEEP))
+    for x in (84, 226, 292, 348, 398, 438):
+        shape.append(rect(x - 2, at(x) - 6, 4, 10, fill=Y_BODY))
+    return drawing("A washing line between two posts, a sheet and clothes left out", W, H, shape, rim)
+
+
+@prop("yard/wheelbarrow.svg")
+def wheelbarrow(rng):
+    W, H = 170, 80
+    shape, rim = [], []
+    shape.append(poly(wobble(rng, [(30, 14), (128, 10), (116, 52), (46, 54)], 1.0), fill=Y_DEEP))
+    s, r = wheel(130, 62, 17, Y_BODY, Y_DIM, spokes=6)
+    shape += s
+    rim += r
+    shape.append(line(40, 52, 166, 28, 4, Y_BODY))
+    shape.append(line(40, 54, 36, H, 4, Y_BODY))
+    shape.append(line(2, 22, 42, 30, 4, Y_BODY))
+    rim.append(line(30, 14, 128, 10, 2.0, Y_RIM))
+    # Dirt heaped in it.
+    shape.append(blob([(40, 16), (70, 4), (100, 6), (122, 14)], fill=Y_BODY))
+    return drawing("A wheelbarrow with earth in it", W, H, shape, rim)
+
+
+@prop("yard/woodpile.svg")
+def woodpile(rng):
+    W, H = 200, 110
+    shape, rim = [], []
+    shape.append(blob(wobble(rng, [(4, H), (10, 40), (60, 16), (140, 14), (192, 40), (198, H)], 2), fill=Y_BODY))
+    # Log ends, rings catching the light.
+    for row in range(4):
+        y = H - 14 - row * 24
+        for k in range(7 - row):
+            x = 20 + row * 12 + k * 26 + rng.uniform(-3, 3)
+            r = rng.uniform(9, 12)
+            shape.append(circle(x, y, r, fill=Y_DEEP))
+            rim.append(circle(x, y, r, fill="none", **stroke(1.0, Y_DIM)))
+            rim.append(circle(x + 1, y - 1, r * 0.4, fill="none", **stroke(0.6, Y_DIM)))
+    # An axe stuck in the block on top.
+    shape.append(line(110, 24, 150, -2 + 8, 3.4, Y_BODY))
+    shape.append(poly([(102, 16), (118, 12), (120, 30), (104, 34)], fill=Y_DEEP))
+    rim.append(line(103, 17, 105, 33, 1.2, Y_RIM))
+    return drawing("A woodpile with an axe left in it", W, H, shape, rim)
+
+
+@prop("yard/garden_tools.svg")
+def garden_tools(rng):
+    # A rake and a spade leaning on each other.
+    W, H = 80, 180
+    shape, rim = [], []
+    shape.append(line(14, H - 2, 52, 8, 3.2, Y_BODY))
+    shape.append(poly([(34, 4), (72, 14), (70, 20), (32, 10)], fill=Y_DEEP))
+    for k in range(8):
+        x = 34 + k * 5
+        shape.append(line(x, 8 + k * 1.3, x - 1, 20 + k * 1.3, 1.4, Y_DEEP))
+    shape.append(line(66, H - 40, 40, 30, 3.0, Y_BODY))
+    shape.append(el("path", d=f"M56,{H - 44}L78,{H - 38}L74,{H - 4}Q64,{H + 2} 54,{H - 8}Z", fill=Y_DEEP))
+    shape.append(rect(34, 22, 14, 8, fill=Y_BODY))
+    rim.append(line(56, H - 44, 78, H - 38, 1.4, Y_RIM))
+    rim.append(line(15, H - 4, 51, 10, 0.8, Y_DIM))
+    return drawing("A rake and a spade leaning together", W, H, shape, rim)
+
+
+@prop("yard/grass_tuft.svg")
+def grass_tuft(rng):
+    W, H = 90, 50
+    shape = []
+    for i in range(14):
+        x = rng.uniform(8, 82)
+        h = rng.uniform(18, 48)
+        lean = rng.uniform(-14, 14)
+        shape.append(el("path", d=f"M{x - 2.2:.1f},{H}Q{x + lean * 0.3:.1f},{H - h * 0.6:.1f} {x + lean:.1f},{H - h:.1f}Q{x + lean * 0.3 + 1.5:.1f},{H - h * 0.55:.1f} {x + 2.2:.1f},{H}Z", fill=Y_BODY))
+    rim = [curve([(20, H - 20), (24, H - 36), (30, H - 44)], **stroke(0.7, Y_DIM)),
+           curve([(60, H - 16), (58, H - 30), (54, H - 40)], **stroke(0.7, Y_DIM))]
+    return drawing("A tuft of overgrown grass", W, H, shape, rim)
+
+
+# ---------------------------------------------------------------- orchard and barn
+
+# Old wood and hay under the moon; the lantern's warm glass.
+B_BODY, B_DEEP, B_RIM, B_DIM = "#1b1d22", "#26282c", "#8f98a8", "#4e5460"
+B_HAY, B_HAY_RIM, B_WARM = "#574a2b", "#c9b27c", "#ffcf86"
+
+
+@prop("barn/apple_tree.svg")
+def apple_tree(rng):
+    # An old apple tree: a split, leaning trunk, crooked boughs and a ragged crown with a few apples left.
+    W, H = 360, 420
+    shape, rim = [], []
+    trunk = [(160, H), (166, 300), (150, 240), (170, 190), (196, 190), (204, 250), (190, 310), (204, H)]
+    shape.append(blob(wobble(rng, trunk, 2), fill=B_BODY))
+    for (ax, ay, bx, by, w) in ((170, 210, 80, 130, 10), (190, 200, 290, 120, 11), (180, 196, 180, 90, 9), (176, 250, 70, 220, 6)):
+        shape.append(curve([(ax, ay), ((ax + bx) / 2 + rng.uniform(-12, 12), (ay + by) / 2 + rng.uniform(-10, 10)), (bx, by)], **stroke(w, B_BODY)))
+    for cx, cy, rx, ry in ((90, 120, 90, 62), (260, 110, 100, 70), (180, 70, 110, 66), (60, 200, 52, 36), (300, 180, 56, 40)):
+        pts_ = []
+        for i in range(16):
+            a = math.pi * 2 * i / 16
+            k = rng.uniform(0.78, 1.08)
+            pts_.append((cx + math.cos(a) * rx * k, cy + math.sin(a) * ry * k))
+        shape.append(blob(pts_, fill=B_DEEP))
+    # The moon on the crown's upper edge, bark lines, the last apples.
+    rim.append(curve([(80, 66), (140, 26), (210, 12), (270, 40), (330, 80)], **stroke(1.6, B_DIM)))
+    rim.append(curve([(170, H - 4), (172, 310), (160, 250)], **stroke(1.2, B_DIM)))
+    for i in range(9):
+        rim.append(circle(rng.uniform(40, 330), rng.uniform(90, 220), rng.uniform(3.5, 5), fill="#5a3a30"))
+    return drawing("An old apple tree, a few apples left", W, H, shape, rim)
+
+
+@prop("barn/hay_bale.svg")
+def hay_bale(rng):
+    # A bale of hay, 140 by 110: straw sticking out of its edges, two twine bands.
+    W, H = 140, 110
+    shape, rim = [], []
+    shape.append(blob(ragged_rect(rng, 2, 4, 136, 106, 2.0, 7), fill=B_HAY))
+    for i in range(40):
+        x = rng.uniform(2, 138)
+        y = rng.choice((rng.uniform(2, 10), rng.uniform(100, 108)))
+        rim.append(line(x, y, x + rng.uniform(-8, 8), y + rng.uniform(-5, 5), 0.9, B_HAY_RIM))
+    for i in range(26):
+        x, y = rng.uniform(8, 132), rng.uniform(14, 96)
+        rim.append(line(x, y, x + rng.uniform(-12, 12), y + rng.uniform(-2, 2), 0.6, "#6e6344"))
+    for x in (36, 104):
+        shape.append(line(x, 4, x + 2, H, 2.4, "#1a1710"))
+    rim.append(curve([(4, 6), (70, 3), (136, 6)], **stroke(1.8, B_HAY_RIM)))
+    return drawing("A bale of hay", W, H, shape, rim)
+
+
+@prop("barn/truss.svg")
+def truss(rng):
+    # A king-post truss under the barn's roof, 700 wide, hanging from its top edge: rafters, a post, braces.
+    W, H = 700, 300
+    shape, rim = [], []
+    shape.append(poly([(0, 290), (350, 0), (700, 290), (676, 300), (350, 30), (24, 300)], fill=B_BODY))
+    shape.append(rect(336, 10, 28, 290, fill=B_BODY))
+    for sx in (1, -1):
+        shape.append(line(350, 220, 350 + sx * 170, 150, 14, B_BODY, cap="butt"))
+    rim.append(line(0, 290, 350, 0, 1.6, B_DIM))
+    rim.append(line(338, 20, 338, 296, 1.2, B_DIM))
+    for x in (350 - 170, 350 + 170, 350):
+        rim.append(circle(x, 150 if x != 350 else 230, 3, fill=B_RIM))
+    # Straw and a rope caught on it.
+    rim.append(curve([(180, 160), (176, 190), (184, 226)], **stroke(1.2, B_DIM)))
+    return drawing("A king-post truss under the barn roof", W, H, shape, rim)
+
+
+@prop("barn/cart_wheel.svg")
+def cart_wheel(rng):
+    W, H = 130, 130
+    shape, rim = [], []
+    shape.append(circle(65, 65, 63, fill="none", **stroke(9, B_BODY)))
+    shape.append(circle(65, 65, 14, fill=B_BODY))
+    for i in range(12):
+        if i == 7:
+            continue  # a spoke gone
+        a = math.pi * 2 * i / 12
+        shape.append(line(65, 65, 65 + math.cos(a) * 60, 65 + math.sin(a) * 60, 5, B_BODY))
+    rim.append(el("path", d="M10,40A60,60 0 0 1 90,8", fill="none", **stroke(1.6, B_RIM)))
+    rim.append(circle(65, 65, 5, fill=B_DIM))
+    return drawing("A cart wheel with a spoke gone", W, H, shape, rim)
+
+
+@prop("barn/sacks.svg")
+def sacks(rng):
+    W, H = 170, 90
+    shape, rim = [], []
+    for cx, w, h in ((40, 70, 80), (108, 76, 66), (150, 44, 40)):
+        body = [(cx - w / 2, H), (cx - w / 2 + 4, H - h * 0.6), (cx - w / 4, H - h), (cx, H - h - 6), (cx + w / 4, H - h), (cx + w / 2 - 4, H - h * 0.6), (cx + w / 2, H)]
+        shape.append(blob(wobble(rng, body, 1.5), fill=B_DEEP))
+        rim.append(curve([(cx - w / 4, H - h + 2), (cx, H - h - 4), (cx + w / 4, H - h + 2)], **stroke(1.4, B_DIM)))
+        rim.append(line(cx - 6, H - h - 2, cx + 6, H - h - 2, 1.6, B_HAY_RIM))
+    return drawing("Sacks of feed against the wall", W, H, shape, rim)
+
+
+@prop("barn/lantern.svg")
+def lantern(rng):
+    # A storm lantern on a hook: wire guard, glass, the flame turned low. Hangs from its top edge.
+    W, H = 50, 110
+    shape, rim, glow = [], [], []
+    shape.append(line(25, 0, 25, 30, 1.6, B_BODY))
+    shape.append(el("path", d="M12,36Q25,20 38,36", fill="none", **stroke(2.0, B_BODY)))
+    shape.append(rect(12, 36, 26, 8, fill=B_BODY))
+    shape.append(rect(8, 96, 34, 12, fill=B_BODY))
+    glow.append(ellipse(25, 70, 11, 24, fill=B_WARM, opacity="0.7"))
+    glow.append(ellipse(25, 76, 4, 8, fill="#fff2d0"))
+    for x in (13, 25, 37):
+        shape.append(line(x, 44, x, 96, 1.6, B_BODY))
+    rim.append(line(8, 96, 42, 96, 1.2, B_RIM))
+    rim.append(line(12, 36, 38, 36, 1.0, B_DIM))
+    return drawing("A storm lantern on a hook", W, H, shape, rim, glow)
+
+
+# ---------------------------------------------------------------- cellar
+
+# Damp brick and old wood going black; a bare bulb's warm yellow.
+C_BODY, C_DEEP, C_RIM, C_DIM, C_GLASS, C_WARM = "#21190f", "#2c2218", "#a38a6c", "#5e4c3b", "#3a4234", "#ffdca0"
+
+
+@prop("cellar/jar_shelf.svg")
+def jar_shelf(rng):
+    # Shelves of preserving jars, 260 wide: three boards on uprights, jars of all sizes, one fallen.
+    W, H = 260, 210
+    shape, rim = [], []
+    for x in (6, 248):
+        shape.append(rect(x, 0, 8, H, fill=C_BODY))
+    for y in (60, 130, 200):
+        shape.append(rect(0, y, W, 8, fill=C_DEEP))
+        rim.append(line(0, y, W, y, 1.4, C_RIM))
+        x = 18
+        while x < 236:
+            w = rng.uniform(16, 26)
+            h = rng.uniform(24, 44)
+            if rng.random() < 0.15:
+                x += w
+                continue
+            shape.append(rrect(x, y - h, w, h, 4, fill=C_GLASS))
+            shape.append(rect(x + 2, y - h - 5, w - 4, 6, fill=C_BODY))
+            rim.append(line(x + 3, y - h + 4, x + 3, y - 4, 1.2, C_DIM))
+            # What is in them, dark to the shoulder.
+            shape.append(rect(x + 1, y - h * rng.uniform(0.4, 0.8), w - 2, h * 0.4, fill="#1c1610", opacity="0.7"))
+            x += w + rng.uniform(3, 8)
+    shape.append(rrect(200, H - 18, 30, 18, 4, fill=C_GLASS, transform="rotate(8 215 200)"))
+    return drawing("Shelves of preserving jars", W, H, shape, rim)
+
+
+@prop("cellar/barrel.svg")
+def barrel(rng):
+    # A barrel standing, 80 by 100: bulging staves, iron hoops catching the light.
+    W, H = 80, 100
+    shape, rim = [], []
+    shape.append(el("path", d="M8,4Q0,50 8,96L72,96Q80,50 72,4Z", fill=C_DEEP))
+    for x in (20, 32, 44, 56, 66):
+        rim.append(curve([(x, 6), (x + (x - 40) * 0.12, 50), (x, 94)], **stroke(0.7, C_DIM)))
+    for y in (14, 36, 64, 86):
+        shape.append(rect(3, y - 3, 74, 6, fill="#17120d"))
+        rim.append(line(4, y - 3, 76, y - 3, 1.0, C_RIM))
+    shape.append(rect(6, 0, 68, 6, fill=C_BODY))
+    rim.append(line(6, 1, 74, 1, 1.4, C_RIM))
+    shape.append(rect(34, 66, 12, 10, fill="#0f0c09"))
+    return drawing("A barrel", W, H, shape, rim)
+
+
+@prop("cellar/coal_chute.svg")
+def coal_chute(rng):
+    # The coal chute from the yard: a hatch high on the wall, a sheet-iron slide, coal spilt at its foot.
+    W, H = 260, 280
+    shape, rim = [], []
+    shape.append(rect(170, 0, 86, 60, fill=C_BODY))
+    shape.append(rect(180, 8, 66, 44, fill="#0a0807"))
+    rim.append(line(170, 1, 256, 1, 1.6, C_RIM))
+    shape.append(poly([(180, 50), (246, 50), (90, 250), (30, 250)], fill="#2a2724"))
+    rim.append(line(180, 50, 30, 250, 2.0, "#8a8780"))
+    for t in (0.25, 0.5, 0.75):
+        rim.append(line(180 - 150 * t, 50 + 200 * t, 246 - 156 * t, 50 + 200 * t, 0.9, "#55524d"))
+    for i in range(40):
+        x = rng.uniform(10, 150) + rng.uniform(-10, 10)
+        y = H - rng.uniform(0, 34) * (1 - abs(x - 70) / 90)
+        shape.append(circle(x, min(H - 3, y), rng.uniform(3, 7), fill="#0f0d0c"))
+    rim.append(curve([(20, H - 8), (60, H - 30), (110, H - 14)], **stroke(0.8, "#5a5752")))
+    return drawing("The coal chute, coal spilt at its foot", W, H, shape, rim)
+
+
+@prop("cellar/beam_cobwebs.svg")
+def beam_cobwebs(rng):
+    # A joist under the vault, 600 long, hanging from its top edge, with webs sagging off it.
+    W, H = 600, 90
+    shape, rim = [], []
+    shape.append(blob(ragged_rect(rng, 0, 0, W, 22, 1.2, 14), fill=C_BODY))
+    rim.append(line(0, 21, W, 21, 1.0, C_DIM))
+    for x0 in (40, 230, 420):
+        x1 = x0 + rng.uniform(90, 140)
+        mid = (x0 + x1) / 2
+        depth = rng.uniform(30, 60)
+        for k in range(4):
+            rim.append(curve([(x0 + k * 8, 22), (mid, 22 + depth * (0.4 + k * 0.18)), (x1 - k * 8, 22)], **stroke(0.6, S_THREAD), opacity="0.6"))
+        rim.append(curve([(mid, 22 + depth * 0.9), (mid + 3, 22 + depth + 12), (mid - 2, 22 + depth + 24)], **stroke(0.6, S_THREAD), opacity="0.7"))
+    return drawing("A joist under the vault, webs sagging off it", W, H, shape, rim)
+
+
+@prop("cellar/bare_bulb.svg")
+def bare_bulb(rng):
+    # A bare bulb on its flex, hanging from its top edge.
+    W, H = 30, 120
+    shape, glow = [], []
+    shape.append(curve([(15, 0), (16, 50), (15, 92)], **stroke(1.4, C_BODY)))
+    shape.append(rect(11, 90, 8, 8, fill=C_BODY))
+    shape.append(el("path", d="M11,98Q4,106 8,113Q15,121 22,113Q26,106 19,98Z", fill=C_DIM))
+    glow.append(ellipse(15, 108, 6, 8, fill=C_WARM, opacity="0.9"))
+    glow.append(circle(15, 108, 2.5, fill="#fff6e0"))
+    return drawing("A bare bulb on its flex", W, H, shape, (), glow)
+
+
 def main():
     written = 0
     seen = set()

@@ -19,7 +19,8 @@ except ImportError:
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "docs", "look")
-STAGES = {"Stage01": "Stage01_full.json", "Stage02": "Stage02_full.json", "Stage03": "Stage03_full.json"}
+STAGES = {"Stage01": "Stage01_full.json", "Stage02": "Stage02_full.json", "Stage03": "Stage03_full.json",
+          "Stage04": "Stage04_full.json", "Stage05": "Stage05_full.json", "Stage06": "Stage06_full.json"}
 MOMENTS = 10
 COLUMNS = 5
 TILE = (384, 216)

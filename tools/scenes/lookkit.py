@@ -218,3 +218,28 @@ def windowed_wall(name, left, right, bottom, top, sill, head, windows, color, fr
     if x < right:
         parts.append(_shape(f"{name} Pier End", [(x + right) / 2, (sill + head) / 2], [right - x, head - sill], color, "Background", order))
     return parts
+
+
+def sprite_depth(name, factor, children, z=None):
+    """A parallax layer of drawn silhouettes (trees, posts, beams): children drift with the layer; a factor
+    below zero is a layer nearer than the playfield, passing in front of it faster than the floor."""
+    return {"name": name, "transform": {"position": [0, 0, 30 * factor if z is None else z]},
+            "components": [{"type": "ParallaxLayer", "factor": factor, "verticalFactor": min(0.95, max(-0.5, factor + 0.1))}],
+            "children": children}
+
+
+def sprite_row(name, art, x0, x1, y, spacing, color, layer, order, seed=1, scales=(0.8, 1.2), anchor=(0.5, 0.0)):
+    """One drawing repeated along a row at uneven spacing and size, every other one mirrored: an orchard's
+    trees, a line of posts, the joists of a vault."""
+    rnd = random.Random(seed)
+    out, x, i = [], x0, 0
+    while x < x1:
+        s = round(rnd.uniform(*scales), 3)
+        r = {"type": "SpriteRenderer", "sprite": {"path": "art/" + art, "pivot": list(anchor)}, "sortingLayerName": layer,
+             "sortingOrder": order, "color": color}
+        if i % 2:
+            r["flipX"] = True
+        out.append({"name": f"{name} {i}", "transform": {"position": [_r(x), _r(y), 0], "scale": [s, s, 1]}, "components": [r]})
+        x += spacing * rnd.uniform(0.75, 1.25)
+        i += 1
+    return out

@@ -6,6 +6,8 @@ managers, the look of the night, the camera, the way out into the orchard's gate
 import json
 import os
 
+import dressing
+import lookkit as look
 import scenekit as kit
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -55,6 +57,39 @@ def dog():
     ]
 
 
+# The yard's dark under the moon; furniture nearer the dog's strip stays out of its way.
+MOON = [0.78, 0.84, 1.0, 1]
+FAR = [0.42, 0.48, 0.62, 1]
+
+
+def yard_dressing():
+    """What a player sees in the yard besides the ground: the back of the house, the well's winch and
+    stones, the washing line, the tools and the overgrown grass, the orchard's trees. Drawing only."""
+    p = dressing.prop
+    c = [
+        # The back of the house, over the map's wall: clapboard, the gable, the lit kitchen window.
+        p("House Back", "yard/house_back.svg", -16.5, 0.0, anchor="bottom_left", layer="Background", order=3),
+        dressing.glow("House Back Windows", "yard/house_back.svg", -10.0, 7.0, layer="Background", order=4),
+        p("Woodpile", "yard/woodpile.svg", -13.2, 0.0, order=1),
+        # The well: its winch over the mouth, stones either side, their caps lit so the mouth's edge reads.
+        p("Well Winch", "yard/well_winch.svg", 12.72, 0.0, order=2),
+        p("Well Stones West", "yard/well_stones.svg", 10.7, 0.0, order=3),
+        p("Well Stones East", "yard/well_stones.svg", 14.75, 0.0, order=3, flip=True),
+        p("Wheelbarrow", "yard/wheelbarrow.svg", 8.4, 0.0, order=1),
+        p("Garden Tools", "yard/garden_tools.svg", 16.6, 0.0, order=1),
+        p("Washing Line", "yard/washing_line.svg", 21.3, 0.0, layer="Background", order=5, scale=0.8),
+    ]
+    for i, (x, flip) in enumerate(((-14.6, False), (-9.6, True), (7.6, False), (15.6, True), (20.4, False), (33.6, True),
+                                   (35.2, False), (48.4, True), (53.8, False), (59.6, True), (64.2, False))):
+        y = ORCHARD_Y if x > 46 else 0.0
+        c.append(p(f"Grass Tuft {i}", "yard/grass_tuft.svg", x, y, layer="Foreground", order=1, flip=flip))
+    for i, x in enumerate((49.6, 56.4, 62.0)):
+        c.append(p(f"Apple Tree {i}", "barn/apple_tree.svg", x, ORCHARD_Y, layer="Background", order=6, flip=i % 2 == 1, color=[0.7, 0.75, 0.85, 1]))
+    depth = look.sprite_depth("Near Orchard", 0.55, look.sprite_row(
+        "Near Tree", "barn/apple_tree.svg", -20.0, 60.0, -1.5, 6.5, FAR, "Far", 4, seed=4, scales=(0.9, 1.4)))
+    return [dressing.dressing(c), depth]
+
+
 def main():
     objects = kit.stage_frame(LOOK, START_X, managers={"chapterNumber": 2, "stageNumber": 4, "stageName": "Stage04"}) + [
         {"map": "Stage04"},
@@ -66,7 +101,7 @@ def main():
             {"type": "PlayerClimbsTheCliff", "enabled": True},
             {"type": "PlayerDeadByTrigger", "OnDeadTriggeredByObject": kit.death_hooks(2.0)}]},
         kit.stage_exit(GATE_X, y=ORCHARD_Y + 1.2, delay=0.8),
-    ] + dog() + [
+    ] + dog() + yard_dressing() + [
         {"name": "Sounds", "components": [
             {"type": "AudioSource", "clip": "sounds/ambience_yard.wav", "outputAudioMixerGroup": "Ambience", "loop": True, "playOnAwake": True, "volume": 0.4}]},
         kit.pause_menu(),
