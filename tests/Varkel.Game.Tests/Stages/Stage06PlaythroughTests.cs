@@ -56,6 +56,14 @@ public class Stage06PlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_at_the_cellar_names_the_key_that_holds_the_breath()
+    {
+        host.Step(2);
+        var hint = host.World.Find("Breath Hint")!.GetComponent<Varkel.Engine.Rendering.WorldText>()!;
+        Assert.Equal("Something breathes down here. Hold your breath (Q) to pass it.", hint.text);
+    }
+
+    [Fact]
     public void The_full_replay_holds_the_breath_through_the_vampires_hearing_and_leaves_by_the_cellar_door()
     {
         host.Input = InputScript.Load(Replay("Stage06_full"));
