@@ -44,6 +44,14 @@ public abstract class Collider : Component
     internal int BuiltRelativeVersion;
     [NonSerialized]
     internal bool RidesCharacter;
+    // Switched off, the shape (and a body of its own) is kept out of the simulation to be put back as it
+    // was, so switching it on again builds nothing. ParkedOn is the rigid body it was on, null when it owned one.
+    [NonSerialized]
+    internal ColliderShape? ParkedShape;
+    [NonSerialized]
+    internal RigidBody? ParkedBody;
+    [NonSerialized]
+    internal Rigidbody? ParkedOn;
 
     // What the last walk up the tree found (the body it joins), valid while the world's structure epoch is unchanged.
     [NonSerialized]

@@ -225,6 +225,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (c.Shape is not null)
             Detach(c);
+        DropParked(c);
         RemoveAt(colliders, c.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         c.RegistryIndex = -1;
         structureEpoch++;
@@ -449,7 +450,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (!c.IsActiveAndEnabled)
         {
             if (c.Shape is not null)
-                Detach(c);
+                Detach(c, park: true);
             return;
         }
         // Nothing above it in the tree moved and its shape's fields are as built: only the trigger flag is
@@ -550,6 +551,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void Attach(Collider c, Rigidbody? rb, Vector3 scale)
     {
+        if (c.ParkedShape is not null)
+        {
+            if (Unpark(c, rb, scale))
+                return;
+            DropParked(c);
+        }
         RigidBody body;
         if (rb is not null)
         {
@@ -580,6 +587,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             shape = new ColliderShape(c.CreatePrimitive(scale), local.ToJ(), JMatrix.CreateFromQuaternion(localRotation.ToJ()), c);
             c.BuiltRelativeVersion = RelativeVersion(c.Transform, rb.Transform);
         }
+        Join(c, shape, body, rb, scale);
+    }
+
+    private void Join(Collider c, ColliderShape shape, RigidBody body, Rigidbody? rb, Vector3 scale)
+    {
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.Body = body;
@@ -598,7 +610,58 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         MarkMoved(c);
     }
 
-    private void Detach(Collider c)
+    // Puts a switched-off collider's shape back when it would be built the same: same primitive, and on the
+    // same rigid body (or again on a body of its own). Where it sits is worked out afresh.
+    private bool Unpark(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        ColliderShape shape = c.ParkedShape!;
+        RigidBody body = c.ParkedBody!;
+        if (!body.IsValid || c.PrimitiveChanged(scale) || Vector3.Abs(c.BuiltScale) != Vector3.Abs(scale) || rb != c.ParkedOn
+            || (rb is not null && rb.Body != body))
+            return false;
+        c.ParkedShape = null;
+        c.ParkedBody = null;
+        c.ParkedOn = null;
+        if (rb is null)
+        {
+            body.Position = c.Transform.Position.ToJ();
+            body.Orientation = c.Transform.Rotation.ToJ();
+            c.OwnsBody = true;
+            c.SyncedVersion = ChainVersion(c.Transform);
+        }
+        else
+        {
+            c.OwnsBody = false;
+        }
+        if (rb is null || rb.Transform == c.Transform)
+        {
+            shape.Translation = (c.center * scale).ToJ();
+            shape.Transformation = JMatrix.Identity;
+        }
+        else
+        {
+            (Vector3 local, Quaternion localRotation) = PlaceInBody(c, rb, scale);
+            shape.Translation = local.ToJ();
+            shape.Transformation = JMatrix.CreateFromQuaternion(localRotation.ToJ());
+            c.BuiltRelativeVersion = RelativeVersion(c.Transform, rb.Transform);
+        }
+        Join(c, shape, body, rb, scale);
+        return true;
+    }
+
+    // Lets a kept shape go for good, with the body it owned.
+    private void DropParked(Collider c)
+    {
+        RigidBody? body = c.ParkedBody;
+        bool owned = c.ParkedOn is null;
+        c.ParkedShape = null;
+        c.ParkedBody = null;
+        c.ParkedOn = null;
+        if (owned && body is not null && body.IsValid && !disposed)
+            Sim.Remove(body);
+    }
+
+    private void Detach(Collider c, bool park = false)
     {
         ColliderShape? shape = c.Shape;
         RigidBody? body = c.Body;
@@ -610,10 +673,23 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (shape is null || body is null)
             return;
         shapesById.Remove(shape.ShapeId);
+        if (park && body.IsValid)
+        {
+            DropParked(c);
+            c.ParkedShape = shape;
+            c.ParkedBody = body;
+            c.ParkedOn = c.OwnsBody ? null : rb;
+        }
         if (c.OwnsBody)
         {
+            // Kept, the body stays in the world without its shape: nothing touches or finds it.
             if (body.IsValid)
-                Sim.Remove(body);
+            {
+                if (park)
+                    body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                else
+                    Sim.Remove(body);
+            }
         }
         else if (body.IsValid)
         {
