@@ -104,6 +104,25 @@ public static class JsonRecord
         return data.TryWriteUtf8(name, buffer.Output.WrittenSpan, out problem);
     }
 
+    /// <summary>
+    /// Writes a save whose keys <paramref name="write"/> puts down by hand, through the writer and buffer
+    /// the record saves use (same escaping, same numbers), crash-safely as <see cref="Save{T}(AppData, string, T)"/>.
+    /// For a save made while a stage plays: the serializer's own state is never made.
+    /// </summary>
+    public static bool Save<TState>(AppData data, string name, TState state, Action<Utf8JsonWriter, TState> write, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        SaveBuffer buffer = SaveBuffer.ForThisThread();
+        buffer.Output.ResetWrittenCount();
+        buffer.Writer.Reset(buffer.Output);
+        write(buffer.Writer, state);
+        buffer.Writer.Flush();
+        return data.TryWriteUtf8(name, buffer.Output.WrittenSpan, out problem);
+    }
+
+    /// <summary>A float as a record's field is written: a number, or "NaN", "Infinity", "-Infinity".</summary>
+    public static void WriteFloat(Utf8JsonWriter writer, float value) => JsonNumbers.WriteFloat(writer, value);
+
     private sealed class SaveBuffer
     {
         [ThreadStatic]

@@ -76,8 +76,8 @@ public class UtilityAllocationTests
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        // What is left is the serializer's own nesting stack and the file's name and handle.
-        Assert.True(least < 1536, $"a save allocated {least} bytes");
+        // A checkpoint saves while the stage plays: the whole save, file and all, stays under a kilobyte.
+        Assert.True(least < 1024, $"a save allocated {least} bytes");
         var expected = new SerializedSaveData();
         expected.stageSaveData.Add(saves.currentStageData);
         Assert.Equal(JsonRecord.ToJson(expected), rig.ReadData(SaveManager.saveDataName));

@@ -87,7 +87,7 @@ public sealed class SaveManager : Component
         jumpscareRoot.stageSaveData.Clear();
         FillStageData();
         FillSerializedData(jumpscareRoot);
-        TryWrite(saveDataName, jumpscareRoot, ref jumpscareWriteFailing);
+        TryWriteJumpscare();
         jumpscareRoot.stageSaveData.Clear();
     }
 
@@ -317,6 +317,20 @@ public sealed class SaveManager : Component
             Debug.Error($"Could not save {data.PathOf(name)}: {problem}");
         failing = true;
         return false;
+    }
+
+    // As TryWrite, with the record written key by key.
+    private void TryWriteJumpscare()
+    {
+        AppData data = World.Data!;
+        if (JsonRecord.Save(data, saveDataName, jumpscareRoot, JumpscareJson.Writer, out string problem))
+        {
+            jumpscareWriteFailing = false;
+            return;
+        }
+        if (!jumpscareWriteFailing)
+            Debug.Error($"Could not save {data.PathOf(saveDataName)}: {problem}");
+        jumpscareWriteFailing = true;
     }
 
     private bool IsMarker(Vector3 v) =>
