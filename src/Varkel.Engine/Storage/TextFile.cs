@@ -107,16 +107,18 @@ public static class TextFile
     }
 
     // A save is written while the stage plays, so this makes as little as it can: the file is written
-    // through a bare handle (no stream object, no stream buffer) and the temporary name is one string.
+    // through a bare handle (no stream object, no stream buffer), the temporary name is one string, and
+    // the full names and the folder are worked out once per file and kept.
     internal static void Write(string path, ReadOnlySpan<byte> utf8, string? backupPath, Action<string>? beforeReplace)
     {
-        string target = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(target);
+        WritePlan plan = PlanFor(path, backupPath);
+        string? folder = plan.Folder;
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
             Directory.CreateDirectory(folder);
 
-        // Same folder, so the final move is a rename on one volume and cannot be torn.
-        string temporary = TemporaryNameFor(target);
+        // Same folder, so the final move is a rename on one volume and cannot be torn; a fresh name each
+        // time, so a write never meets what another one left.
+        string temporary = TemporaryNameFor(plan.Target);
         try
         {
             using (SafeFileHandle handle = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -126,7 +128,7 @@ public static class TextFile
                 RandomAccess.FlushToDisk(handle);
             }
             beforeReplace?.Invoke(temporary);
-            Replace(temporary, target, backupPath);
+            Replace(temporary, plan.Target, plan.Backup);
         }
         catch
         {
@@ -136,6 +138,51 @@ public static class TextFile
         // The rename lives in the folder: flushed, so a power loss cannot bring the older file back.
         if (!string.IsNullOrEmpty(folder))
             FolderSync.Flush(folder);
+    }
+
+    private sealed class WritePlan
+    {
+        public required string Path;
+        public required string? BackupPath;
+        public required string Target;
+        public required string? Folder;
+        public required string? Backup;
+    }
+
+    private const int MaxPlans = 64;
+    private static readonly Dictionary<string, WritePlan> Plans = new();
+
+    private static WritePlan PlanFor(string path, string? backupPath)
+    {
+        // A relative name means another file once the working folder changes: never kept.
+        bool keep = System.IO.Path.IsPathFullyQualified(path) && (backupPath is null || System.IO.Path.IsPathFullyQualified(backupPath));
+        if (keep)
+        {
+            lock (Plans)
+            {
+                if (Plans.TryGetValue(path, out WritePlan? known) && known.BackupPath == backupPath)
+                    return known;
+            }
+        }
+        string target = System.IO.Path.GetFullPath(path);
+        var plan = new WritePlan
+        {
+            Path = path,
+            BackupPath = backupPath,
+            Target = target,
+            Folder = System.IO.Path.GetDirectoryName(target),
+            Backup = backupPath is null ? null : System.IO.Path.GetFullPath(backupPath),
+        };
+        if (!keep)
+            return plan;
+        lock (Plans)
+        {
+            // Saves go to a handful of files; anything past that is a test or a tool writing many.
+            if (Plans.Count >= MaxPlans)
+                Plans.Clear();
+            Plans[path] = plan;
+        }
+        return plan;
     }
 
     private static string TemporaryNameFor(string target)
@@ -173,7 +220,7 @@ public static class TextFile
         try
         {
             // Keeps the old file under the backup name (a hard link on Unix, no copying) and renames in one step.
-            File.Replace(temporary, target, Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
+            File.Replace(temporary, target, backupPath, ignoreMetadataErrors: true);
         }
         catch (Exception error) when ((error is IOException || error is UnauthorizedAccessException) && File.Exists(temporary))
         {

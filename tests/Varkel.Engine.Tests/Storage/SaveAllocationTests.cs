@@ -33,4 +33,32 @@ public sealed class SaveAllocationTests : IDisposable
         Assert.True(least < 1024, $"a save allocated {least} bytes");
         Assert.Equal(JsonRecord.ToJson(record), File.ReadAllText(temp.File("StageSaveData.txt")));
     }
+
+    [Fact]
+    public void Writing_the_same_file_again_makes_little_beyond_its_handle()
+    {
+        string file = temp.File("StageSaveData.txt");
+        string backup = file + ".bak";
+        byte[] text = "{\"stage\":2}"u8.ToArray();
+        Assert.True(TextFile.TryWriteAll(file, text, backup, out _));
+        Assert.True(TextFile.TryWriteAll(file, text, backup, out _));
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            text[^2] = (byte)('3' + round);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool written = TextFile.TryWriteAll(file, text, backup, out _);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(written);
+        }
+
+        // Left: the temporary name ("<file>.<12 hex>.tmp", a fresh one each write) and the handle.
+        // The full names and the folder are worked out once.
+        int temporaryName = 24 + 2 * (file.Length + 17);
+        Assert.True(least <= temporaryName + 64, $"a write allocated {least} bytes");
+        Assert.Equal("{\"stage\":5}", File.ReadAllText(file));
+        Assert.Equal("{\"stage\":4}", File.ReadAllText(backup));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
+    }
 }
