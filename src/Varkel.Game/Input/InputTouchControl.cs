@@ -24,7 +24,32 @@ public sealed class InputTouchControl : Component
     public Vector2 deltaTouchPos;
 
     /// <summary>Fired once per tap, after all frame ticks.</summary>
-    public event Action? OnInputTapEvent;
+    /// <remarks>
+    /// Spots the player walks up to listen and stop during play, so the listeners are kept in a list rather
+    /// than combined into a new delegate each time. As with a delegate, a tap calls those listening when it
+    /// fires, and a listener given twice is called twice and stops once per removal.
+    /// </remarks>
+    public event Action? OnInputTapEvent
+    {
+        add
+        {
+            if (value is not null)
+                tapListeners.Add(value);
+        }
+        remove
+        {
+            if (value is null)
+                return;
+            int at = tapListeners.LastIndexOf(value);
+            if (at >= 0)
+                tapListeners.RemoveAt(at);
+        }
+    }
+
+    [NonSerialized]
+    private readonly List<Action> tapListeners = new(4);
+    [NonSerialized]
+    private Action[] tapCalling = new Action[4];
 
     public bool onlyRightSide = true;
     public int lastTouchId;
@@ -48,8 +73,29 @@ public sealed class InputTouchControl : Component
         if (!tap)
             return;
         tap = false;
-        OnInputTapEvent?.Invoke();
+        FireTap();
         Debug.Log("Input Tap");
+    }
+
+    private void FireTap()
+    {
+        int count = tapListeners.Count;
+        if (count == 0)
+            return;
+        if (tapCalling.Length < count)
+            tapCalling = new Action[Math.Max(count, tapCalling.Length * 2)];
+        // Called from a copy: a listener that stops or starts listening meanwhile changes the next tap.
+        Action[] calling = tapCalling;
+        tapListeners.CopyTo(calling);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                calling[i]();
+        }
+        finally
+        {
+            Array.Clear(calling, 0, count);
+        }
     }
 
     private void GetRightTouchInput()

@@ -197,4 +197,48 @@ public class InputTouchControlTests
         f.Host.Step(2);
         Assert.Equal(1, f.Taps);
     }
+
+    // A hiding spot or a switch listens for taps while the player stands by it, so listening and stopping
+    // happen during play: neither may allocate, and a tap reaches exactly the listeners there are.
+    [Fact]
+    public void Listening_for_taps_and_stopping_allocates_nothing_and_a_listener_may_stop_during_a_tap()
+    {
+        using var f = new Fixture();
+        int spot = 0, once = 0;
+        Action onSpot = () => spot++;
+        Action onOnce = null!;
+        onOnce = () =>
+        {
+            once++;
+            f.Control.OnInputTapEvent -= onOnce;
+        };
+        f.Control.OnInputTapEvent += onSpot;
+        f.Control.OnInputTapEvent -= onSpot;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            f.Control.OnInputTapEvent += onSpot;
+            f.Control.OnInputTapEvent -= onSpot;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
+        f.Control.OnInputTapEvent += onSpot;
+        f.Control.OnInputTapEvent += onOnce;
+        for (int tap = 0; tap < 2; tap++)
+        {
+            f.Down(1, RightMiddle);
+            f.Host.Step();
+            f.Up(1);
+            f.Host.Step(3);
+        }
+        f.Control.OnInputTapEvent -= onSpot;
+        f.Down(1, RightMiddle);
+        f.Host.Step();
+        f.Up(1);
+        f.Host.Step(3);
+
+        Assert.Equal((3, 2, 1), (f.Taps, spot, once));
+    }
 }
