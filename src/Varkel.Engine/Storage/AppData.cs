@@ -126,7 +126,8 @@ public sealed class AppData
     {
         try
         {
-            SavePathsOf(name);
+            (string file, string backup) = SavePathsOf(name);
+            TextFile.PrepareWrite(file, backup);
             return true;
         }
         catch (ArgumentException)

@@ -140,6 +140,9 @@ public static class TextFile
             FolderSync.Flush(folder);
     }
 
+    /// <summary>Works out the names a write of <paramref name="path"/> needs, ahead of it.</summary>
+    internal static void PrepareWrite(string path, string? backupPath) => PlanFor(path, backupPath);
+
     private sealed class WritePlan
     {
         public required string Path;

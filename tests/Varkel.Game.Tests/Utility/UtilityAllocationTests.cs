@@ -84,4 +84,33 @@ public class UtilityAllocationTests
         var door = Assert.Single(saves.currentStageData.jumpscareData.objectStatuses, s => s.id == rig.Door.GetComponent<SaveTarget>()!.id);
         Assert.Equal(StageRig.DoorStart.X + 2f, door.position.x, 4);
     }
+
+    // The first checkpoint of a stage saves mid-play too, in a data folder that may hold no save yet:
+    // its records and the file's names are made with the scene.
+    [Fact]
+    public void The_first_jumpscare_save_of_a_fresh_game_allocates_under_a_kilobyte()
+    {
+        // A game before, so what the runtime does once per process is not charged to the save.
+        using (var warm = new StageRig())
+        {
+            warm.AddStage("Stage02", new StageSetup { isHaveJumpscare = true, doorSavesTransform = true });
+            warm.Load("Stage02");
+            warm.Step(10);
+            warm.SaveManager.SaveJumpscare();
+        }
+        using var rig = new StageRig();
+        rig.AddStage("Stage02", new StageSetup { isHaveJumpscare = true, doorSavesTransform = true });
+        rig.Load("Stage02");
+        rig.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.SaveManager.SaveJumpscare();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"the first save allocated {allocated} bytes");
+        Assert.NotEmpty(rig.SaveManager.currentStageData.jumpscareData.objectStatuses);
+        var expected = new SerializedSaveData();
+        expected.stageSaveData.Add(rig.SaveManager.currentStageData);
+        Assert.Equal(JsonRecord.ToJson(expected), rig.ReadData(SaveManager.saveDataName));
+    }
 }

@@ -40,6 +40,8 @@ public sealed class SaveManager : Component
     // The jumpscare file's root, filled afresh at each save: a checkpoint saving while the player stands
     // in it makes no new records.
     private readonly SerializedSaveData jumpscareRoot = new();
+    // Records for the save targets' states, made with the scene and taken by the first save that needs them.
+    private readonly List<ObjectStatus> spareStatuses = new();
 
     /// <summary>(0, 0, 0) means no normal checkpoint was reached.</summary>
     public static bool HasCheckpoint(Vector3 checkpoint) => checkpoint.LengthSquared() >= 1e-10f;
@@ -52,6 +54,12 @@ public sealed class SaveManager : Component
         World.Data?.PrepareWrite(saveCurrentStageNumber);
         saveTargets.Clear();
         World.FindObjectsOfType(saveTargets);
+        if (isHaveJumpscare)
+        {
+            for (int i = spareStatuses.Count; i < saveTargets.Count; i++)
+                spareStatuses.Add(new ObjectStatus());
+            currentStageData.jumpscareData.objectStatuses.Capacity = Math.Max(currentStageData.jumpscareData.objectStatuses.Capacity, saveTargets.Count);
+        }
         if (isPersistent)
         {
             playerState = FindObjectOfType<PlayerBaseState>();
@@ -156,7 +164,7 @@ public sealed class SaveManager : Component
         {
             SaveTarget target = saveTargets[i];
             if (i == statuses.Count)
-                statuses.Add(new ObjectStatus());
+                statuses.Add(TakeSpareStatus());
             ObjectStatus status = statuses[i];
             status.id = target.id;
             status.isActive = target.isSetActive;
@@ -172,6 +180,16 @@ public sealed class SaveManager : Component
                 SetMarker(status.rotation);
             }
         }
+    }
+
+    private ObjectStatus TakeSpareStatus()
+    {
+        int last = spareStatuses.Count - 1;
+        if (last < 0)
+            return new ObjectStatus();
+        ObjectStatus status = spareStatuses[last];
+        spareStatuses.RemoveAt(last);
+        return status;
     }
 
     public void ExtractSerializedData(SerializedSaveData data)
