@@ -108,17 +108,18 @@ public static class TextFile
 
     // A save is written while the stage plays, so this makes as little as it can: the file is written
     // through a bare handle (no stream object, no stream buffer), the temporary name is one string, and
-    // the full names and the folder are worked out once per file and kept.
+    // for a file prepared ahead (see PrepareWrite) the full names and the folder are the ones kept then.
     internal static void Write(string path, ReadOnlySpan<byte> utf8, string? backupPath, Action<string>? beforeReplace)
     {
-        WritePlan plan = PlanFor(path, backupPath);
-        string? folder = plan.Folder;
+        WritePlan? plan = PreparedPlan(path, backupPath);
+        string target = plan?.Target ?? Path.GetFullPath(path);
+        string? folder = plan is not null ? plan.Folder : Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
             Directory.CreateDirectory(folder);
 
         // Same folder, so the final move is a rename on one volume and cannot be torn; a fresh name each
         // time, so a write never meets what another one left.
-        string temporary = TemporaryNameFor(plan.Target);
+        string temporary = TemporaryNameFor(target);
         try
         {
             using (SafeFileHandle handle = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -128,7 +129,7 @@ public static class TextFile
                 RandomAccess.FlushToDisk(handle);
             }
             beforeReplace?.Invoke(temporary);
-            Replace(temporary, plan.Target, plan.Backup);
+            Replace(temporary, target, backupPath, plan?.Backup);
         }
         catch
         {
@@ -140,12 +141,36 @@ public static class TextFile
             FolderSync.Flush(folder);
     }
 
-    /// <summary>Works out the names a write of <paramref name="path"/> needs, ahead of it.</summary>
-    internal static void PrepareWrite(string path, string? backupPath) => PlanFor(path, backupPath);
+    /// <summary>
+    /// Works out and keeps the full names and the folder a write of <paramref name="path"/> needs, for a
+    /// file written while a stage plays. A relative name is not kept: it means another file once the
+    /// working folder changes.
+    /// </summary>
+    internal static void PrepareWrite(string path, string? backupPath)
+    {
+        if (!Path.IsPathFullyQualified(path) || (backupPath is not null && !Path.IsPathFullyQualified(backupPath)))
+            return;
+        if (PreparedPlan(path, backupPath) is not null)
+            return;
+        string target = Path.GetFullPath(path);
+        var plan = new WritePlan
+        {
+            BackupPath = backupPath,
+            Target = target,
+            Folder = Path.GetDirectoryName(target),
+            Backup = backupPath is null ? null : Path.GetFullPath(backupPath),
+        };
+        lock (Plans)
+        {
+            // Saves go to a handful of files; anything past that is a test or a tool writing many.
+            if (Plans.Count >= MaxPlans)
+                Plans.Clear();
+            Plans[path] = plan;
+        }
+    }
 
     private sealed class WritePlan
     {
-        public required string Path;
         public required string? BackupPath;
         public required string Target;
         public required string? Folder;
@@ -155,37 +180,10 @@ public static class TextFile
     private const int MaxPlans = 64;
     private static readonly Dictionary<string, WritePlan> Plans = new();
 
-    private static WritePlan PlanFor(string path, string? backupPath)
+    private static WritePlan? PreparedPlan(string path, string? backupPath)
     {
-        // A relative name means another file once the working folder changes: never kept.
-        bool keep = System.IO.Path.IsPathFullyQualified(path) && (backupPath is null || System.IO.Path.IsPathFullyQualified(backupPath));
-        if (keep)
-        {
-            lock (Plans)
-            {
-                if (Plans.TryGetValue(path, out WritePlan? known) && known.BackupPath == backupPath)
-                    return known;
-            }
-        }
-        string target = System.IO.Path.GetFullPath(path);
-        var plan = new WritePlan
-        {
-            Path = path,
-            BackupPath = backupPath,
-            Target = target,
-            Folder = System.IO.Path.GetDirectoryName(target),
-            Backup = backupPath is null ? null : System.IO.Path.GetFullPath(backupPath),
-        };
-        if (!keep)
-            return plan;
         lock (Plans)
-        {
-            // Saves go to a handful of files; anything past that is a test or a tool writing many.
-            if (Plans.Count >= MaxPlans)
-                Plans.Clear();
-            Plans[path] = plan;
-        }
-        return plan;
+            return Plans.TryGetValue(path, out WritePlan? known) && known.BackupPath == backupPath ? known : null;
     }
 
     private static string TemporaryNameFor(string target)
@@ -213,7 +211,7 @@ public static class TextFile
         return true;
     }
 
-    private static void Replace(string temporary, string target, string? backupPath)
+    private static void Replace(string temporary, string target, string? backupPath, string? fullBackupPath)
     {
         if (backupPath == null || !File.Exists(target))
         {
@@ -223,7 +221,7 @@ public static class TextFile
         try
         {
             // Keeps the old file under the backup name (a hard link on Unix, no copying) and renames in one step.
-            File.Replace(temporary, target, backupPath, ignoreMetadataErrors: true);
+            File.Replace(temporary, target, fullBackupPath ?? Path.GetFullPath(backupPath), ignoreMetadataErrors: true);
         }
         catch (Exception error) when ((error is IOException || error is UnauthorizedAccessException) && File.Exists(temporary))
         {

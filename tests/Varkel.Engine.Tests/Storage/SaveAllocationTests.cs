@@ -35,30 +35,31 @@ public sealed class SaveAllocationTests : IDisposable
     }
 
     [Fact]
-    public void Writing_the_same_file_again_makes_little_beyond_its_handle()
+    public void Writing_a_prepared_file_again_makes_only_its_temporary_name_and_handle()
     {
-        string file = temp.File("StageSaveData.txt");
-        string backup = file + ".bak";
+        var data = new AppData(temp.Path);
+        Assert.True(data.PrepareWrite("/StageSaveData.txt"));
+        string file = data.PathOf("/StageSaveData.txt");
         byte[] text = "{\"stage\":2}"u8.ToArray();
-        Assert.True(TextFile.TryWriteAll(file, text, backup, out _));
-        Assert.True(TextFile.TryWriteAll(file, text, backup, out _));
+        Assert.True(data.TryWriteUtf8("/StageSaveData.txt", text, out _));
+        Assert.True(data.TryWriteUtf8("/StageSaveData.txt", text, out _));
 
         long least = long.MaxValue;
         for (int round = 0; round < 3; round++)
         {
             text[^2] = (byte)('3' + round);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            bool written = TextFile.TryWriteAll(file, text, backup, out _);
+            bool written = data.TryWriteUtf8("/StageSaveData.txt", text, out _);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.True(written);
         }
 
         // Left: the temporary name ("<file>.<12 hex>.tmp", a fresh one each write) and the handle.
-        // The full names and the folder are worked out once.
+        // The full names and the folder were worked out when the file was prepared.
         int temporaryName = 24 + 2 * (file.Length + 17);
         Assert.True(least <= temporaryName + 64, $"a write allocated {least} bytes");
         Assert.Equal("{\"stage\":5}", File.ReadAllText(file));
-        Assert.Equal("{\"stage\":4}", File.ReadAllText(backup));
+        Assert.Equal("{\"stage\":4}", File.ReadAllText(file + AppData.BackupSuffix));
         Assert.Empty(Directory.GetFiles(temp.Path, "*.tmp"));
     }
 }
