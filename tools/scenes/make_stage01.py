@@ -11,7 +11,7 @@ next stage at the far end. The story and the lessons: the character's first thou
 clue before the first pit and one before the full-jump ledge, and a torn notice on the wall behind the
 start for whoever looks back.
 
-The layout (floors and pits, the ramp, the walls, the steps and catwalks, the depth layers) is the Tiled map
+The layout (floors and pits, the ramp, the walls, the steps and catwalks, the depth layers, the checkpoints) is the Tiled map
 content/maps/Stage01.tmx; this file writes what the map does not hold: the logic, the player, and the pieces
 built of several parts (doors, lamps, the corridor wall, the props, the wires)."""
 import json
@@ -118,7 +118,6 @@ def player():
     ]}
 
 
-checkpoint = kit.checkpoint
 
 
 DEBRIS_X, DEBRIS_Y, DEBRIS_FLOOR = 27.3, 4.2, 0.17
@@ -289,9 +288,6 @@ def main():
         ]},
         live_wires(),
         player(),
-        checkpoint("Checkpoint Platform", 21.0, 1.2, 5.0),
-        checkpoint("Checkpoint Stairwell", 40.4, 0.0, 2.6),
-        checkpoint("Jumpscare Checkpoint", 82.0, 0.0, 2.0, kind="JumpscareCheckpoint", disable_after=True),
     ] + story() + clues() + debris() + scare_door() + [
         # The way out plays a short cutscene of the ward behind (a long press skips it), then the fade.
         kit.stage_exit(RIGHT_END - 1.2, delay=0.0, video="videos/stage01_exit.avi"),

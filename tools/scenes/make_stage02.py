@@ -16,7 +16,7 @@ import os
 import dressing
 import lookkit as look
 import scenekit as kit
-from scenekit import call, checkpoint, death_hooks, shape, sound
+from scenekit import call, death_hooks, shape, sound
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage02.json")
@@ -352,9 +352,6 @@ def main():
         ladder("Ladder Up", LADDER_UP, "Upper Hatch"),
         ladder("Hanging Ladder", LADDER_HANGING, "Attic Hatch West"),
         ladder("Ladder Down", LADDER_DOWN, "Attic Hatch East"),
-        checkpoint("Checkpoint Entrance", 2.5, 0.0, 3.0),
-        checkpoint("Checkpoint Upper Ward", 9.5, UPPER_Y, 3.0),
-        checkpoint("Checkpoint East Wing", 45.0, 0.0, 3.0),
     ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + stairwell_door(RIGHT_END - 1.5) + [
         player(),
         kit.video_panel(),

@@ -411,10 +411,6 @@ def main():
             lamp(9, 95.0, flicker=True), lamp(10, 105.0)]},
     ] + crate() + woodshed() + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
         player(),
-        kit.checkpoint("Checkpoint Start", -6.0, 0.0, 3.0),
-        kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),
-        kit.checkpoint("Checkpoint Chase", CHECKPOINT_CHASE_X, 0.0, 1.6),
-        kit.checkpoint("Checkpoint Cut", CHECKPOINT_CUT_X, 0.0, 2.0),
     ] + end_sequence() + [
         doorway("Back Door", EXIT_X, width=1.4),
         {"prefab": "DialogueBox"},

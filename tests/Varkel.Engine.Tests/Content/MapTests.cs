@@ -201,6 +201,40 @@ public class MapTests
     }
 
     [Fact]
+    public void A_scene_may_leave_out_map_objects_by_name_and_the_map_itself_keeps_them()
+    {
+        using var folder = MapFixture.Folder("Main", "Without")
+            .Write("scenes/Main.json", SceneWithYard)
+            .Write("scenes/Without.json", """{"objects": [{"name": "Logic"}, {"map": "Yard", "leaveOut": ["Ramp", "Hills", "Guard"]}, {"name": "After"}]}""");
+        using var host = folder.Host();
+
+        Assert.True(host.LoadScene("Without"), string.Join("\n", host.Errors()));
+        Assert.Equal(new[] { "Logic", "Floor", "Plate", "Spawn", "Track", "After" }, host.World.EnumerateRoots().Select(r => r.Name));
+        Assert.True(host.LoadScene("Main"), string.Join("\n", host.Errors()));
+        Assert.Equal(new[] { "Logic", "Floor", "Ramp", "Plate", "Spawn", "Track", "Guard", "Hills", "After" },
+            host.World.EnumerateRoots().Select(r => r.Name));
+        Assert.Empty(folder.Check());
+    }
+
+    [Theory]
+    [InlineData("""{"map": "Yard", "leaveOut": ["Rampe"]}""", "map 'Yard': \"leaveOut\" names 'Rampe', which the map has no object of")]
+    [InlineData("""{"map": "Yard", "leaveOut": ["Hills/Moon"]}""", "names 'Hills/Moon', which the map has no object of")]
+    [InlineData("""{"map": "Yard", "leaveOut": "Ramp"}""", "\"leaveOut\" must be a list of the names of map objects")]
+    [InlineData("""{"map": "Yard", "leaveOut": [3]}""", "\"leaveOut\" must be a list of the names of map objects")]
+    [InlineData("""{"map": "Yard", "skip": ["Ramp"]}""", "unknown key 'skip' beside \"map\"")]
+    // What is left out is gone: an object that still refers to it is an error, not a dangling reference.
+    [InlineData("""{"map": "Yard", "leaveOut": ["Spawn"]}""", "Spawn")]
+    public void A_wrong_leave_out_list_fails_the_scene_and_the_check_with_what_is_wrong(string entry, string expected)
+    {
+        using var folder = MapFixture.Folder("Main").Write("scenes/Main.json", $$"""{"objects": [{{entry}}]}""");
+        using var host = folder.Host();
+
+        Assert.False(host.LoadScene("Main"));
+        Assert.Contains(expected, string.Join("\n", host.Errors()));
+        Assert.Contains(folder.Check(), p => p.Contains("scenes/Main.json") && p.Contains(expected));
+    }
+
+    [Fact]
     public void A_scene_may_name_its_schema_for_text_editors_and_still_refuses_other_keys()
     {
         using var folder = MapFixture.Folder("Named", "Odd")
