@@ -20,6 +20,9 @@ internal sealed partial class ObjectTreeBuilder
     private readonly ContentContext context;
     private readonly List<Assignment> assignments = new();
     private readonly HashSet<string> prefabsInProgress;
+    // Set while a map placed by scenes is read alone: its references to the scenes' objects cannot
+    // resolve there and are left unset.
+    private bool referencesOutside;
 
     public ObjectTreeBuilder(ContentLibrary library, World world, string file, HashSet<string>? prefabsInProgress = null)
     {
@@ -66,9 +69,12 @@ internal sealed partial class ObjectTreeBuilder
 
     // {"map": "Name"} stands for the map's objects, at that place in the scene's order. They are built
     // in the map's name (so errors name the map and the object) but resolve references in the scene.
-    /// <summary>A map's objects alone, as a scene of its own: how the content check reads a map.</summary>
-    public List<GameObject> BuildMap(string mapName)
+    /// <summary>A map's objects alone, as a scene of its own: how the content check reads a map. With
+    /// <paramref name="placedByScenes"/>, a reference to an object the map does not hold is left unset, for the
+    /// scenes that place the map to resolve.</summary>
+    public List<GameObject> BuildMap(string mapName, bool placedByScenes = false)
     {
+        referencesOutside = placedByScenes;
         var roots = new List<GameObject>();
         var scope = new Scope(file, roots, null);
         using var doc = JsonDocument.Parse(System.Text.Json.JsonSerializer.Serialize(new { map = mapName }));

@@ -234,6 +234,49 @@ public class MapTests
         Assert.Contains(folder.Check(), p => p.Contains("scenes/Main.json") && p.Contains(expected));
     }
 
+    // A trigger volume in a map whose hook and reference name objects of the scene, not of the map.
+    private static string LobbyMap(string target) => BadMap($$"""
+        {"id": 7, "name": "Bell", "type": "Marker", "x": 32, "y": 32, "properties": [
+          {"name": "LevelSettings.onUse", "type": "string", "value": "[{\"target\": \"{{target}}\", \"component\": \"LevelSettings\", \"method\": \"Use\", \"arg\": 2}]"},
+          {"name": "LevelSettings.target", "type": "string", "value": "{\"ref\": \"Spot\"}"},
+          {"name": "LevelSettings.other", "type": "string", "value": "{\"ref\": \"{{target}}\", \"component\": \"LevelSettings\"}"}]}
+        """);
+
+    [Fact]
+    public void A_map_refers_to_objects_of_the_scene_that_places_it_and_the_check_accepts_them()
+    {
+        using var folder = MapFixture.Folder("Main")
+            .Write("maps/Lobby.tmj", LobbyMap("Logic"))
+            .Write("scenes/Main.json", """{"objects": [{"map": "Lobby"}, {"name": "Logic", "components": [{"type": "LevelSettings"}]}]}""");
+        using var host = folder.Host();
+
+        Assert.Empty(folder.Check());
+        Assert.True(host.LoadScene("Main"), string.Join("\n", host.Errors()));
+        var bell = host.World.Find("Bell")!.GetComponent<LevelSettings>()!;
+        var logic = host.World.Find("Logic")!.GetComponent<LevelSettings>()!;
+        Assert.Same(logic, bell.other);
+        Assert.Same(host.World.Find("Spot"), bell.target);
+        bell.onUse.Invoke();
+        Assert.Equal(new[] { "float:2" }, logic.calls);
+    }
+
+    // Missing from the map and from every scene that places it (or placed by none): one message naming the
+    // map, the object and the property, with the file the name was looked for in.
+    [Theory]
+    [InlineData("""{"objects": [{"map": "Lobby"}, {"name": "Logic"}]}""", "Logc", "hook target 'Logc' names no object in scenes/Main.json")]
+    [InlineData("""{"objects": [{"map": "Lobby"}]}""", "Logic", "names no object in scenes/Main.json")]
+    [InlineData("""{"objects": [{"name": "Logic", "components": [{"type": "LevelSettings"}]}]}""", "Logic", "names no object in maps/Lobby.tmj")]
+    public void A_map_reference_missing_from_the_map_and_the_scene_is_reported_against_the_map(string scene, string target, string expected)
+    {
+        using var folder = MapFixture.Folder("Main")
+            .Write("maps/Lobby.tmj", LobbyMap(target))
+            .Write("scenes/Main.json", scene);
+
+        string problem = Assert.Single(folder.Check());
+        Assert.StartsWith("maps/Lobby.tmj: object 7 'Bell': LevelSettings.", problem);
+        Assert.Contains(expected, problem);
+    }
+
     [Fact]
     public void A_scene_may_name_its_schema_for_text_editors_and_still_refuses_other_keys()
     {
