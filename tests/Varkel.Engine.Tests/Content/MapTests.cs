@@ -277,6 +277,66 @@ public class MapTests
         Assert.Contains(expected, problem);
     }
 
+    // A door of three parts: the group is the object, the point named for it places it, the rest are its
+    // parts; a nested group is a part of parts. The map is 10 x 5 tiles of 32 px, one tile a unit.
+    private const string DoorMap = """
+        {"type": "map", "orientation": "orthogonal", "width": 10, "height": 5, "tilewidth": 32, "tileheight": 32,
+         "layers": [
+           {"type": "group", "id": 1, "name": "Door", "properties": [{"name": "parent", "type": "bool", "value": true}], "layers": [
+             {"type": "objectgroup", "id": 2, "name": "Parts", "properties": [{"name": "z", "type": "float", "value": 1}], "objects": [
+               {"id": 1, "name": "Door", "type": "Marker", "x": 128, "y": 96, "point": true,
+                "properties": [{"name": "LevelSettings.target", "type": "object", "value": 3}]},
+               {"id": 2, "name": "Panel", "x": 112, "y": 32, "width": 32, "height": 64}]},
+             {"type": "group", "id": 3, "name": "Knob", "properties": [{"name": "parent", "type": "bool", "value": true}], "layers": [
+               {"type": "objectgroup", "id": 4, "name": "Knob Parts", "objects": [
+                 {"id": 4, "name": "Knob", "x": 160, "y": 64, "point": true},
+                 {"id": 3, "name": "Shine", "x": 176, "y": 48, "point": true}]}]}]},
+           {"type": "group", "id": 5, "name": "Loose", "layers": [
+             {"type": "objectgroup", "id": 6, "name": "More", "objects": [{"id": 5, "name": "Pebble", "x": 32, "y": 128, "point": true}]}]}]}
+        """;
+
+    [Fact]
+    public void A_group_marked_parent_is_one_object_its_parts_placed_relative_to_the_point_named_for_it()
+    {
+        using var folder = MapFixture.Folder("Main")
+            .Write("maps/Doors.tmj", DoorMap)
+            .Write("scenes/Main.json", """{"objects": [{"map": "Doors"}, {"name": "Logic", "components": [{"type": "LevelSettings", "target": {"ref": "Door/Knob/Shine"}}]}]}""");
+        using var host = folder.Host();
+
+        Assert.True(host.LoadScene("Main"), string.Join("\n", host.Errors()));
+        Assert.Empty(folder.Check());
+        Assert.Equal(new[] { "Door", "Pebble", "Logic" }, host.World.EnumerateRoots().Select(r => r.Name));
+        var door = host.World.Find("Door")!;
+        Assert.Equal(new Vector3(4f, 2f, 1f), door.Transform.Position);
+        Assert.NotNull(door.GetComponent<BoxCollider>());
+        // The prefab's own child first, then the map's parts.
+        Assert.Equal(new[] { "Lamp", "Panel", "Knob" }, door.Transform.Children.Select(c => c.GameObject.Name));
+        var panel = host.World.Find("Door/Panel")!;
+        Assert.Equal(new Vector3(0f, 1f, 0f), panel.Transform.LocalPosition);
+        Assert.Equal(new Vector3(4f, 3f, 1f), panel.Transform.Position);
+        var knob = host.World.Find("Door/Knob")!;
+        Assert.Equal(new Vector3(1f, 1f, -1f), knob.Transform.LocalPosition);
+        var shine = host.World.Find("Door/Knob/Shine")!;
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0f), shine.Transform.LocalPosition);
+        // References by id and by path reach the parts where they now live.
+        Assert.Same(shine, door.GetComponent<LevelSettings>()!.target);
+        Assert.Same(shine, host.World.Find("Logic")!.GetComponent<LevelSettings>()!.target);
+        // A plain group only groups layers in the editor.
+        Assert.Equal(new Vector3(1f, 1f, 0f), host.World.Find("Pebble")!.Transform.Position);
+    }
+
+    [Fact]
+    public void The_point_that_places_a_piece_cannot_be_turned()
+    {
+        using var folder = MapFixture.Folder("Main")
+            .Write("maps/Doors.tmj", DoorMap.Replace("\"x\": 128, \"y\": 96, \"point\": true", "\"x\": 128, \"y\": 96, \"rotation\": 30, \"point\": true"))
+            .Write("scenes/Main.json", """{"objects": [{"map": "Doors"}]}""");
+
+        string problem = Assert.Single(folder.Check());
+        Assert.Contains("maps/Doors.tmj: object 1 'Door'", problem);
+        Assert.Contains("cannot be turned", problem);
+    }
+
     [Fact]
     public void A_scene_may_name_its_schema_for_text_editors_and_still_refuses_other_keys()
     {
