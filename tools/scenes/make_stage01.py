@@ -11,7 +11,8 @@ next stage at the far end. The story and the lessons: the character's first thou
 clue before the first pit and one before the full-jump ledge, and a torn notice on the wall behind the
 start for whoever looks back.
 
-The layout (floors and pits, the ramp, the walls, the steps and catwalks, the depth layers) is the Tiled map
+The layout (floors and pits, the ramp, the walls, the steps and catwalks, the depth layers, the checkpoints and
+the single trigger volumes) is the Tiled map
 content/maps/Stage01.tmx; this file writes what the map does not hold: the logic, the player, and the pieces
 built of several parts (doors, lamps, the corridor wall, the props, the wires)."""
 import json
@@ -118,9 +119,6 @@ def player():
     ]}
 
 
-checkpoint = kit.checkpoint
-
-
 DEBRIS_X, DEBRIS_Y, DEBRIS_FLOOR = 27.3, 4.2, 0.17
 
 
@@ -154,10 +152,6 @@ def debris():
                  "startSize": 0.09, "shapeAngle": 70, "shapeRadius": 0.7, "gravityModifier": 0.3,
                  "startColor": [0.55, 0.6, 0.55, 0.6], "endColor": [0.5, 0.55, 0.5, 0], "sortingLayerName": "Foreground", "randomSeed": 21}]},
         ]},
-        {"name": "Panel Trip", "layer": "Trigger", "transform": {"position": [24.9, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player", "delayTriggerEnter": 0.15,
-             "OnTriggerEventsEnter": [{"target": "Falling Panel", "component": "FallingDebris", "method": "Drop"}]}]},
     ]
 
 
@@ -193,11 +187,6 @@ def scare_door():
             {"name": "Sting", "components": [
                 {"type": "AudioSource", "clip": "sounds/sting_door.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 1}]},
         ]},
-        # Tall: the player usually comes down from the last landing through it.
-        {"name": "Door Trip", "layer": "Trigger", "transform": {"position": [SCARE_DOOR_X - 1.6, 2.5, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 5.0, 4]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player",
-             "OnTriggerEventsEnter": [{"target": "Scare Leaf", "component": "DoorSlam", "method": "Slam"}]}]},
     ]
 
 
@@ -216,21 +205,11 @@ def story():
     return [
         {"prefab": "DialogueBox"},
         {"prefab": "InformationPanel"},
-        {"name": "Opening Thoughts", "layer": "Trigger", "transform": {"position": [SPAWN_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [1.2, 2.4, 4]},
-            {"type": "TriggerDialogue", "handler": {"ref": "Dialogue Canvas/Dialogue Box", "component": "DialogueHandler"},
-             "dialogue": "assets/dialogues/Stage01_Opening", "isTriggerOnce": True}]},
         {"name": "Torn Notice", "transform": {"position": [NOTICE_X, 1.55, 0.5]}, "children": [
             shape("Paper", [0, 0, 0], [0.42, 0.5], [0.36, 0.35, 0.28, 1], order=3),
             shape("Torn Corner", [0.13, -0.2, 0], [0.2, 0.16], WALL_LOW, order=4, rot=-28),
             shape("Cross", [0, 0.15, 0], [0.08, 0.08], [0.35, 0.08, 0.07, 1], order=4),
             shape("Pin", [0, 0.24, 0], [0.04, 0.04], [0.6, 0.6, 0.55, 1], order=5, kind="Ellipse", lit=False)]},
-        {"name": "Notice Spot", "layer": "Trigger", "transform": {"position": [NOTICE_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.8, 2.4, 4]},
-            {"type": "AudioSource", "clip": "sounds/ui_click.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 0.5},
-            {"type": "TriggerInformationPanel", "isTriggerOnce": True,
-             "canvasInformation": {"ref": "Information Canvas", "component": "CanvasInformationObject"},
-             "imageInformation": {"path": "sprites/notice.png", "pixelsPerUnit": 64}, "textInformation": notice_text}]},
     ]
 
 
@@ -289,9 +268,6 @@ def main():
         ]},
         live_wires(),
         player(),
-        checkpoint("Checkpoint Platform", 21.0, 1.2, 5.0),
-        checkpoint("Checkpoint Stairwell", 40.4, 0.0, 2.6),
-        checkpoint("Jumpscare Checkpoint", 82.0, 0.0, 2.0, kind="JumpscareCheckpoint", disable_after=True),
     ] + story() + clues() + debris() + scare_door() + [
         # The way out plays a short cutscene of the ward behind (a long press skips it), then the fade.
         kit.stage_exit(RIGHT_END - 1.2, delay=0.0, video="videos/stage01_exit.avi"),

@@ -7,7 +7,8 @@ hanging ladder, the attic, and a long ladder down beyond the partition that ends
 the east wing: a corridor lamp on a motion sensor, a pocong let loose from its alcove behind the player,
 a red lamp that comes on as it starts to hop, and a jammed door that gives way after ten blows.
 
-The layout (floors, walls, hatches, the attic, the depth layers) is the Tiled map content/maps/Stage02.tmx;
+The layout (floors, walls, hatches, the attic, the depth layers, the checkpoints and the single trigger
+volumes) is the Tiled map content/maps/Stage02.tmx;
 this file writes the logic, the player and the pieces built of several parts (walls with windows, doors,
 beds, lamps, ladders, the props)."""
 import json
@@ -16,7 +17,7 @@ import os
 import dressing
 import lookkit as look
 import scenekit as kit
-from scenekit import call, checkpoint, death_hooks, shape, sound
+from scenekit import call, death_hooks, shape, sound
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage02.json")
@@ -37,7 +38,6 @@ LADDER_HANGING = (24.0, 4.6, ATTIC_Y - 4.6, True)
 LADDER_DOWN = (41.0, 0.0, ATTIC_Y, False)
 GHOST_START, GHOST_LEFT, GHOST_RIGHT = 22.0, 13.0, 12.5
 POCONG_X = 37.8           # its corner by the partition, behind the player coming down the long ladder
-POCONG_RELEASE_X = 66.0
 BREAKER_X = 47.5          # the lever that brings the east wing's dead lamps back
 JAMMED_DOOR_X = 80.0
 
@@ -181,15 +181,7 @@ def pocong():
                          call("Pocong/Sounds/Hop", "AudioSource", "Play")]}],
          "children": [lamp("Lamp", 0, 0, intensity=1.4, radius=4.5, color=RED, active=False),
                       sound("Buzz", "sounds/sting_door.wav", volume=0.8)]},
-        {"name": "Pocong Release", "layer": "Trigger", "transform": {"position": [POCONG_RELEASE_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player",
-             "OnTriggerEventsEnter": [call("Pocong", "PocongBehaviour", "EnableChase", 1.5),
-                                      call("Alcove Lamp", "TimerEvent", "ActivateEvent")]}]},
     ]
-
-
-REVEAL_X = 12.8           # on the upper ward, right over the ghost's beat
 
 
 def dialogue_box():
@@ -222,11 +214,6 @@ def ghost_reveal():
         {"name": "Reveal Camera", "active": False, "components": [
             {"type": "VirtualCamera", "priority": 30, "follow": {"ref": "Patrol Ghost", "component": "Transform"},
              "followOffset": [-1.0, 2.3, -10], "damping": [0.6, 0.4], "lensOrthographicSize": 4.2, "noiseAmplitude": 0.03, "noiseFrequency": 0.6}]},
-        {"name": "Ghost Reveal", "layer": "Trigger", "transform": {"position": [REVEAL_X, UPPER_Y + 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-            {"type": "TriggerShowSomething", "objectShowed": {"ref": "Patrol Ghost/Reveal Glow"}, "vcam": {"ref": "Reveal Camera"},
-             "handler": {"ref": "Dialogue Box", "component": "DialogueHandler"}, "dialogue": "assets/Stage02RevealDialogue",
-             "events": [call("Reveal Camera", "GameObject", "SetActive", False)]}]},
     ]
 
 
@@ -352,9 +339,6 @@ def main():
         ladder("Ladder Up", LADDER_UP, "Upper Hatch"),
         ladder("Hanging Ladder", LADDER_HANGING, "Attic Hatch West"),
         ladder("Ladder Down", LADDER_DOWN, "Attic Hatch East"),
-        checkpoint("Checkpoint Entrance", 2.5, 0.0, 3.0),
-        checkpoint("Checkpoint Upper Ward", 9.5, UPPER_Y, 3.0),
-        checkpoint("Checkpoint East Wing", 45.0, 0.0, 3.0),
     ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + stairwell_door(RIGHT_END - 1.5) + [
         player(),
         kit.video_panel(),

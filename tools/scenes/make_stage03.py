@@ -8,8 +8,8 @@ and runs for the iron door, which comes down and cuts her in half; her upper hal
 out. Checkpoints stand before the wardrobe, past the locked door and past the cut; each respawn puts the
 ghosts back through the save targets' respawn hooks.
 
-The layout (the yard's depth layers, floors, porch, well, house wall, woodshed, the one-piece props) is the
-Tiled map content/maps/Stage03.tmx; this file writes the logic, the player and the pieces built of several
+The layout (the yard's depth layers, floors, porch, well, house wall, woodshed, the one-piece props, the
+checkpoints and the single trigger volumes) is the Tiled map content/maps/Stage03.tmx; this file writes the logic, the player and the pieces built of several
 parts (the house walls with their windows, lamps, doorways, the shutter, the grouped props)."""
 import json
 import os
@@ -35,28 +35,21 @@ CEILING = 6.4
 BOX_X = 4.0
 PLATE_X = 10.15             # where the crate comes to rest in the well
 SHUTTER_X = (WALL_LEFT + WALL_RIGHT) / 2
-WINDOW_FLAG_X = 15.2        # just inside the window
 ENDING_READ_X = 96.0        # past the cut, where the ending looks back on the way in
 WINDOW_FLAG = "Stage03CameInByWindow"
 
 # The hall.
 HALL_DOOR_X = 16.0          # where the passing Granny rolls off into the dark
-CHECKPOINT_HALL_X = 18.6
 WARDROBE_X = 23.0
-PASS_TRIP_X = 24.6
 KEY_X = 29.5
 PASS_START_X = 34.6         # the dark doorway she comes out of
 PASS_ROLL_TIME = 6.0
 LOCKED_DOOR_X = 37.5
 
 # The corridor and the chase.
-CHECKPOINT_CHASE_X = 39.4
 GRANNY_START_X = 42.2
-CHASE_TRIP_X = 47.0
-SPEED_TRIP_X = 56.0
 ROLL_END_X = 78.0
 CUT_DOOR_X = 82.0
-CHECKPOINT_CUT_X = 86.0
 HALF_END_X = 100.0
 EXIT_X = RIGHT_END - 1.4
 
@@ -133,12 +126,7 @@ def woodshed():
              "sortingLayerName": "Background", "sortingOrder": 7},
             {"type": "Light2D", "color": LAMP, "intensity": 0.55, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.6}]},
     ]
-    return inside + [
-        {"name": "Shed Inside", "layer": "Trigger", "transform": {"position": [SHED_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [4.0, 2.4, 4]},
-            {"type": "TriggerFadeInFadeOut", "targetTag": "Player", "fadeSpeed": 8,
-             "spriteObject": {"ref": "Shed Front", "component": "SpriteRenderer"}}]},
-    ]
+    return inside
 
 
 def well_plate():
@@ -163,9 +151,6 @@ def well_plate():
         {"name": "Shutter Raised", "active": False, "transform": {"position": [SHUTTER_X, WINDOW_TOP - 0.1, 0]}, "children": [
             shape(f"Rolled {i}", [0, -i * 0.12, -0.05], [0.5, 0.1], iron, layer="Default", order=5) for i in range(3)] + [
             shape("Rolled Lip", [0, -0.3, -0.06], [0.5, 0.03], slat_lip, layer="Default", order=6)]},
-        {"name": "Window Flag", "layer": "Trigger", "transform": {"position": [WINDOW_FLAG_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.8, 2.4, 4]},
-            {"type": "TriggerSetPrefs", "key": WINDOW_FLAG}]},
         # Each visit starts without it, so only this visit's way in counts.
         {"name": "Stage Flags", "components": [{"type": "DeletePrefs", "deleteKey": [WINDOW_FLAG]}]},
     ]
@@ -213,15 +198,6 @@ def hall():
                                  "sequence3WaitTime": 30, "sequence4MoveTime": 1, "sequence4MoveTarget": HALL_DOOR_X,
                                  "sequence6MoveTime": 1, "sequence6MoveTarget": HALL_DOOR_X}]})
     objs.append({"name": "Granny Passing Start", "transform": {"position": [PASS_START_X, 0, 0.05]}})
-    objs.append({"name": "Pass Trip", "layer": "Trigger", "transform": {"position": [PASS_TRIP_X, 1.2, 0]}, "components": [
-        {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-        {"type": "TriggerEvents", "CompareNameObject": "Player",
-         "OnTriggerEventsEnter": [
-             call("Granny Passing", "GameObject", "SetActive", True),
-             call("Granny Passing", "Granny", "Sequence2"),
-             call("Granny Passing/Sounds/Wheel", "AudioSource", "Play"),
-             call("Pass Timer", "TimerEvent", "ActivateEvent"),
-             call("Pass Trip", "GameObject", "SetActive", False)]}]})
     # Once she has rolled through the parlour door she is gone. A timer the respawn can reset, so a wait
     # left over from a death never cuts a later pass short.
     objs.append({"name": "Pass Timer", "components": [
@@ -257,15 +233,6 @@ def hall():
         {"name": "Unlock", "components": [
             {"type": "AudioSource", "clip": "sounds/ui_click.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 1, "pitch": 0.6}]},
     ]})
-    objs.append({"name": "Key Lock", "layer": "Trigger", "transform": {"position": [LOCKED_DOOR_X - 0.5, 1.2, 0]}, "components": [
-        {"type": "BoxCollider", "isTrigger": True, "size": [1.6, 2.4, 4]},
-        {"type": "TriggerEvents", "CompareNameObject": "Cellar Key",
-         "OnTriggerEventsEnter": [
-             call("Locked Door/Leaf", "GameObject", "SetActive", False),
-             call("Locked Door/Open Leaf", "GameObject", "SetActive", True),
-             call("Locked Door/Unlock", "AudioSource", "Play"),
-             call("Cellar Key", "GameObject", "SetActive", False),
-             call("Key Lock", "GameObject", "SetActive", False)]}]})
     return objs
 
 
@@ -281,23 +248,6 @@ def chase():
         {"name": "Granny Start", "transform": {"position": [GRANNY_START_X, 0, 0.05]}},
         {"name": "Half Start", "transform": {"position": [CUT_DOOR_X, 0, 0.05]}},
         {"prefab": "GrannyDoor", "transform": {"position": [CUT_DOOR_X, 0, 0]}},
-        {"name": "Chase Trip", "layer": "Trigger", "transform": {"position": [CHASE_TRIP_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player",
-             "OnTriggerEventsEnter": [
-                 call("Granny", "GameObject", "SetActive", True),
-                 call("Granny", "Granny", "Sequence1"),
-                 call("Granny", "Granny", "Sequence2"),
-                 call("Granny/Sounds/Wheel", "AudioSource", "Play"),
-                 call("Granny/Sounds/Shriek", "AudioSource", "Play"),
-                 call("Chase Trip", "GameObject", "SetActive", False)]}]},
-        {"name": "Speed Trip", "layer": "Trigger", "transform": {"position": [SPEED_TRIP_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player",
-             "OnTriggerEventsEnter": [
-                 call("Granny", "Granny", "Sequence2SpeedUp"),
-                 call("Creak Timer", "TimerEvent", "ActivateEvent"),
-                 call("Speed Trip", "GameObject", "SetActive", False)]}]},
         # The creak ends as the hurried roll does and she gets up.
         {"name": "Creak Timer", "components": [
             {"type": "TimerEvent", "timer": 6.0, "OnEvent": [call("Granny/Sounds/Wheel", "AudioSource", "Stop")]}]},
@@ -322,14 +272,6 @@ def chase():
                  call("Granny", "Granny", "StopMoving"),
                  call("Granny", "Granny", "SetPosition", {"ref": "Half Start"}),
                  call("Granny", "Granny", "Sequence6Checkpoint", 1.0)]}]},
-        # Reaching the checkpoint past the door swaps which reset a death runs.
-        {"name": "Cut Swap", "layer": "Trigger", "transform": {"position": [CHECKPOINT_CUT_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [2.0, 2.4, 4]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player",
-             "OnTriggerEventsEnter": [
-                 call("Chase Reset", "GameObject", "SetActive", False),
-                 call("Cut Reset", "GameObject", "SetActive", True),
-                 call("Cut Swap", "GameObject", "SetActive", False)]}]},
     ]
     return objs
 
@@ -352,12 +294,6 @@ def end_sequence():
     ]
     return [
         # Reaching the back door starts the list once.
-        {"name": "Exit Trip", "layer": "Trigger", "transform": {"position": [EXIT_X - 0.6, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 2.4, 4]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player",
-             "OnTriggerEventsEnter": [
-                 call("Exit Sequence", "TimelineEventManager", "StartEvent"),
-                 call("Exit Trip", "GameObject", "SetActive", False)]}]},
         {"name": "Exit Sequence", "components": [
             {"type": "TimelineEventManager", "isActive": False,
              "inputTouchControl": {"ref": "Player/Touch Controls", "component": "InputTouchControl"},
@@ -411,10 +347,6 @@ def main():
             lamp(9, 95.0, flicker=True), lamp(10, 105.0)]},
     ] + crate() + woodshed() + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
         player(),
-        kit.checkpoint("Checkpoint Start", -6.0, 0.0, 3.0),
-        kit.checkpoint("Checkpoint Hall", CHECKPOINT_HALL_X, 0.0, 2.4),
-        kit.checkpoint("Checkpoint Chase", CHECKPOINT_CHASE_X, 0.0, 1.6),
-        kit.checkpoint("Checkpoint Cut", CHECKPOINT_CUT_X, 0.0, 2.0),
     ] + end_sequence() + [
         doorway("Back Door", EXIT_X, width=1.4),
         {"prefab": "DialogueBox"},

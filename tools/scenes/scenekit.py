@@ -237,6 +237,14 @@ def life_icon(i):
     ]}
 
 
+def map_objects_of_type(map_name, object_type):
+    """The names of a map's objects of one type, in the map's order."""
+    import os
+    import xml.etree.ElementTree as ET
+    path = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "maps", map_name + ".tmx")
+    return [o.get("name") for o in ET.parse(path).getroot().iter("object") if o.get("type") == object_type]
+
+
 def demo_stage(objects, scene, stage_name, next_scene=None):
     """The demo's copy of a stage: three lives shown as candles, a death costing one and starting the stage
     over, the last one back to the demo's menu; no progress file, checkpoints or memories. The demo's last
@@ -245,6 +253,11 @@ def demo_stage(objects, scene, stage_name, next_scene=None):
     for o in objects:
         if o.get("name") in DEMO_LEAVES_OUT or o.get("prefab") == "Checkpoint":
             continue
+        if "map" in o:
+            # The copy shares the stage's map but places none of its checkpoints.
+            skipped = map_objects_of_type(o["map"], "Checkpoint")
+            if skipped:
+                o = dict(o, leaveOut=skipped)
         if o.get("prefab") == "Managers":
             # Without the save manager: the demo writes nothing of the game's own progress.
             o = {"name": "Managers", "components": [

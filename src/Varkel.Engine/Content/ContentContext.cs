@@ -23,9 +23,22 @@ public sealed class ContentContext
     public static Exception Fail(string problem) => new ValueException(problem);
 }
 
-internal sealed class ValueException : Exception
+internal class ValueException : Exception
 {
     public ValueException(string message)
+        : base(message)
+    {
+    }
+
+    /// <summary>The same problem, said of the part of a value it is in (a list item, a record field).</summary>
+    public ValueException Within(string where) =>
+        this is MissingReferenceException ? new MissingReferenceException($"{where}: {Message}") : new ValueException($"{where}: {Message}");
+}
+
+/// <summary>A reference or hook target that names no object where it is read.</summary>
+internal sealed class MissingReferenceException : ValueException
+{
+    public MissingReferenceException(string message)
         : base(message)
     {
     }

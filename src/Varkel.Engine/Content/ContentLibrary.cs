@@ -114,12 +114,14 @@ public sealed class ContentLibrary : ISceneSource
         return map;
     }
 
-    /// <summary>The objects of a map alone, detached, as a scene would hold them (for checks and tools).</summary>
-    public List<GameObject> BuildMap(World world, string name)
+    /// <summary>The objects of a map alone, detached, as a scene would hold them (for checks and tools).
+    /// A map that scenes place may refer to their objects: <paramref name="placedByScenes"/> leaves those
+    /// references unset instead of failing.</summary>
+    public List<GameObject> BuildMap(World world, string name, bool placedByScenes = false)
     {
         if (!IsSafeName(name))
             throw new ContentException($"'{name}' is not a valid map name");
-        return new ObjectTreeBuilder(this, world, "maps/" + name + ".tmj").BuildMap(name);
+        return new ObjectTreeBuilder(this, world, "maps/" + name + ".tmj").BuildMap(name, placedByScenes);
     }
 
     /// <summary>The template object of a prefab (content/prefabs/NAME.json), built once.</summary>

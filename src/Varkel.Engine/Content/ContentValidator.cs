@@ -42,6 +42,9 @@ public static class ContentValidator
         // Maps first, each on its own (one that no scene places yet is a designer's work in progress); a
         // scene that fails only through a broken map is not reported again.
         var brokenMaps = new List<string>();
+        // A placed map may refer to objects of the scenes that place it; those references are checked with
+        // each scene, where a name missing from both the map and the scene is reported against the map.
+        var placed = PlacedMaps(library);
         foreach (string file in library.EnumerateFiles("maps", "*.tmj"))
         {
             if (Path.GetDirectoryName(file)?.Replace('\\', '/') != "maps")
@@ -50,7 +53,7 @@ public static class ContentValidator
             int before = problems.Count;
             Check(problems, () =>
             {
-                var roots = library.BuildMap(createWorld(), name);
+                var roots = library.BuildMap(createWorld(), name, placed.Contains(name));
                 CheckRootNames(problems, file, roots);
                 foreach (var root in roots)
                     CheckSortingLayers(problems, file, root);
@@ -107,6 +110,34 @@ public static class ContentValidator
                 Check(problems, () => check(library, createWorld(), file));
         }
         return problems;
+    }
+
+    private static HashSet<string> PlacedMaps(ContentLibrary library)
+    {
+        var maps = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string file in library.EnumerateFiles("scenes"))
+        {
+            // A scene that cannot be read is reported when it is built.
+            if (!JsonReading.TryReadText(Path.Combine(library.Root, file), out string? text, out _))
+                continue;
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(text);
+                if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
+                    || !doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != System.Text.Json.JsonValueKind.Array)
+                    continue;
+                foreach (var o in objects.EnumerateArray())
+                {
+                    if (o.ValueKind == System.Text.Json.JsonValueKind.Object && o.TryGetProperty("map", out var map)
+                        && map.ValueKind == System.Text.Json.JsonValueKind.String)
+                        maps.Add(map.GetString()!);
+                }
+            }
+            catch (System.Text.Json.JsonException)
+            {
+            }
+        }
+        return maps;
     }
 
     private static void CheckRootNames(List<string> problems, string file, List<GameObject> roots)

@@ -30,7 +30,7 @@ internal sealed partial class ObjectTreeBuilder
             }
             catch (ValueException ex)
             {
-                throw new ValueException($"[{index}]: {ex.Message}");
+                throw ex.Within($"[{index}]");
             }
             index++;
         }
@@ -58,7 +58,7 @@ internal sealed partial class ObjectTreeBuilder
             throw new ValueException("a hook call needs a \"target\" path and a \"method\"");
         if (scope is null)
             throw new ValueException("data assets cannot hold hooks");
-        GameObject targetObject = scope.Resolve(targetPath) ?? throw new ValueException($"hook target '{targetPath}' names no object in {scope.File}");
+        GameObject targetObject = scope.Resolve(targetPath) ?? throw new MissingReferenceException($"hook target '{targetPath}' names no object in {scope.File}");
         object target = targetObject;
         if (componentName is not null && componentName != "GameObject")
         {

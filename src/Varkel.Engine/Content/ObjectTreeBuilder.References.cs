@@ -57,7 +57,7 @@ internal sealed partial class ObjectTreeBuilder
         if (scope is null)
             throw new ValueException("data assets cannot refer to scene objects");
         string path = refElement.GetString()!;
-        return scope.Resolve(path) ?? throw new ValueException($"reference '{path}' names no object in {scope.File}");
+        return scope.Resolve(path) ?? throw new MissingReferenceException($"reference '{path}' names no object in {scope.File}");
     }
 
     private Type FindComponentType(string name)

@@ -19,6 +19,10 @@ internal sealed partial class ObjectTreeBuilder
             {
                 a.Field.SetValue(a.Target, ReadValue(a.Value, a.Field.FieldType, a.Scope));
             }
+            catch (MissingReferenceException) when (referencesOutside)
+            {
+                // Checked where the map is placed: the scene has what the map alone lacks.
+            }
             catch (ValueException ex)
             {
                 throw new ContentException($"{a.File}: {a.ObjectPath}: {a.Target.GetType().Name}.{a.Field.Name}: {ex.Message}");
@@ -135,7 +139,7 @@ internal sealed partial class ObjectTreeBuilder
         }
         catch (ValueException ex)
         {
-            throw new ValueException($"[{index}]: {ex.Message}");
+            throw ex.Within($"[{index}]");
         }
     }
 
@@ -153,7 +157,7 @@ internal sealed partial class ObjectTreeBuilder
             }
             catch (ValueException ex)
             {
-                throw new ValueException($"{p.Name}: {ex.Message}");
+                throw ex.Within(p.Name);
             }
         }
         return record;

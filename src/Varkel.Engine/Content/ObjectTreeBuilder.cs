@@ -20,6 +20,9 @@ internal sealed partial class ObjectTreeBuilder
     private readonly ContentContext context;
     private readonly List<Assignment> assignments = new();
     private readonly HashSet<string> prefabsInProgress;
+    // Set while a map placed by scenes is read alone: its references to the scenes' objects cannot
+    // resolve there and are left unset.
+    private bool referencesOutside;
 
     public ObjectTreeBuilder(ContentLibrary library, World world, string file, HashSet<string>? prefabsInProgress = null)
     {
@@ -66,9 +69,12 @@ internal sealed partial class ObjectTreeBuilder
 
     // {"map": "Name"} stands for the map's objects, at that place in the scene's order. They are built
     // in the map's name (so errors name the map and the object) but resolve references in the scene.
-    /// <summary>A map's objects alone, as a scene of its own: how the content check reads a map.</summary>
-    public List<GameObject> BuildMap(string mapName)
+    /// <summary>A map's objects alone, as a scene of its own: how the content check reads a map. With
+    /// <paramref name="placedByScenes"/>, a reference to an object the map does not hold is left unset, for the
+    /// scenes that place the map to resolve.</summary>
+    public List<GameObject> BuildMap(string mapName, bool placedByScenes = false)
     {
+        referencesOutside = placedByScenes;
         var roots = new List<GameObject>();
         var scope = new Scope(file, roots, null);
         using var doc = JsonDocument.Parse(System.Text.Json.JsonSerializer.Serialize(new { map = mapName }));
@@ -79,10 +85,13 @@ internal sealed partial class ObjectTreeBuilder
 
     private void PlaceMap(JsonElement entry, JsonElement mapName, List<GameObject> roots, Scope scope, bool wrapErrors)
     {
+        HashSet<string>? leaveOut = null;
         foreach (var p in entry.EnumerateObject())
         {
-            if (p.Name != "map")
-                throw Error("", $"unknown key '{p.Name}' beside \"map\" (the entry is {{\"map\": \"Name\"}})");
+            if (p.Name == "leaveOut")
+                leaveOut = LeaveOut(p.Value);
+            else if (p.Name != "map")
+                throw Error("", $"unknown key '{p.Name}' beside \"map\" (the entry is {{\"map\": \"Name\", \"leaveOut\": [names]}})");
         }
         if (mapName.ValueKind != JsonValueKind.String)
             throw Error("", "\"map\" must be the name of a map in maps/");
@@ -98,12 +107,41 @@ internal sealed partial class ObjectTreeBuilder
             throw Error("", $"map '{mapName.GetString()}': {ex.Message}");
         }
         var inner = new ObjectTreeBuilder(library, world, map.File, prefabsInProgress);
+        if (leaveOut is not null)
+        {
+            // A scene that shares a map but not all of it (a demo copy without checkpoints) names what it
+            // skips; a name the map does not have is a mistake, not something to skip silently.
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var e in entries)
+                names.Add(e.Object["name"]?.GetValue<string>() ?? "");
+            foreach (string name in leaveOut)
+            {
+                if (!names.Contains(name))
+                    throw Error("", $"map '{mapName.GetString()}': \"leaveOut\" names '{name}', which the map has no object of");
+            }
+        }
         foreach (var e in entries)
         {
+            if (leaveOut is not null && leaveOut.Contains(e.Object["name"]?.GetValue<string>() ?? ""))
+                continue;
             JsonElement element = System.Text.Json.JsonSerializer.SerializeToElement(e.Object);
             roots.Add(inner.BuildObject(element, null, scope, "", e.Label));
         }
         assignments.AddRange(inner.assignments);
+    }
+
+    private HashSet<string> LeaveOut(JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+            throw Error("", "\"leaveOut\" must be a list of the names of map objects");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var n in list.EnumerateArray())
+        {
+            if (n.ValueKind != JsonValueKind.String)
+                throw Error("", "\"leaveOut\" must be a list of the names of map objects");
+            names.Add(n.GetString()!);
+        }
+        return names;
     }
 
     public GameObject BuildPrefab(JsonElement document, bool asTemplate)

@@ -122,7 +122,16 @@ public static class SceneSchema
         {
             ["type"] = "object",
             ["description"] = "Places the objects of content/maps/NAME.tmj here, in the scene's order.",
-            ["properties"] = new JsonObject { ["map"] = Enum(Maps(library)) },
+            ["properties"] = new JsonObject
+            {
+                ["map"] = Enum(Maps(library)),
+                ["leaveOut"] = new JsonObject
+                {
+                    ["type"] = "array",
+                    ["description"] = "Names of the map's objects this scene does not place.",
+                    ["items"] = new JsonObject { ["type"] = "string" },
+                },
+            },
             ["required"] = new JsonArray("map"),
             ["additionalProperties"] = false,
         };

@@ -201,6 +201,143 @@ public class MapTests
     }
 
     [Fact]
+    public void A_scene_may_leave_out_map_objects_by_name_and_the_map_itself_keeps_them()
+    {
+        using var folder = MapFixture.Folder("Main", "Without")
+            .Write("scenes/Main.json", SceneWithYard)
+            .Write("scenes/Without.json", """{"objects": [{"name": "Logic"}, {"map": "Yard", "leaveOut": ["Ramp", "Hills", "Guard"]}, {"name": "After"}]}""");
+        using var host = folder.Host();
+
+        Assert.True(host.LoadScene("Without"), string.Join("\n", host.Errors()));
+        Assert.Equal(new[] { "Logic", "Floor", "Plate", "Spawn", "Track", "After" }, host.World.EnumerateRoots().Select(r => r.Name));
+        Assert.True(host.LoadScene("Main"), string.Join("\n", host.Errors()));
+        Assert.Equal(new[] { "Logic", "Floor", "Ramp", "Plate", "Spawn", "Track", "Guard", "Hills", "After" },
+            host.World.EnumerateRoots().Select(r => r.Name));
+        Assert.Empty(folder.Check());
+    }
+
+    [Theory]
+    [InlineData("""{"map": "Yard", "leaveOut": ["Rampe"]}""", "map 'Yard': \"leaveOut\" names 'Rampe', which the map has no object of")]
+    [InlineData("""{"map": "Yard", "leaveOut": ["Hills/Moon"]}""", "names 'Hills/Moon', which the map has no object of")]
+    [InlineData("""{"map": "Yard", "leaveOut": "Ramp"}""", "\"leaveOut\" must be a list of the names of map objects")]
+    [InlineData("""{"map": "Yard", "leaveOut": [3]}""", "\"leaveOut\" must be a list of the names of map objects")]
+    [InlineData("""{"map": "Yard", "skip": ["Ramp"]}""", "unknown key 'skip' beside \"map\"")]
+    // What is left out is gone: an object that still refers to it is an error, not a dangling reference.
+    [InlineData("""{"map": "Yard", "leaveOut": ["Spawn"]}""", "Spawn")]
+    public void A_wrong_leave_out_list_fails_the_scene_and_the_check_with_what_is_wrong(string entry, string expected)
+    {
+        using var folder = MapFixture.Folder("Main").Write("scenes/Main.json", $$"""{"objects": [{{entry}}]}""");
+        using var host = folder.Host();
+
+        Assert.False(host.LoadScene("Main"));
+        Assert.Contains(expected, string.Join("\n", host.Errors()));
+        Assert.Contains(folder.Check(), p => p.Contains("scenes/Main.json") && p.Contains(expected));
+    }
+
+    // A trigger volume in a map whose hook and reference name objects of the scene, not of the map.
+    private static string LobbyMap(string target) => BadMap($$"""
+        {"id": 7, "name": "Bell", "type": "Marker", "x": 32, "y": 32, "properties": [
+          {"name": "LevelSettings.onUse", "type": "string", "value": "[{\"target\": \"{{target}}\", \"component\": \"LevelSettings\", \"method\": \"Use\", \"arg\": 2}]"},
+          {"name": "LevelSettings.target", "type": "string", "value": "{\"ref\": \"Spot\"}"},
+          {"name": "LevelSettings.other", "type": "string", "value": "{\"ref\": \"{{target}}\", \"component\": \"LevelSettings\"}"}]}
+        """);
+
+    [Fact]
+    public void A_map_refers_to_objects_of_the_scene_that_places_it_and_the_check_accepts_them()
+    {
+        using var folder = MapFixture.Folder("Main")
+            .Write("maps/Lobby.tmj", LobbyMap("Logic"))
+            .Write("scenes/Main.json", """{"objects": [{"map": "Lobby"}, {"name": "Logic", "components": [{"type": "LevelSettings"}]}]}""");
+        using var host = folder.Host();
+
+        Assert.Empty(folder.Check());
+        Assert.True(host.LoadScene("Main"), string.Join("\n", host.Errors()));
+        var bell = host.World.Find("Bell")!.GetComponent<LevelSettings>()!;
+        var logic = host.World.Find("Logic")!.GetComponent<LevelSettings>()!;
+        Assert.Same(logic, bell.other);
+        Assert.Same(host.World.Find("Spot"), bell.target);
+        bell.onUse.Invoke();
+        Assert.Equal(new[] { "float:2" }, logic.calls);
+    }
+
+    // Missing from the map and from every scene that places it (or placed by none): one message naming the
+    // map, the object and the property, with the file the name was looked for in.
+    [Theory]
+    [InlineData("""{"objects": [{"map": "Lobby"}, {"name": "Logic"}]}""", "Logc", "hook target 'Logc' names no object in scenes/Main.json")]
+    [InlineData("""{"objects": [{"map": "Lobby"}]}""", "Logic", "names no object in scenes/Main.json")]
+    [InlineData("""{"objects": [{"name": "Logic", "components": [{"type": "LevelSettings"}]}]}""", "Logic", "names no object in maps/Lobby.tmj")]
+    public void A_map_reference_missing_from_the_map_and_the_scene_is_reported_against_the_map(string scene, string target, string expected)
+    {
+        using var folder = MapFixture.Folder("Main")
+            .Write("maps/Lobby.tmj", LobbyMap(target))
+            .Write("scenes/Main.json", scene);
+
+        string problem = Assert.Single(folder.Check());
+        Assert.StartsWith("maps/Lobby.tmj: object 7 'Bell': LevelSettings.", problem);
+        Assert.Contains(expected, problem);
+    }
+
+    // A door of three parts: the group is the object, the point named for it places it, the rest are its
+    // parts; a nested group is a part of parts. The map is 10 x 5 tiles of 32 px, one tile a unit.
+    private const string DoorMap = """
+        {"type": "map", "orientation": "orthogonal", "width": 10, "height": 5, "tilewidth": 32, "tileheight": 32,
+         "layers": [
+           {"type": "group", "id": 1, "name": "Door", "properties": [{"name": "parent", "type": "bool", "value": true}], "layers": [
+             {"type": "objectgroup", "id": 2, "name": "Parts", "properties": [{"name": "z", "type": "float", "value": 1}], "objects": [
+               {"id": 1, "name": "Door", "type": "Marker", "x": 128, "y": 96, "point": true,
+                "properties": [{"name": "LevelSettings.target", "type": "object", "value": 3}]},
+               {"id": 2, "name": "Panel", "x": 112, "y": 32, "width": 32, "height": 64}]},
+             {"type": "group", "id": 3, "name": "Knob", "properties": [{"name": "parent", "type": "bool", "value": true}], "layers": [
+               {"type": "objectgroup", "id": 4, "name": "Knob Parts", "objects": [
+                 {"id": 4, "name": "Knob", "x": 160, "y": 64, "point": true},
+                 {"id": 3, "name": "Shine", "x": 176, "y": 48, "point": true}]}]}]},
+           {"type": "group", "id": 5, "name": "Loose", "layers": [
+             {"type": "objectgroup", "id": 6, "name": "More", "objects": [{"id": 5, "name": "Pebble", "x": 32, "y": 128, "point": true}]}]}]}
+        """;
+
+    [Fact]
+    public void A_group_marked_parent_is_one_object_its_parts_placed_relative_to_the_point_named_for_it()
+    {
+        using var folder = MapFixture.Folder("Main")
+            .Write("maps/Doors.tmj", DoorMap)
+            .Write("scenes/Main.json", """{"objects": [{"map": "Doors"}, {"name": "Logic", "components": [{"type": "LevelSettings", "target": {"ref": "Door/Knob/Shine"}}]}]}""");
+        using var host = folder.Host();
+
+        Assert.True(host.LoadScene("Main"), string.Join("\n", host.Errors()));
+        Assert.Empty(folder.Check());
+        Assert.Equal(new[] { "Door", "Pebble", "Logic" }, host.World.EnumerateRoots().Select(r => r.Name));
+        var door = host.World.Find("Door")!;
+        Assert.Equal(new Vector3(4f, 2f, 1f), door.Transform.Position);
+        Assert.NotNull(door.GetComponent<BoxCollider>());
+        // The prefab's own child first, then the map's parts.
+        Assert.Equal(new[] { "Lamp", "Panel", "Knob" }, door.Transform.Children.Select(c => c.GameObject.Name));
+        var panel = host.World.Find("Door/Panel")!;
+        Assert.Equal(new Vector3(0f, 1f, 0f), panel.Transform.LocalPosition);
+        Assert.Equal(new Vector3(4f, 3f, 1f), panel.Transform.Position);
+        var knob = host.World.Find("Door/Knob")!;
+        Assert.Equal(new Vector3(1f, 1f, -1f), knob.Transform.LocalPosition);
+        var shine = host.World.Find("Door/Knob/Shine")!;
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0f), shine.Transform.LocalPosition);
+        // References by id and by path reach the parts where they now live.
+        Assert.Same(shine, door.GetComponent<LevelSettings>()!.target);
+        Assert.Same(shine, host.World.Find("Logic")!.GetComponent<LevelSettings>()!.target);
+        // A plain group only groups layers in the editor.
+        Assert.Equal(new Vector3(1f, 1f, 0f), host.World.Find("Pebble")!.Transform.Position);
+    }
+
+    [Fact]
+    public void The_point_that_places_a_piece_cannot_be_turned()
+    {
+        using var folder = MapFixture.Folder("Main")
+            .Write("maps/Doors.tmj", DoorMap.Replace("\"x\": 128, \"y\": 96, \"point\": true", "\"x\": 128, \"y\": 96, \"rotation\": 30, \"point\": true"))
+            .Write("scenes/Main.json", """{"objects": [{"map": "Doors"}]}""");
+
+        string problem = Assert.Single(folder.Check());
+        Assert.Contains("maps/Doors.tmj: object 1 'Door'", problem);
+        Assert.Contains("cannot be turned", problem);
+    }
+
+    [Fact]
     public void A_scene_may_name_its_schema_for_text_editors_and_still_refuses_other_keys()
     {
         using var folder = MapFixture.Folder("Named", "Odd")

@@ -6,6 +6,7 @@ using Varkel.Engine.UI;
 using Varkel.Orvane;
 using Varkel.Player;
 using Varkel.Utility.Memory;
+using Varkel.Utility.Save;
 
 namespace Varkel.Game.Tests.Orvane;
 
@@ -33,6 +34,34 @@ public class ShippedDemoTests
 
     private static bool StepUntilScene(HeadlessHost host, string scene) =>
         host.StepUntil(() => host.World.Scenes.ActiveSceneName == scene, 600);
+
+    // The demo's stages share the game's maps, checkpoints and all, and leave the checkpoints out.
+    [Theory]
+    [InlineData("Stage01", new[] { "Checkpoint Platform", "Checkpoint Stairwell", "Jumpscare Checkpoint" })]
+    [InlineData("Stage02", new[] { "Checkpoint Entrance", "Checkpoint Upper Ward", "Checkpoint East Wing" })]
+    [InlineData("Stage03", new[] { "Checkpoint Start", "Checkpoint Hall", "Checkpoint Chase", "Checkpoint Cut" })]
+    public void A_demo_stage_has_none_of_the_checkpoints_its_stage_places_from_the_shared_map(string stage, string[] checkpoints)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "varkel-demo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var found = new List<SaveCheckpointTrigger>();
+            using var host = new HeadlessHost(new HeadlessOptions { Content = GameContent.Open(Root), FrameStep = 1f / 60f, DataFolder = data });
+            Assert.True(host.LoadScene(stage), string.Join("\n", host.LogLines.Entries));
+            host.World.FindObjectsOfType(found, includeInactive: true);
+            Assert.Equal(checkpoints.Order(), found.Select(c => c.GameObject.Name).Order());
+            Assert.True(host.LoadScene("Orvane_" + stage), string.Join("\n", host.LogLines.Entries));
+            found.Clear();
+            host.World.FindObjectsOfType(found, includeInactive: true);
+            Assert.Empty(found);
+            Assert.NotNull(host.World.Find("Lives"));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
 
     [Fact]
     public void The_demo_menu_plays_the_stage_chosen_in_its_list_with_three_lives()

@@ -71,7 +71,9 @@ public sealed class MapLayout
     {
         foreach (var (layer, o) in map.AllObjects())
         {
-            string path = IsParallax(layer) ? layer.Name + "/" + NameOf(o) : NameOf(o);
+            string path = PiecePath(layer) is { } piece
+                ? (IsAnchor(layer, o) ? piece : piece + "/" + NameOf(o))
+                : IsParallax(layer) ? layer.Name + "/" + NameOf(o) : NameOf(o);
             paths[o.Id] = path;
             pathCounts[path] = pathCounts.GetValueOrDefault(path) + 1;
         }
@@ -83,6 +85,11 @@ public sealed class MapLayout
 
     private void AddLayer(TiledLayer layer, List<Entry> entries)
     {
+        if (IsPiece(layer))
+        {
+            entries.Add(new Entry(BuildPiece(layer, Vector3.Zero), $"group '{layer.Path}'"));
+            return;
+        }
         foreach (var child in layer.Layers)
             AddLayer(child, entries);
         if (layer.Kind != TiledLayerKind.Objects || layer.Objects.Count == 0)
@@ -118,6 +125,92 @@ public sealed class MapLayout
     }
 
     private static bool IsParallax(TiledLayer layer) => layer.EffectiveParallax != Vector2.One;
+
+    // A group layer with the bool property "parent" is one object of several parts: the point named as the
+    // group (when there is one) is the object itself, every other object a child placed relative to it, and
+    // a nested such group a child piece. Moving the group's objects together in the editor moves the piece.
+    private static bool IsPiece(TiledLayer layer) =>
+        layer.Kind == TiledLayerKind.Group && TiledProperty.Find(layer.Properties, "parent") is { } p && p.AsBool();
+
+    // Slash-separated names of the pieces a layer is in, outermost first; null outside any.
+    private static string? PiecePath(TiledLayer layer)
+    {
+        string? path = null;
+        for (var l = layer; l is not null; l = l.Parent)
+        {
+            if (IsPiece(l))
+                path = path is null ? l.Name : l.Name + "/" + path;
+        }
+        return path;
+    }
+
+    private static bool IsAnchor(TiledLayer layer, TiledObject o) =>
+        layer.Kind == TiledLayerKind.Objects && layer.Parent is { } group && IsPiece(group) && o.Name == group.Name;
+
+    private JsonObject BuildPiece(TiledLayer group, Vector3 parentWorld)
+    {
+        if (IsParallax(group))
+            throw new ContentException($"{map.File}: layer '{group.Path}': a piece (a group with \"parent\") cannot have parallax");
+        JsonObject? piece = null;
+        foreach (var child in group.Layers)
+        {
+            foreach (var o in child.Objects)
+            {
+                if (!IsAnchor(child, o) || piece is not null)
+                    continue;
+                if (o.Rotation != 0f)
+                    throw Error(o, "the point that places a piece cannot be turned (its parts would turn with it)");
+                piece = BuildObject(child, o, LayerNumber(child, "z", 0f));
+            }
+        }
+        piece ??= new JsonObject
+        {
+            ["name"] = group.Name,
+            ["transform"] = new JsonObject { ["position"] = Vec(0f, 0f, LayerNumber(group, "z", 0f)) },
+        };
+        if (!group.EffectiveVisible)
+            piece["active"] = false;
+        Vector3 world = Position(piece);
+        SetPosition(piece, world - parentWorld);
+        var children = new JsonArray();
+        AddParts(group, world, children);
+        if (children.Count > 0)
+            piece["children"] = children;
+        return piece;
+    }
+
+    private void AddParts(TiledLayer group, Vector3 world, JsonArray children)
+    {
+        foreach (var child in group.Layers)
+        {
+            if (IsPiece(child))
+            {
+                children.Add(BuildPiece(child, world));
+                continue;
+            }
+            if (child.Kind == TiledLayerKind.Group)
+            {
+                AddParts(child, world, children);
+                continue;
+            }
+            foreach (var o in child.Objects)
+            {
+                if (IsAnchor(child, o))
+                    continue;
+                var part = BuildObject(child, o, LayerNumber(child, "z", 0f));
+                SetPosition(part, Position(part) - world);
+                children.Add(part);
+            }
+        }
+    }
+
+    private static Vector3 Position(JsonObject obj)
+    {
+        var p = (JsonArray)obj["transform"]!["position"]!;
+        return new Vector3((float)p[0]!.GetValue<double>(), (float)p[1]!.GetValue<double>(), (float)p[2]!.GetValue<double>());
+    }
+
+    private static void SetPosition(JsonObject obj, Vector3 v) => obj["transform"]!["position"] = Vec(v.X, v.Y, v.Z);
 
     private JsonObject BuildObject(TiledLayer layer, TiledObject o, float layerZ)
     {
