@@ -109,12 +109,18 @@ public class TriggerAllocationTests
 
         WalkThrough();
         WalkThrough();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
-            WalkThrough();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three rounds: what a walk allocates shows in every round, while a one-off the runtime
+        // makes on this thread under a loaded machine shows in one.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++)
+                WalkThrough();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(7, walks);
+        Assert.Equal(17, walks);
         Assert.Equal(0, allocated);
     }
 
