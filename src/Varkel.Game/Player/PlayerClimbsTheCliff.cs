@@ -221,20 +221,12 @@ public sealed class PlayerClimbsTheCliff : PlayerInputComponent
 
     private void FinishClimb(PlayerBaseState s)
     {
-        s.isClimbing = false;
-        s.canFlip = true;
-        s.canMovement = true;
-        s.canUseGravity = true;
-        s.canClimbTheRope = true;
-        s.canLanding = true;
-        setHangingPos = false;
-        isPlayerHanging = false;
-        climbIdleAnimation = false;
-        climbAnimation = false;
+        ReleaseHold(s);
+        GiveBackControl(s);
+        ForgetHang();
         isHangingDown = false;
         isHanging = false;
         isClimb = false;
-        isMoveClimbing = false;
         isFinishClimbing = true;
         movementInput = Vector2.Zero;
         inputMovementPressed = false;
@@ -243,39 +235,48 @@ public sealed class PlayerClimbsTheCliff : PlayerInputComponent
     /// <summary>Lets go of the ledge: the character falls and catches nothing more until it is on the ground.</summary>
     private void HangingDown(PlayerBaseState s)
     {
-        s.canFlip = true;
-        s.canMovement = true;
-        s.canUseGravity = true;
-        s.canClimbTheRope = true;
-        s.canLanding = true;
-        s.isClimbing = false;
-        isMoveClimbing = false;
+        ReleaseHold(s);
+        GiveBackControl(s);
+        ForgetHang();
         isFinishClimbing = false;
-        setHangingPos = false;
-        isPlayerHanging = false;
-        climbIdleAnimation = false;
-        climbAnimation = false;
         isHangingDown = true;
         StopSequence(climbDelay);
         OnHangingDownAnimation.Invoke();
         Debug.Log("Hanging Down");
     }
 
-    private void ResetClimbCliffOnDead()
+    // Every way off the ledge: the hang held off ropes and landings.
+    private static void ReleaseHold(PlayerBaseState s)
     {
-        PlayerBaseState? s = playerBaseState;
-        if (s is not null)
-        {
-            s.isClimbing = false;
-            s.canClimbTheRope = true;
-            s.canLanding = true;
-        }
-        isMoveClimbing = false;
-        isFinishClimbing = false;
+        s.isClimbing = false;
+        s.canClimbTheRope = true;
+        s.canLanding = true;
+    }
+
+    // The ways off that end in the player's hands: the stick, the turn and gravity again.
+    private static void GiveBackControl(PlayerBaseState s)
+    {
+        s.canFlip = true;
+        s.canMovement = true;
+        s.canUseGravity = true;
+    }
+
+    private void ForgetHang()
+    {
         setHangingPos = false;
         isPlayerHanging = false;
         climbIdleAnimation = false;
         climbAnimation = false;
+        isMoveClimbing = false;
+    }
+
+    private void ResetClimbCliffOnDead()
+    {
+        PlayerBaseState? s = playerBaseState;
+        if (s is not null)
+            ReleaseHold(s);
+        ForgetHang();
+        isFinishClimbing = false;
         isHangingDown = true;
         StopSequence(climbDelay);
     }
@@ -291,22 +292,16 @@ public sealed class PlayerClimbsTheCliff : PlayerInputComponent
         {
             // The same permissions the reset on death gives back: clearing them here would leave the character
             // unable to grab a rope for the rest of the stage.
-            s.canClimbTheRope = true;
-            s.canLanding = true;
-            s.isClimbing = false;
+            ReleaseHold(s);
         }
         isHangingDown = false;
         climbPosDetected = false;
         inputMovementPressed = false;
-        climbIdleAnimation = false;
-        climbAnimation = false;
+        ForgetHang();
         upperWallCheck = false;
         isHanging = false;
         isClimb = false;
-        isMoveClimbing = false;
         isFinishClimbing = false;
-        setHangingPos = false;
-        isPlayerHanging = false;
         movementInput = Vector2.Zero;
         StopSequence(climbDelay);
     }
