@@ -11,10 +11,10 @@ next stage at the far end. The story and the lessons: the character's first thou
 clue before the first pit and one before the full-jump ledge, and a torn notice on the wall behind the
 start for whoever looks back.
 
-The layout (floors and pits, the ramp, the walls, the steps and catwalks, the depth layers, the checkpoints and
-the single trigger volumes) is the Tiled map
-content/maps/Stage01.tmx; this file writes what the map does not hold: the logic, the player, and the pieces
-built of several parts (doors, lamps, the corridor wall, the props, the wires)."""
+The layout (floors and pits, the ramp, the walls, the steps and catwalks, the depth layers, the checkpoints,
+the single trigger volumes, and the pieces of several parts: the corridor wall, the doors, the lamps, the set
+dressing, the exit sign, the mud and the live wires) is the Tiled map content/maps/Stage01.tmx; this file
+writes what the map does not hold: the logic, the player, the story and the pieces the logic drives."""
 import json
 import os
 
@@ -26,73 +26,16 @@ from scenekit import shape, death_hooks
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage01.json")
 
-LEFT_END, RIGHT_END = -10.0, 86.0
+RIGHT_END = 86.0
 # Pits in the floor: (left edge, right edge, bottom). A pit's bottom is a soft drop, jumpable out of.
 PITS = [(6.5, 8.7, -1.5), (35.5, 37.1, -1.5)]
-# The duct over the second pit: the wires hang this low, so a full jump touches them and a short one does not.
-DUCT = (34.0, 38.6)
-WIRES_BOTTOM = 3.1
 # Stepped blocks (left, right, top): the full-jump ledge and the stairwell.
 LEDGE_TOP = 1.8
 STEPS = [(42.0, 48.0, LEDGE_TOP), (48.0, 50.0, 3.3), (50.0, 52.0, 4.8), (52.0, 54.0, 6.3)]
-WALL = [0.11, 0.14, 0.12, 1]
 WALL_LOW = [0.085, 0.105, 0.09, 1]
 TRIM = [0.16, 0.2, 0.17, 1]
-SOLID = [0.045, 0.05, 0.048, 1]
 DOOR = [0.04, 0.045, 0.043, 1]
 PANE = [0.42, 0.55, 0.46, 1]
-TUBE = [0.85, 1.0, 0.88, 1]
-LAMP = [0.72, 0.95, 0.78, 1]
-# Windows onto the courtyard along the corridor (centre, width), clear of the doors.
-CORRIDOR_WINDOWS = [(-3.0, 2.0), (6.2, 2.0), (14.5, 2.2), (21.5, 2.2), (30.5, 2.0), (39.0, 2.0), (47.5, 2.4), (56.0, 2.4), (64.0, 2.4)]
-
-
-def door(i, x):
-    return {"name": f"Door {i}", "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Frame", [0, 1.35, 0], [1.6, 2.8], WALL_LOW, order=2),
-        shape("Leaf", [0, 1.3, 0], [1.3, 2.6], DOOR, order=3),
-        shape("Pane", [0.25, 1.9, 0], [0.36, 0.5], PANE, order=4, lit=False),
-        shape("Handle", [-0.45, 1.2, 0], [0.12, 0.05], TRIM, order=4),
-        {"name": "Number", "transform": {"position": [0, 2.95, 0]}, "components": [
-            {"type": "WorldText", "text": str(101 + i), "size": 0.22, "color": [0.5, 0.58, 0.5, 0.7], "sortingLayerName": "Background", "sortingOrder": 5}]},
-    ]}
-
-
-def lamp(i, x, flicker=False, dead=False):
-    glow = {"type": "Light2D", "color": LAMP, "intensity": 0 if dead else 1.25, "pointLightInnerRadius": 0.4, "pointLightOuterRadius": 5.2}
-    bulb = {"name": "Tube", "transform": {"position": [0, 0, 0]}, "components": [
-        {"type": "ShapeRenderer", "size": [1.3, 0.09], "color": [0.25, 0.3, 0.26, 1] if dead else TUBE, "lit": dead, "sortingLayerName": "Background", "sortingOrder": 6},
-        glow,
-    ]}
-    if flicker:
-        bulb["components"].append({"type": "LightFlicker", "baseIntensity": 1.25, "wobble": 0.2, "dropoutsPerSecond": 1.4, "dropoutSeconds": 0.12, "seed": 11 + i})
-    return {"name": f"Lamp {i}", "transform": {"position": [x, 4.05, 0]}, "children": [
-        shape("Housing", [0, 0.1, 0], [1.5, 0.12], SOLID, order=5),
-        bulb,
-    ]}
-
-
-def live_wires():
-    """The wires sagging under the duct over the second pit."""
-    a, b = DUCT
-    return {"name": "Live Wires", "transform": {"position": [(a + b) / 2, WIRES_BOTTOM + 0.12, 0]}, "children": [
-        shape(f"Wire {i}", [round(-1.9 + 0.42 * i, 3), 0.0 - 0.05 * (i % 3), 0], [0.045, 0.3 + 0.08 * (i % 3)], [0.62, 0.66, 0.34, 1], layer="Default", order=4, lit=False)
-        for i in range(10)
-    ] + [
-        # Each wire's stripped end glows where it arcs.
-        shape(f"Wire End {i}", [round(-1.9 + 0.42 * i, 3), round(-0.15 - 0.09 * (i % 3), 3), 0], [0.09, 0.09], [1.0, 0.95, 0.65, 1], layer="Default", order=5, kind="Ellipse", lit=False)
-        for i in range(0, 10, 3)
-    ] + [
-        {"name": "Sparks", "transform": {"position": [0, -0.1, 0]}, "components": [
-            {"type": "ParticleSystem", "rateOverTime": 14, "startLifetime": 0.35, "startSpeed": 1.6, "startSize": 0.06, "shapeAngle": 60, "shapeRadius": 2, "gravityModifier": 0.6,
-             "startColor": [1.0, 0.95, 0.6, 1], "endColor": [1.0, 0.6, 0.2, 0], "lit": False, "sortingLayerName": "Default", "sortingOrder": 5, "randomSeed": 9}]},
-        # The arcing throws a jittering light on the duct and the floor; it dips about once a second, never in bursts.
-        {"name": "Glow", "components": [{"type": "Light2D", "color": [0.9, 0.95, 0.55, 1], "intensity": 1.1, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.4},
-                                        {"type": "LightFlicker", "baseIntensity": 1.1, "wobble": 0.35, "dropoutsPerSecond": 1.2, "dropoutSeconds": 0.1, "seed": 31}]},
-        # Touching them kills: the player's death trigger knows this name and tag.
-        {"name": "Kill Trigger", "tag": "Kill", "layer": "Trigger", "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [b - a - 0.4, 0.3, 4]}]},
-    ]}
 
 
 # Where a death sends the player: the respawn decision after the cover is fully dark, and the cover.
@@ -237,36 +180,8 @@ def main():
          "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}, -4) + [
         # The layout: floors, pits, the ramp, walls, steps, the depth layers and the dressing that is not grouped.
         {"map": "Stage01"},
-        {"name": "Corridor Wall", "transform": {"position": [0, 0, 4]},
-         "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
-         "children": [
-         ] + look.windowed_wall("Upper Wall", 17 - (RIGHT_END - LEFT_END + 8) / 2, 17 + (RIGHT_END - LEFT_END + 8) / 2, 2.0, 4.6, 2.3, 4.0, CORRIDOR_WINDOWS, WALL, SOLID) + [
-             shape("Lower Wall", [17, 0.95, 0], [RIGHT_END - LEFT_END + 8, 1.9], WALL_LOW, order=0),
-             shape("Rail", [17, 1.9, 0], [RIGHT_END - LEFT_END + 8, 0.08], TRIM, order=1),
-             shape("Skirting", [17, 0.1, 0], [RIGHT_END - LEFT_END + 8, 0.2], SOLID, order=1),
-             shape("Ceiling", [17, 6.3, 0], [RIGHT_END - LEFT_END + 8, 3.8], SOLID, order=1),
-         ]},
-        {"name": "Doors", "children": [door(i, x) for i, x in enumerate([-6.5, 2.5, 10.0, 26.5])]},
-        {"name": "Lamps", "children": [
-            lamp(0, -6), lamp(1, 1.5, flicker=True), lamp(2, 9), lamp(3, 17, dead=True), lamp(4, 24), lamp(5, 32, flicker=True), lamp(6, 42),
-            lamp(7, 76), lamp(8, 82, flicker=True)]},
-        dressing.stage01(),
-        # The sign's box takes the room's light; its face and word glow over it.
-        {"name": "Exit Sign", "transform": {"position": [84, 3.4, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
-            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
-            {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
-        {"name": "Mud", "transform": {"position": [31, 0, 0]}, "children": [
-            shape("Puddle", [0, 0.02, 0], [3.2, 0.08], [0.12, 0.11, 0.07, 1], layer="Default", order=4),
-            {"name": "Volume", "layer": "Trigger", "transform": {"position": [0, 0.6, 0]}, "components": [
-                {"type": "BoxCollider", "isTrigger": True, "size": [3, 1.2, 4]},
-                {"type": "TriggerEvents", "CompareNameObject": "Player",
-                 "OnTriggerEventsEnter": [
-                     {"target": "Player", "component": "PlayerMovement", "method": "EventSetSpeedWalk", "arg": 1.5},
-                     {"target": "Player", "component": "PlayerMovement", "method": "EventSetSpeedRun", "arg": 2.2}],
-                 "OnTriggerEventsExit": [
-                     {"target": "Player", "component": "PlayerMovement", "method": "EventResetSpeedMovement"}]}]},
-        ]},
-        live_wires(),
+        # The map cannot scale a drawing, so the small cobweb over the scare door stays here.
+        dressing.prop("Cobweb Door", "shared/cobweb_right.svg", 80.0, 2.9, anchor="top_right", layer="Background", order=5, scale=0.6),
         player(),
     ] + story() + clues() + debris() + scare_door() + [
         # The way out plays a short cutscene of the ward behind (a long press skips it), then the fade.
