@@ -56,18 +56,6 @@ WARD_WINDOWS = [(-4.0, 1.8), (56.0, 2.0), (64.0, 2.0), (72.0, 2.0), (81.0, 2.0),
 EMERGENCY_LAMPS = [(6.0, 3.45), (22.0, 3.45), (38.0, 3.45), (52.0, 3.45), (68.0, 3.45), (84.0, 3.45), (20.0, 7.4)]
 
 
-def emergency_lamps():
-    """Red caged lamps on the wall, breathing slowly: no flashing, only a glow that rises and falls."""
-    return {"name": "Emergency Lamps", "children": [
-        {"name": f"Emergency Lamp {i}", "transform": {"position": [x, y, 0]}, "children": [
-            shape("Cage", [0, 0, 0], [0.34, 0.22], SOLID, order=6),
-            shape("Bulb", [0, -0.02, 0], [0.22, 0.13], RED, order=7, kind="Ellipse", lit=False),
-            {"name": "Glow", "components": [
-                {"type": "Light2D", "color": [0.95, 0.22, 0.16, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.6},
-                {"type": "LightFlicker", "baseIntensity": 0.9, "wobble": 0.18, "dropoutsPerSecond": 0, "seed": 40 + i}]}]}
-        for i, (x, y) in enumerate(EMERGENCY_LAMPS)]}
-
-
 def lamp(name, x, y, dead=False, flicker=None, intensity=1.2, radius=5.0, color=LAMP, active=True):
     glow = {"type": "Light2D", "color": color, "intensity": 0 if dead else intensity, "pointLightInnerRadius": 0.4, "pointLightOuterRadius": radius}
     bulb = {"name": "Tube", "components": [
@@ -94,10 +82,6 @@ def door(name, x, y=0.0, number=None):
     return {"name": name, "transform": {"position": [x, y, 0]}, "children": parts}
 
 
-def bed(name, x, y=0.0, flip=False):
-    return dressing.prop(name, "hospital/bed.svg", x, y, flip=flip, color=dressing.COLD)
-
-
 def ladder(name, layout, platform):
     """The shipped ladder, stretched to its height; its volume reaches from below the foot to above the
     floor it leads to, and it opens that floor's hatch while the player climbs through."""
@@ -108,35 +92,6 @@ def ladder(name, layout, platform):
                 {"type": "BoxCollider", "center": [0, round(reach / 2 - 0.3, 3), 0], "size": [1.6, round(reach + 0.6, 3), 2]},
                 {"type": "Ladder", "isHangingLadder": hanging, "ladderHight": height, "PlatformLadder": {"ref": platform}}],
             "overrides": [{"path": "Art", "transform": {"scale": [1, round(height / 4.0, 4), 1]}}]}
-
-
-def shelf():
-    objs = [
-        # A tall shelf beside the first ladder: low down on it, it leaves no room to jump off to the right.
-        {"name": "Shelf", "layer": "Wall", "transform": {"position": [7.65, 1.3, 0]}, "components": [
-            {"type": "ShapeRenderer", "size": [0.9, 2.6], "color": [0.05, 0.06, 0.055, 1], "sortingLayerName": "Default", "sortingOrder": 4},
-            {"type": "BoxCollider", "size": [0.9, 2.6, 4]}],
-         "children": [shape(f"Shelf Board {i}", [0, -1.0 + 0.65 * i, -0.01], [0.92, 0.05], TRIM, layer="Default", order=5) for i in range(4)]
-         + [shape("Jar", [0.2, 0.8, -0.01], [0.16, 0.26], [0.3, 0.36, 0.28, 1], layer="Default", order=5, kind="Ellipse")]},
-    ]
-    return objs
-
-
-def walls():
-    """The backdrop: the corridor's wall, the upper ward's wall and the attic's rafters, with windows."""
-    span = RIGHT_END - LEFT_END + 8
-    mid = (LEFT_END + RIGHT_END) / 2
-    return {"name": "Ward Walls", "transform": {"position": [0, 0, 4]}, "children": look.windowed_wall("Upper Wall", mid - span / 2, mid + span / 2, 1.8, 4.0, 2.15, 3.65, WARD_WINDOWS, WALL, SOLID) + [
-        shape("Lower Wall", [mid, 0.9, 0], [span, 1.8], WALL_LOW, order=0),
-        shape("Rail", [mid, 1.8, 0], [span, 0.08], TRIM, order=1),
-        shape("Skirting", [mid, 0.1, 0], [span, 0.2], SOLID, order=1),
-        shape("Ward Wall", [20, 6.0, 0], [40, 4.0], [0.085, 0.11, 0.095, 1], order=0),
-        shape("Attic Dark", [27.5, 9.6, 0], [38, 3.2], [0.03, 0.035, 0.032, 1], order=0),
-        shape("East Ceiling", [70, 6.0, 0], [64, 4.0], SOLID, order=1),
-    ] + [
-        shape(f"Rafter {i}", [10 + 4 * i, 9.6, 0], [0.15, 3.2], [0.05, 0.055, 0.05, 1], order=1, rot=8 if i % 2 else -8)
-        for i in range(9)
-    ]}
 
 
 def patrol_ghost():
@@ -321,21 +276,7 @@ def main():
         -4, follow_offset=(1.5, 2.75), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}, threat="Patrol Ghost", threat_range=(11, 6)) + [
         # The layout: the floors, walls, hatches and attic, the depth layers and the dressing that is not grouped.
         {"map": "Stage02"},
-        walls(),
-        emergency_lamps(),
-        {"name": "Doors", "children": [door("Door 201", -3.0, number="201"), door("Door 202 Chained", 12.0, number="202"),
-                                        door("Door 203", 30.0, number="203"), door("Door 207", 74.0, number="207")]},
-        {"name": "Beds", "children": [bed("Bed A", 15.5), bed("Bed B", 27.0, flip=True), bed("Bed C", 14.0, UPPER_Y)]},
-        dressing.stage02(),
-        {"name": "Lamps", "children": [
-            lamp("Lamp 0", -5, 3.7), lamp("Lamp 1", 3, 3.7, flicker=3), lamp("Lamp 2", 18, 3.7, flicker=5, intensity=0.9),
-            lamp("Lamp 3", 29, 3.7, dead=True), lamp("Lamp 4", 13, 7.7, intensity=0.9), lamp("Lamp 5", 33, 11.0, intensity=0.8, radius=4.0),
-            lamp("Lamp 6", 44, 3.7, flicker=7), lamp("Lamp 7", 86, 3.7), lamp("Lamp 8", 95, 3.7, flicker=9)]},
-        # The sign's box takes the room's light; its face and word glow over it.
-        {"name": "Exit Sign", "transform": {"position": [97.5, 3.2, 0]}, "children": [dressing.glow("Glow", "hospital/exit_sign.svg", 0, 0, order=2)], "components": [
-            {"type": "SpriteRenderer", "sprite": "art/hospital/exit_sign.svg", "sortingLayerName": "Default", "sortingOrder": 1},
-            {"type": "Light2D", "color": [0.4, 0.9, 0.5, 1], "intensity": 0.7, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.2}]},
-    ] + shelf() + [
+    ] + [
         ladder("Ladder Up", LADDER_UP, "Upper Hatch"),
         ladder("Hanging Ladder", LADDER_HANGING, "Attic Hatch West"),
         ladder("Ladder Down", LADDER_DOWN, "Attic Hatch East"),
