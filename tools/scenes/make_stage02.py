@@ -7,14 +7,15 @@ hanging ladder, the attic, and a long ladder down beyond the partition that ends
 the east wing: a corridor lamp on a motion sensor, a pocong let loose from its alcove behind the player,
 a red lamp that comes on as it starts to hop, and a jammed door that gives way after ten blows.
 
-The layout (floors, walls, hatches, the attic, the depth layers, the checkpoints and the single trigger
-volumes) is the Tiled map content/maps/Stage02.tmx;
-this file writes the logic, the player and the pieces built of several parts (walls with windows, doors,
-beds, lamps, ladders, the props)."""
+The layout is the Tiled map content/maps/Stage02.tmx: floors, walls, hatches, the attic, the depth layers,
+the checkpoints, the trigger volumes, and the pieces of several parts (the ward walls, the emergency lamps,
+the doors, the beds, the set dressing, the corridor lamps, the exit sign, the shelf, the jammed door and the
+stairwell door). This file writes the logic the map does not hold: the managers, the cameras, the player,
+the ghosts, the reveal, the ladders, and the lamps the logic switches (the alcove lamp, the motion-sensor
+lamp and the breaker's lamps, created after the ghosts as before so the stage's lights keep their order)."""
 import json
 import os
 
-import dressing
 import lookkit as look
 import scenekit as kit
 from scenekit import call, death_hooks, shape, sound
@@ -41,19 +42,10 @@ POCONG_X = 37.8           # its corner by the partition, behind the player comin
 BREAKER_X = 47.5          # the lever that brings the east wing's dead lamps back
 JAMMED_DOOR_X = 80.0
 
-WALL = [0.1, 0.13, 0.11, 1]
-WALL_LOW = [0.08, 0.1, 0.085, 1]
-TRIM = [0.16, 0.2, 0.17, 1]
 SOLID = [0.045, 0.05, 0.048, 1]
-DOOR = [0.04, 0.045, 0.043, 1]
-PANE = [0.42, 0.55, 0.46, 1]
 TUBE = [0.85, 1.0, 0.88, 1]
 LAMP = [0.72, 0.95, 0.78, 1]
 RED = [0.95, 0.25, 0.18, 1]
-# Windows in the corridor's wall (centre, width), onto the yard and the far wing.
-WARD_WINDOWS = [(-4.0, 1.8), (56.0, 2.0), (64.0, 2.0), (72.0, 2.0), (81.0, 2.0), (90.0, 2.0)]
-# The emergency lamps, red over the corridor since the power failed: (x, y).
-EMERGENCY_LAMPS = [(6.0, 3.45), (22.0, 3.45), (38.0, 3.45), (52.0, 3.45), (68.0, 3.45), (84.0, 3.45), (20.0, 7.4)]
 
 
 def lamp(name, x, y, dead=False, flicker=None, intensity=1.2, radius=5.0, color=LAMP, active=True):
@@ -67,19 +59,6 @@ def lamp(name, x, y, dead=False, flicker=None, intensity=1.2, radius=5.0, color=
     if not active:
         obj["active"] = False
     return obj
-
-
-def door(name, x, y=0.0, number=None):
-    parts = [
-        shape("Frame", [0, 1.35, 0], [1.6, 2.8], WALL_LOW, order=2),
-        shape("Leaf", [0, 1.3, 0], [1.3, 2.6], DOOR, order=3),
-        shape("Pane", [0.25, 1.9, 0], [0.36, 0.5], PANE, order=4, lit=False),
-        shape("Handle", [-0.45, 1.2, 0], [0.12, 0.05], TRIM, order=4),
-    ]
-    if number is not None:
-        parts.append({"name": "Number", "transform": {"position": [0, 2.95, 0]}, "components": [
-            {"type": "WorldText", "text": number, "size": 0.22, "color": [0.5, 0.58, 0.5, 0.7], "sortingLayerName": "Background", "sortingOrder": 5}]})
-    return {"name": name, "transform": {"position": [x, y, 0]}, "children": parts}
 
 
 def ladder(name, layout, platform):
@@ -209,17 +188,10 @@ def breaker_lever():
 
 
 def jammed_door():
-    """The last door sticks: ten blows and it gives. The prompt shows while the player stands at it."""
+    """The last door sticks: ten blows and it gives (the door itself is in the map). The prompt shows while
+    the player stands at it."""
     x = JAMMED_DOOR_X
     return [
-        # A door across the corridor, seen edge on: a heavy leaf in its frame, boarded shut (its frame is in the map).
-        {"name": "Jammed Door", "layer": "Wall", "transform": {"position": [x, 1.35, 0]}, "components": [
-            {"type": "ShapeRenderer", "size": [0.36, 2.7], "color": [0.14, 0.16, 0.13, 1], "sortingLayerName": "Default", "sortingOrder": 4},
-            {"type": "BoxCollider", "size": [0.4, 2.7, 4]}],
-         "children": [shape("Edge", [-0.15, 0, -0.01], [0.05, 2.7], [0.24, 0.27, 0.22, 1], layer="Default", order=5),
-                      shape("Board A", [0, 0.6, -0.02], [0.62, 0.16], [0.2, 0.14, 0.08, 1], layer="Default", order=6, rot=-18),
-                      shape("Board B", [0, -0.3, -0.02], [0.62, 0.16], [0.2, 0.14, 0.08, 1], layer="Default", order=6, rot=14),
-                      shape("Handle", [-0.22, -0.05, -0.02], [0.08, 0.12], TRIM, layer="Default", order=6)]},
         {"name": "Door Blows", "components": [
             {"type": "ClickCountEvent", "maxCount": 10, "disableObject": [{"ref": "Jammed Door"}, {"ref": "Door Prompt"}],
              "OnEventTriggered": [call("Door Blows/Give", "AudioSource", "Play")]}],
@@ -241,7 +213,8 @@ def jammed_door():
 
 
 def stairwell_door(x):
-    """The way out: the stairwell door under the exit sign, opened with Interact while standing at it."""
+    """The way out through the stairwell door under the exit sign (the door is in the map), opened with
+    Interact while standing at it."""
     exit_ = kit.door_exit(x)
     exit_["components"].append(
         {"type": "TriggerEvents", "CompareNameObject": "Player",
@@ -256,7 +229,7 @@ def stairwell_door(x):
              "children": [{"name": "Label", "layer": "UI", "components": [
                  {"type": "Text", "text": "The stairwell door  [E]", "fontSize": 30, "color": [0.8, 0.85, 0.8, 1]},
                  {"type": "BoundKeyLabel", "labelFormat": "The stairwell door  [{key}]"}]}]}]}]
-    return [door("Stairwell Door", x), exit_]
+    return [exit_]
 
 
 def player():
