@@ -200,6 +200,44 @@ public class MapTests
         Assert.Equal(MapFixture.Describe(jsonHost.World.Find("Plate")!), MapFixture.Describe(mapHost.World.Find("Plate")!));
     }
 
+    // A drawing shrunk to fit, and a prefab whose part is stretched to the height it stands in: the map says
+    // both with "scale" (the object's own) and "Child/Path/scale" (a part of the prefab).
+    private const string ScaledMap = """
+        {"type": "map", "orientation": "orthogonal", "width": 10, "height": 5, "tilewidth": 32, "tileheight": 32,
+         "layers": [{"type": "objectgroup", "id": 1, "name": "Props", "objects": [
+           {"id": 1, "name": "Tall", "type": "Marker", "x": 64, "y": 96, "point": true, "properties": [
+             {"name": "Lamp/scale", "type": "string", "value": "[1, 2.5, 1]"},
+             {"name": "LevelSettings.speed", "type": "float", "value": 2},
+             {"name": "scale", "type": "string", "value": "[0.6, 0.6, 1]"}]},
+           {"id": 2, "name": "Web", "x": 128, "y": 32, "width": 32, "height": 32, "properties": [
+             {"name": "scale", "type": "string", "value": "[0.5, 0.5, 1]"}]}]}]}
+        """;
+
+    [Fact]
+    public void A_scale_property_scales_the_object_or_a_part_of_its_prefab_as_scene_json_does()
+    {
+        using var folder = MapFixture.Folder("FromMap", "Written")
+            .Write("maps/Scaled.tmj", ScaledMap)
+            .Write("scenes/FromMap.json", """{"objects": [{"map": "Scaled"}]}""")
+            .Scene("Written", """
+                [{"prefab": "Marker", "name": "Tall", "transform": {"position": [2, 2, 0], "scale": [0.6, 0.6, 1]},
+                  "components": [{"type": "LevelSettings", "speed": 2}],
+                  "overrides": [{"path": "Lamp", "transform": {"scale": [1, 2.5, 1]}}]},
+                 {"name": "Web", "transform": {"position": [4.5, 3.5, 0], "scale": [0.5, 0.5, 1]}, "components": [
+                   {"type": "ShapeRenderer", "size": [1, 1], "color": [0.2, 0.2, 0.2, 1], "sortingLayerName": "Default", "sortingOrder": 2}]}]
+                """);
+        using var mapHost = folder.Host();
+        using var jsonHost = folder.Host();
+
+        Assert.True(mapHost.LoadScene("FromMap"), string.Join("\n", mapHost.Errors()));
+        Assert.True(jsonHost.LoadScene("Written"), string.Join("\n", jsonHost.Errors()));
+
+        Assert.Equal(new Vector3(1f, 2.5f, 1f), mapHost.World.Find("Tall/Lamp")!.Transform.LocalScale);
+        foreach (string name in new[] { "Tall", "Web" })
+            Assert.Equal(MapFixture.Describe(jsonHost.World.Find(name)!), MapFixture.Describe(mapHost.World.Find(name)!));
+        Assert.Empty(folder.Check());
+    }
+
     [Fact]
     public void A_scene_may_leave_out_map_objects_by_name_and_the_map_itself_keeps_them()
     {
@@ -423,6 +461,16 @@ public class MapTests
             "property that names nothing",
             """{"id": 7, "name": "Thing", "type": "Marker", "x": 32, "y": 32, "properties": [{"name": "speed", "type": "float", "value": 1}]}""",
             new[] { "maps/Bad.tmj", "object 7 'Thing'", "property 'speed'", "Component.field" }
+        },
+        {
+            "scale that is no vector",
+            """{"id": 7, "name": "Thing", "type": "Marker", "x": 32, "y": 32, "properties": [{"name": "scale", "type": "float", "value": 2}]}""",
+            new[] { "maps/Bad.tmj", "object 7 'Thing'", "property 'scale'", "[x, y, z]" }
+        },
+        {
+            "scale of a part that is no vector",
+            """{"id": 7, "name": "Thing", "type": "Marker", "x": 32, "y": 32, "properties": [{"name": "Lamp/scale", "type": "string", "value": "tall"}]}""",
+            new[] { "maps/Bad.tmj", "object 7 'Thing'", "property 'Lamp/scale'", "[x, y, z]" }
         },
         {
             "tile object",

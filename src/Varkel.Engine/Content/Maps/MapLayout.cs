@@ -17,8 +17,8 @@ namespace Varkel.Engine.Content.Maps;
 /// "Wall"...) it is also solid, on that layer. An untyped point is an empty marker; an untyped polyline
 /// is a dolly path.</item>
 /// <item>Custom properties named "Component.field" (or "Child/Path/Component.field") override fields
-/// exactly as an instance's components and overrides do in a scene; "z", "tag" and "layer" set the
-/// object's own. An object property becomes a reference, or the points of a polyline for a point-list field.</item>
+/// exactly as an instance's components and overrides do in a scene; "z", "tag", "layer" and "scale" set the
+/// object's own, and "Child/Path/scale" scales a part of its prefab. An object property becomes a reference, or the points of a polyline for a point-list field.</item>
 /// <item>The objects of a layer with a parallax factor other than 1 are children of an object named
 /// for the layer, which carries a <c>ParallaxLayer</c>; other objects are root objects.</item>
 /// </list>
@@ -259,7 +259,7 @@ public sealed class MapLayout
         if (!o.Visible || (!layer.EffectiveVisible && !IsParallax(layer)))
             obj["active"] = false;
 
-        var overrides = new List<(string Path, List<JsonObject> Components)>();
+        var overrides = new List<PartOverride>();
         foreach (var p in o.Properties)
             ApplyProperty(o, p, obj, components, overrides);
         if (components.Count > 0)
@@ -267,8 +267,15 @@ public sealed class MapLayout
         if (overrides.Count > 0)
         {
             var list = new JsonArray();
-            foreach (var (path, comps) in overrides)
-                list.Add(new JsonObject { ["path"] = path, ["components"] = new JsonArray(comps.ToArray<JsonNode>()) });
+            foreach (var part in overrides)
+            {
+                var entry = new JsonObject { ["path"] = part.Path };
+                if (part.Scale is not null)
+                    entry["transform"] = new JsonObject { ["scale"] = part.Scale };
+                if (part.Components.Count > 0)
+                    entry["components"] = new JsonArray(part.Components.ToArray<JsonNode>());
+                list.Add(entry);
+            }
             obj["overrides"] = list;
         }
         return obj;
@@ -319,11 +326,35 @@ public sealed class MapLayout
         }
     }
 
-    private void ApplyProperty(TiledObject o, TiledProperty p, JsonObject obj, List<JsonObject> components, List<(string, List<JsonObject>)> overrides)
+    // What a map object sets on one part of its prefab, as a scene instance's "overrides" entry.
+    private sealed class PartOverride(string path)
+    {
+        public string Path { get; } = path;
+        public List<JsonObject> Components { get; } = new();
+        public JsonNode? Scale { get; set; }
+    }
+
+    private static PartOverride PartAt(List<PartOverride> overrides, string path)
+    {
+        foreach (var part in overrides)
+        {
+            if (part.Path == path)
+                return part;
+        }
+        var added = new PartOverride(path);
+        overrides.Add(added);
+        return added;
+    }
+
+    private void ApplyProperty(TiledObject o, TiledProperty p, JsonObject obj, List<JsonObject> components, List<PartOverride> overrides)
     {
         switch (p.Name)
         {
             case "z":
+                return;
+            case "scale":
+                // The editor scales only tiles and text; a drawing or a prefab is scaled by this property.
+                obj["transform"]!["scale"] = ScaleValue(o, p);
                 return;
             case "tag":
             case "layer":
@@ -336,8 +367,13 @@ public sealed class MapLayout
         }
         int dot = p.Name.LastIndexOf('.');
         int slash = p.Name.LastIndexOf('/');
+        if (slash > 0 && p.Name.AsSpan(slash + 1).SequenceEqual("scale"))
+        {
+            PartAt(overrides, p.Name[..slash]).Scale = ScaleValue(o, p);
+            return;
+        }
         if (dot <= slash + 1 || dot == p.Name.Length - 1)
-            throw PropertyError(o, p, "unknown property (use Component.field, Child/Path/Component.field, z, tag or layer)");
+            throw PropertyError(o, p, "unknown property (use Component.field, Child/Path/Component.field, z, tag, layer, scale or Child/Path/scale)");
         string childPath = slash < 0 ? "" : p.Name[..slash];
         string typeName = p.Name[(slash + 1)..dot];
         string fieldName = p.Name[(dot + 1)..];
@@ -354,21 +390,7 @@ public sealed class MapLayout
             FieldInfo field = ComponentTypeInfo.Of(type).FindField(fieldName) ?? throw PropertyError(o, p, $"{typeName} has no field '{fieldName}'");
             value = Value(o, p, field.FieldType);
         }
-        List<JsonObject> target = components;
-        if (childPath.Length > 0)
-        {
-            target = null!;
-            foreach (var (path, comps) in overrides)
-            {
-                if (path == childPath)
-                    target = comps;
-            }
-            if (target is null)
-            {
-                target = new List<JsonObject>();
-                overrides.Add((childPath, target));
-            }
-        }
+        List<JsonObject> target = childPath.Length > 0 ? PartAt(overrides, childPath).Components : components;
         JsonObject? entry = null;
         foreach (var c in target)
         {
@@ -381,6 +403,22 @@ public sealed class MapLayout
             target.Add(entry);
         }
         entry[fieldName] = value;
+    }
+
+    // A scale is written as a scene file writes it, [x, y, z]; the loader checks the numbers.
+    private JsonNode ScaleValue(TiledObject o, TiledProperty p)
+    {
+        const string Expected = "expected a scale written [x, y, z]";
+        if (p.Type != TiledPropertyType.String)
+            throw PropertyError(o, p, Expected);
+        try
+        {
+            return JsonNode.Parse(p.AsString()) is JsonArray v && v.Count == 3 ? v : throw PropertyError(o, p, Expected);
+        }
+        catch (JsonException)
+        {
+            throw PropertyError(o, p, Expected);
+        }
     }
 
     // A property's value as a scene file would write it for a field of this type.
