@@ -10,8 +10,8 @@ a red lamp that comes on as it starts to hop, and a jammed door that gives way a
 The layout is the Tiled map content/maps/Stage02.tmx: floors, walls, hatches, the attic, the depth layers,
 the checkpoints, the trigger volumes, and the pieces of several parts (the ward walls, the emergency lamps,
 the doors, the beds, the set dressing, the corridor lamps, the exit sign, the shelf, the jammed door and the
-stairwell door). This file writes the logic the map does not hold: the managers, the cameras, the player,
-the ghosts, the reveal, the ladders, and the lamps the logic switches (the alcove lamp, the motion-sensor
+stairwell door) and the ladders. This file writes the logic the map does not hold: the managers, the
+cameras, the player, the ghosts, the reveal, and the lamps the logic switches (the alcove lamp, the motion-sensor
 lamp and the breaker's lamps, created after the ghosts as before so the stage's lights keep their order)."""
 import json
 import os
@@ -30,13 +30,6 @@ REVEAL_LINES = [
 ]
 
 LEFT_END, RIGHT_END = -10.0, 100.0
-UPPER_Y = 4.0      # the upper ward's floor
-ATTIC_Y = 8.0      # the attic's floor
-
-# The ladders: (x of the foot, foot height, height to the floor above it, hanging?).
-LADDER_UP = (6.0, 0.0, UPPER_Y, False)
-LADDER_HANGING = (24.0, 4.6, ATTIC_Y - 4.6, True)
-LADDER_DOWN = (41.0, 0.0, ATTIC_Y, False)
 GHOST_START, GHOST_LEFT, GHOST_RIGHT = 22.0, 13.0, 12.5
 POCONG_X = 37.8           # its corner by the partition, behind the player coming down the long ladder
 BREAKER_X = 47.5          # the lever that brings the east wing's dead lamps back
@@ -59,18 +52,6 @@ def lamp(name, x, y, dead=False, flicker=None, intensity=1.2, radius=5.0, color=
     if not active:
         obj["active"] = False
     return obj
-
-
-def ladder(name, layout, platform):
-    """The shipped ladder, stretched to its height; its volume reaches from below the foot to above the
-    floor it leads to, and it opens that floor's hatch while the player climbs through."""
-    x, foot, height, hanging = layout
-    reach = height + 1.5
-    return {"prefab": "Ladder", "name": name, "transform": {"position": [x, foot, 0]},
-            "components": [
-                {"type": "BoxCollider", "center": [0, round(reach / 2 - 0.3, 3), 0], "size": [1.6, round(reach + 0.6, 3), 2]},
-                {"type": "Ladder", "isHangingLadder": hanging, "ladderHight": height, "PlatformLadder": {"ref": platform}}],
-            "overrides": [{"path": "Art", "transform": {"scale": [1, round(height / 4.0, 4), 1]}}]}
 
 
 def patrol_ghost():
@@ -249,10 +230,6 @@ def main():
         -4, follow_offset=(1.5, 2.75), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}, threat="Patrol Ghost", threat_range=(11, 6)) + [
         # The layout: the floors, walls, hatches and attic, the depth layers and the dressing that is not grouped.
         {"map": "Stage02"},
-    ] + [
-        ladder("Ladder Up", LADDER_UP, "Upper Hatch"),
-        ladder("Hanging Ladder", LADDER_HANGING, "Attic Hatch West"),
-        ladder("Ladder Down", LADDER_DOWN, "Attic Hatch East"),
     ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + stairwell_door(RIGHT_END - 1.5) + [
         player(),
         kit.video_panel(),
