@@ -363,16 +363,20 @@ public class MapTests
         Assert.Equal(new Vector3(1f, 1f, 0f), host.World.Find("Pebble")!.Transform.Position);
     }
 
-    [Fact]
-    public void The_point_that_places_a_piece_cannot_be_turned()
+    // Its parts are placed relative to it unturned and unscaled, so a turn or a scale would move them.
+    [Theory]
+    [InlineData("\"x\": 128, \"y\": 96, \"point\": true", "\"x\": 128, \"y\": 96, \"rotation\": 30, \"point\": true", "cannot be turned")]
+    [InlineData("\"type\": \"object\", \"value\": 3}", "\"type\": \"object\", \"value\": 3}, {\"name\": \"scale\", \"type\": \"string\", \"value\": \"[2, 2, 1]\"}", "cannot be scaled")]
+    public void The_point_that_places_a_piece_cannot_be_turned(string find, string replace, string expected)
     {
+        Assert.Contains(find, DoorMap);
         using var folder = MapFixture.Folder("Main")
-            .Write("maps/Doors.tmj", DoorMap.Replace("\"x\": 128, \"y\": 96, \"point\": true", "\"x\": 128, \"y\": 96, \"rotation\": 30, \"point\": true"))
+            .Write("maps/Doors.tmj", DoorMap.Replace(find, replace))
             .Write("scenes/Main.json", """{"objects": [{"map": "Doors"}]}""");
 
         string problem = Assert.Single(folder.Check());
         Assert.Contains("maps/Doors.tmj: object 1 'Door'", problem);
-        Assert.Contains("cannot be turned", problem);
+        Assert.Contains(expected, problem);
     }
 
     [Fact]

@@ -18,7 +18,8 @@ namespace Varkel.Engine.Content.Maps;
 /// is a dolly path.</item>
 /// <item>Custom properties named "Component.field" (or "Child/Path/Component.field") override fields
 /// exactly as an instance's components and overrides do in a scene; "z", "tag", "layer" and "scale" set the
-/// object's own, and "Child/Path/scale" scales a part of its prefab. An object property becomes a reference, or the points of a polyline for a point-list field.</item>
+/// object's own, and "Child/Path/scale" scales a part of its prefab. An object property becomes a
+/// reference, or the points of a polyline for a point-list field.</item>
 /// <item>The objects of a layer with a parallax factor other than 1 are children of an object named
 /// for the layer, which carries a <c>ParallaxLayer</c>; other objects are root objects.</item>
 /// </list>
@@ -160,6 +161,8 @@ public sealed class MapLayout
                     continue;
                 if (o.Rotation != 0f)
                     throw Error(o, "the point that places a piece cannot be turned (its parts would turn with it)");
+                if (o.FindProperty("scale") is not null)
+                    throw Error(o, "the point that places a piece cannot be scaled (its parts would be moved and scaled with it)");
                 piece = BuildObject(child, o, LayerNumber(child, "z", 0f));
             }
         }
@@ -353,7 +356,7 @@ public sealed class MapLayout
             case "z":
                 return;
             case "scale":
-                // The editor scales only tiles and text; a drawing or a prefab is scaled by this property.
+                // The editor has no scale for an object: a drawing or a prefab shrinks or stretches by this.
                 obj["transform"]!["scale"] = ScaleValue(o, p);
                 return;
             case "tag":
