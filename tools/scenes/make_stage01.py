@@ -19,7 +19,6 @@ managers, the cameras, the player, the dialogue and clues, the way out and the m
 import json
 import os
 
-import dressing
 import scenekit as kit
 from scenekit import death_hooks
 
@@ -94,8 +93,6 @@ def main():
          "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}, -4) + [
         # The layout: floors, pits, the ramp, walls, steps, the depth layers and the dressing that is not grouped.
         {"map": "Stage01"},
-        # The map cannot scale a drawing, so the small cobweb over the scare door stays here.
-        dressing.prop("Cobweb Door", "shared/cobweb_right.svg", 80.0, 2.9, anchor="top_right", layer="Background", order=5, scale=0.6),
         player(),
     ] + story() + clues() + [
         # The way out plays a short cutscene of the ward behind (a long press skips it), then the fade.
