@@ -91,7 +91,7 @@ def main():
     objects = kit.stage_frame(
         {"ambient": [0.15, 0.19, 0.16, 1], "skyTop": [0.02, 0.035, 0.03, 1], "skyBottom": [0.1, 0.13, 0.11, 1],
          "fogColor": [0.48, 0.58, 0.5, 1], "fogDensity": 0.42}, -4) + [
-        # The layout: floors, pits, the ramp, walls, steps, the depth layers and the dressing that is not grouped.
+        # The whole layout, from the floors to the set dressing and the pieces of several parts.
         {"map": "Stage01"},
         player(),
     ] + story() + clues() + [

@@ -228,7 +228,7 @@ def main():
         {"ambient": [0.14, 0.18, 0.15, 1], "skyTop": [0.02, 0.03, 0.025, 1], "skyBottom": [0.09, 0.12, 0.1, 1],
          "fogColor": [0.45, 0.55, 0.47, 1], "fogDensity": 0.42},
         -4, follow_offset=(1.5, 2.75), lens=5.5, managers={"stageNumber": 2, "stageName": "Stage02"}, threat="Patrol Ghost", threat_range=(11, 6)) + [
-        # The layout: the floors, walls, hatches and attic, the depth layers and the dressing that is not grouped.
+        # The whole layout, from the floors to the set dressing, the pieces of several parts and the ladders.
         {"map": "Stage02"},
     ] + patrol_ghost() + ghost_reveal() + pocong() + motion_lamp() + breaker_lever() + jammed_door() + stairwell_door(RIGHT_END - 1.5) + [
         player(),
