@@ -8,9 +8,10 @@ and runs for the iron door, which comes down and cuts her in half; her upper hal
 out. Checkpoints stand before the wardrobe, past the locked door and past the cut; each respawn puts the
 ghosts back through the save targets' respawn hooks.
 
-The layout (the yard's depth layers, floors, porch, well, house wall, woodshed, the one-piece props, the
-checkpoints and the single trigger volumes) is the Tiled map content/maps/Stage03.tmx; this file writes the logic, the player and the pieces built of several
-parts (the house walls with their windows, lamps, doorways, the shutter, the grouped props)."""
+The layout (the yard's depth layers, floors, porch, well, house walls with their windows, lamps, woodshed,
+the one-piece props, the checkpoints and the single trigger volumes) is the Tiled map
+content/maps/Stage03.tmx; this file writes the logic, the player and the pieces built of several parts that
+are still made here (doorways, the shutter, the grouped props)."""
 import json
 import os
 
@@ -31,7 +32,6 @@ WALL_LEFT, WALL_RIGHT = 13.0, 14.2
 # (2 units tall, its top 1 above the landing) it is not.
 SILL = 2.45
 WINDOW_TOP = SILL + 3.0
-CEILING = 6.4
 BOX_X = 4.0
 PLATE_X = 10.15             # where the crate comes to rest in the well
 SHUTTER_X = (WALL_LEFT + WALL_RIGHT) / 2
@@ -53,29 +53,10 @@ CUT_DOOR_X = 82.0
 HALF_END_X = 100.0
 EXIT_X = RIGHT_END - 1.4
 
-WALL = [0.16, 0.1, 0.06, 1]
-WALL_LOW = [0.12, 0.075, 0.045, 1]
 TRIM = [0.24, 0.15, 0.09, 1]
-SOLID = [0.05, 0.035, 0.025, 1]
 DARK = [0.012, 0.008, 0.006, 1]
 LAMP = [1.0, 0.72, 0.42, 1]
 GLASS = [0.5, 0.46, 0.4, 1]
-# Windows in the house's back wall (centre, width), onto the yard at night; clear of its doors.
-HOUSE_WINDOWS = [(29.75, 1.4), (46.5, 1.8), (51.5, 1.8), (61.0, 1.8), (70.0, 1.6), (78.0, 1.6), (91.0, 1.8), (100.0, 1.8)]
-
-
-def lamp(i, x, y=4.6, intensity=1.2, radius=5.0, flicker=False):
-    bulb = {"name": "Bulb", "components": [
-        {"type": "ShapeRenderer", "shape": "Ellipse", "size": [0.28, 0.34], "color": [1.0, 0.85, 0.6, 1], "lit": False,
-         "sortingLayerName": "Background", "sortingOrder": 6},
-        {"type": "Light2D", "color": LAMP, "intensity": intensity, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": radius}]}
-    if flicker:
-        bulb["components"].append({"type": "LightFlicker", "baseIntensity": intensity, "wobble": 0.25, "dropoutsPerSecond": 1.1,
-                                   "dropoutSeconds": 0.1, "seed": 30 + i})
-    return {"name": f"Lamp {i}", "transform": {"position": [x, y, 0]}, "children": [
-        shape("Cord", [0, 0.7, 0], [0.03, 1.2], SOLID, order=5),
-        shape("Shade", [0, 0.22, 0], [0.7, 0.24], [0.09, 0.06, 0.035, 1], order=7, kind="Triangle"),
-        bulb]}
 
 
 def doorway(name, x, width=1.5, height=2.9):
@@ -329,22 +310,9 @@ def main():
              "followOffset": [1.5, 2.5, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5,
              # Granny in her chase stays in frame behind the running player.
              "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.45}]},
-        # The layout: the yard's depth layers, the floors, the porch, the well, the house wall, the woodshed,
-        # the chair and the shelf to jump on, and the props that are one piece.
+        # The layout: the yard's depth layers, the floors, the porch, the well, the house walls with their
+        # windows, the lamps, the woodshed, the chair and the shelf to jump on, and the props that are one piece.
         {"map": "Stage03"},
-        {"name": "House Walls", "transform": {"position": [0, 0, 4]},
-         "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
-         "children": [
-         ] + look.windowed_wall("Wallpaper", WALL_RIGHT - 1, RIGHT_END + 1, 0.0, 6.4, 2.0, 3.9, HOUSE_WINDOWS, WALL, TRIM) + [
-             shape("Wainscot", [(WALL_RIGHT + RIGHT_END) / 2, 0.6, 0], [RIGHT_END - WALL_RIGHT + 2, 1.2], WALL_LOW, order=1),
-             shape("Chair Rail", [(WALL_RIGHT + RIGHT_END) / 2, 1.22, 0], [RIGHT_END - WALL_RIGHT + 2, 0.07], TRIM, order=1),
-             shape("Ceiling", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 1.5, 0], [RIGHT_END - WALL_RIGHT + 2, 3.0], SOLID, order=1),
-             shape("Cornice", [(WALL_RIGHT + RIGHT_END) / 2, CEILING - 0.05, 0], [RIGHT_END - WALL_RIGHT + 2, 0.12], TRIM, order=1),
-         ]},
-        {"name": "Lamps", "children": [
-            lamp(0, -4.0, y=5.4, intensity=0.9), lamp(1, 6.0, y=5.4, intensity=0.8, flicker=True), lamp(2, 19.5), lamp(3, 27.0, flicker=True),
-            lamp(4, 35.5, intensity=0.9), lamp(5, 45.0), lamp(6, 58.0, flicker=True), lamp(7, 70.0), lamp(8, 84.0, intensity=1.0),
-            lamp(9, 95.0, flicker=True), lamp(10, 105.0)]},
     ] + crate() + woodshed() + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
         player(),
     ] + end_sequence() + [
