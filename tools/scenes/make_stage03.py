@@ -9,10 +9,10 @@ out. Checkpoints stand before the wardrobe, past the locked door and past the cu
 ghosts back through the save targets' respawn hooks.
 
 The layout is the Tiled map content/maps/Stage03.tmx: the yard's depth layers, the floors, porch, well and
-walls, the house's back wall with its windows, the lamps, the hall's doorways and doors, the woodshed, the
-crate, the window's shutter, the wardrobe and the key, the checkpoints and the trigger volumes. This file
-writes the logic: the managers, cameras, the player, both Grannies with their timers and resets, the well's
-plate, the ending, the way out and the memory, and still the set dressing and the back door.
+walls, the house's back wall with its windows, the lamps, doorways and doors, the woodshed, the crate, the
+window's shutter, the wardrobe and the key, the set dressing, the checkpoints and the trigger volumes. This
+file writes the logic: the managers, cameras, the player, both Grannies with their timers and resets, the
+well's plate, the way out and the memory.
 
 Worth knowing before moving things in the map: a jump lifts the feet about 2 units, so from the landing
 the window's sill (2.45 up) is out of reach and from the fallen crate (2 units tall, its top 1 above the
@@ -24,7 +24,7 @@ import os
 import dressing
 import lookkit as look
 import scenekit as kit
-from scenekit import shape, call, death_hooks, sound
+from scenekit import call, death_hooks, sound
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage03.json")
@@ -46,20 +46,14 @@ GRANNY_START_X = 42.2
 ROLL_END_X = 78.0
 CUT_DOOR_X = 82.0           # the iron door that comes down on her
 HALF_END_X = 100.0
-RIGHT_END = 110.0
-EXIT_X = RIGHT_END - 1.4
-ENDING_READ_X = 96.0        # past the cut, where the ending looks back on the way in
-
-TRIM = [0.24, 0.15, 0.09, 1]
-DARK = [0.012, 0.008, 0.006, 1]
 
 
-def doorway(name, x, width=1.5, height=2.9):
-    """A dark opening in the back wall: where Granny comes from and goes."""
-    return {"name": name, "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Frame", [0, height / 2 + 0.05, 0], [width + 0.3, height + 0.15], TRIM, order=2),
-        # Lit, though nearly black: an unlit shape would draw over the characters passing in front of it.
-        shape("Dark", [0, height / 2, 0], [width, height], DARK, order=3)]}
+def scaled_dressing():
+    """The two cobwebs drawn smaller than their drawing: a map object has no scale, so they are placed here."""
+    return [
+        dressing.prop("Cobweb Porch Post", "shared/cobweb.svg", -5.85, 6.35, anchor="top_left", layer="Background", order=4, scale=0.7),
+        dressing.prop("Cobweb Chase", "shared/cobweb_right.svg", 79.9, 6.35, anchor="top_right", layer="Background", order=4, scale=0.8),
+    ]
 
 
 def player():
@@ -93,24 +87,6 @@ def well_plate():
          "children": [kit.sound("Chain Rattle", "sounds/granny_wheel_creak.wav", volume=0.7, pitch=0.6)]},
         # Each visit starts without it, so only this visit's way in counts.
         {"name": "Stage Flags", "components": [{"type": "DeletePrefs", "deleteKey": [WINDOW_FLAG]}]},
-    ]
-
-
-def ending():
-    """Past the cut: the player who came in by the window hears its shutter drop far behind, and a lamp
-    by the back door comes on."""
-    return [
-        {"name": "Ending Read", "layer": "Trigger", "transform": {"position": [ENDING_READ_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.8, 2.4, 4]},
-            {"type": "ActionByPrefs", "keys": [WINDOW_FLAG], "expectedInt": [1],
-             "actions": [[call("Ending Lamp", "GameObject", "SetActive", True), call("Ending Read/Shutter Drop", "AudioSource", "Play")]]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player",
-             "OnTriggerEventsEnter": [call("Ending Read", "ActionByPrefs", "PrefToAction"), call("Ending Read", "BoxCollider", "set_Enabled", False)]}],
-         "children": [kit.sound("Shutter Drop", "sounds/granny_door_slam.wav", volume=0.5, pitch=0.7)]},
-        {"name": "Ending Lamp", "active": False, "transform": {"position": [EXIT_X - 2.2, 2.6, 0]}, "components": [
-            {"type": "Light2D", "color": [0.75, 0.8, 0.95, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.6}],
-         "children": [shape("Sconce", [0, -0.1, 0], [0.16, 0.3], [0.85, 0.88, 0.95, 1], order=6, lit=False),
-                      shape("Sconce Plate", [0, -0.28, 0.01], [0.3, 0.12], TRIM, order=5)]},
     ]
 
 
@@ -242,12 +218,11 @@ def main():
              # Granny in her chase stays in frame behind the running player.
              "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.45}]},
         # The layout: the yard's depth layers, the floors and walls, the house's back wall, the lamps, the
-        # hall's doors and doorways, the woodshed, the crate, the shutter, the wardrobe and the key.
+        # doors and doorways, the woodshed, the crate, the shutter, the wardrobe, the key and the set dressing.
         {"map": "Stage03"},
-    ] + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
+    ] + well_plate() + hall() + chase() + scaled_dressing() + [
         player(),
     ] + end_sequence() + [
-        doorway("Back Door", EXIT_X, width=1.4),
         {"prefab": "DialogueBox"},
         kit.video_panel(),
         # At the far end of the porch, past the woodshed: a memory for whoever turns back.
