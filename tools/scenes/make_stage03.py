@@ -8,82 +8,52 @@ and runs for the iron door, which comes down and cuts her in half; her upper hal
 out. Checkpoints stand before the wardrobe, past the locked door and past the cut; each respawn puts the
 ghosts back through the save targets' respawn hooks.
 
-The layout (the yard's depth layers, floors, porch, well, house wall, woodshed, the one-piece props, the
-checkpoints and the single trigger volumes) is the Tiled map content/maps/Stage03.tmx; this file writes the logic, the player and the pieces built of several
-parts (the house walls with their windows, lamps, doorways, the shutter, the grouped props)."""
+The layout is the Tiled map content/maps/Stage03.tmx: the yard's depth layers, the floors, porch, well and
+walls, the house's back wall with its windows, the lamps, doorways and doors, the woodshed, the crate, the
+window's shutter, the wardrobe and the key, the set dressing, the checkpoints and the trigger volumes. This
+file writes the logic: the managers, cameras, the player, both Grannies with their timers and resets, the
+well's plate, the way out and the memory.
+
+Worth knowing before moving things in the map: a jump lifts the feet about 2 units, so from the landing
+the window's sill (2.45 up) is out of reach and from the fallen crate (2 units tall, its top 1 above the
+landing) it is not; the crate's Lid is a thin slab on the ground layer because the player's ground test
+knows only that layer."""
 import json
 import os
 
 import dressing
 import lookkit as look
 import scenekit as kit
-from scenekit import shape, call, death_hooks, sound
+from scenekit import call, death_hooks, sound
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage03.json")
 
-LEFT_END, RIGHT_END = -12.0, 110.0
-# The porch landing ends at LANDING_EDGE; below it the cellar well, WELL_DEPTH deep, up to the house wall.
-LANDING_EDGE = 9.0
+# The porch's far end, where the memory lies for whoever turns back.
+LEFT_END = -12.0
+# The cellar well below the window, WELL_DEPTH deep; the crate comes to rest in it on the plate.
 WELL_DEPTH = 1.0
-WALL_LEFT, WALL_RIGHT = 13.0, 14.2
-# A jump lifts the feet about 2 units: from the landing the sill is out of reach, from the fallen crate
-# (2 units tall, its top 1 above the landing) it is not.
-SILL = 2.45
-WINDOW_TOP = SILL + 3.0
-CEILING = 6.4
-BOX_X = 4.0
-PLATE_X = 10.15             # where the crate comes to rest in the well
-SHUTTER_X = (WALL_LEFT + WALL_RIGHT) / 2
-ENDING_READ_X = 96.0        # past the cut, where the ending looks back on the way in
+PLATE_X = 10.15
 WINDOW_FLAG = "Stage03CameInByWindow"
 
 # The hall.
 HALL_DOOR_X = 16.0          # where the passing Granny rolls off into the dark
-WARDROBE_X = 23.0
-KEY_X = 29.5
 PASS_START_X = 34.6         # the dark doorway she comes out of
 PASS_ROLL_TIME = 6.0
-LOCKED_DOOR_X = 37.5
 
 # The corridor and the chase.
 GRANNY_START_X = 42.2
 ROLL_END_X = 78.0
-CUT_DOOR_X = 82.0
+CUT_DOOR_X = 82.0           # the iron door that comes down on her
 HALF_END_X = 100.0
-EXIT_X = RIGHT_END - 1.4
-
-WALL = [0.16, 0.1, 0.06, 1]
-WALL_LOW = [0.12, 0.075, 0.045, 1]
-TRIM = [0.24, 0.15, 0.09, 1]
-SOLID = [0.05, 0.035, 0.025, 1]
-DARK = [0.012, 0.008, 0.006, 1]
-LAMP = [1.0, 0.72, 0.42, 1]
-GLASS = [0.5, 0.46, 0.4, 1]
-# Windows in the house's back wall (centre, width), onto the yard at night; clear of its doors.
-HOUSE_WINDOWS = [(29.75, 1.4), (46.5, 1.8), (51.5, 1.8), (61.0, 1.8), (70.0, 1.6), (78.0, 1.6), (91.0, 1.8), (100.0, 1.8)]
 
 
-def lamp(i, x, y=4.6, intensity=1.2, radius=5.0, flicker=False):
-    bulb = {"name": "Bulb", "components": [
-        {"type": "ShapeRenderer", "shape": "Ellipse", "size": [0.28, 0.34], "color": [1.0, 0.85, 0.6, 1], "lit": False,
-         "sortingLayerName": "Background", "sortingOrder": 6},
-        {"type": "Light2D", "color": LAMP, "intensity": intensity, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": radius}]}
-    if flicker:
-        bulb["components"].append({"type": "LightFlicker", "baseIntensity": intensity, "wobble": 0.25, "dropoutsPerSecond": 1.1,
-                                   "dropoutSeconds": 0.1, "seed": 30 + i})
-    return {"name": f"Lamp {i}", "transform": {"position": [x, y, 0]}, "children": [
-        shape("Cord", [0, 0.7, 0], [0.03, 1.2], SOLID, order=5),
-        shape("Shade", [0, 0.22, 0], [0.7, 0.24], [0.09, 0.06, 0.035, 1], order=7, kind="Triangle"),
-        bulb]}
-
-
-def doorway(name, x, width=1.5, height=2.9):
-    """A dark opening in the back wall: where Granny comes from and goes."""
-    return {"name": name, "transform": {"position": [x, 0, 0]}, "children": [
-        shape("Frame", [0, height / 2 + 0.05, 0], [width + 0.3, height + 0.15], TRIM, order=2),
-        # Lit, though nearly black: an unlit shape would draw over the characters passing in front of it.
-        shape("Dark", [0, height / 2, 0], [width, height], DARK, order=3)]}
+def scaled_dressing():
+    """The two cobwebs drawn smaller than their drawing: a map object has no scale, so they are placed here."""
+    return [
+        dressing.prop("Cobweb Porch Post", "shared/cobweb.svg", -5.85, 6.35, anchor="top_left", layer="Background", order=4, scale=0.7),
+        dressing.prop("Cobweb Chase", "shared/cobweb_right.svg", 79.9, 6.35, anchor="top_right", layer="Background", order=4, scale=0.8),
+    ]
 
 
 def player():
@@ -102,96 +72,30 @@ def player():
     ]}
 
 
-def crate():
-    """The crate on the landing, to be pushed down into the well below the window."""
-    return [
-        # The player's ground test knows only the ground layer: a slab in the crate's lid lets it stand and
-        # jump on the crate. It sits at the top, clear of the crate's own ground probe below.
-        {"prefab": "Box", "name": "Crate", "transform": {"position": [BOX_X, 1.0, 0]}, "children": [
-            {"name": "Lid", "layer": "Ground", "transform": {"position": [0, 0.47, 0]}, "components": [
-                {"type": "BoxCollider", "size": [1.08, 0.06, 1]}]}]},
-    ]
-
-
-SHED_X = -2.1               # the woodshed on the porch, between the first post and the crate
-
-
-def woodshed():
-    """A lean-to woodshed on the porch. Seen from the yard its front hides whoever is inside; walking in,
-    the front fades away to show the character among the firewood, and comes back as they leave. The shed
-    itself (its back, logs, axe and front) is in the map; here are its lantern and the volume that fades the front."""
-    inside = [
-        {"name": "Shed Lantern", "transform": {"position": [SHED_X + 0.6, 3.1, 0.2]}, "components": [
-            {"type": "ShapeRenderer", "shape": "Ellipse", "size": [0.16, 0.22], "color": [1.0, 0.78, 0.5, 1], "lit": False,
-             "sortingLayerName": "Background", "sortingOrder": 7},
-            {"type": "Light2D", "color": LAMP, "intensity": 0.55, "pointLightInnerRadius": 0.2, "pointLightOuterRadius": 2.6}]},
-    ]
-    return inside
-
-
 def well_plate():
-    """The window's iron shutter hangs on a chain down to a plate in the well floor: only the crate's weight
-    holds it open. Coming in by the window marks a flag that the ending reads."""
-    iron = [0.07, 0.06, 0.05, 1]
-    slat_lip = [0.3, 0.24, 0.16, 1]
+    """The window's iron shutter (in the map) hangs on a chain down to a plate in the well floor: only the
+    crate's weight holds it open. Coming in by the window marks a flag that the ending reads. The plate stays
+    here: it is stretched wider than the prefab, and a map object has no scale."""
     open_it = [call("Window Shutter", "GameObject", "SetActive", False), call("Shutter Raised", "GameObject", "SetActive", True),
                call("Well Plate/Chain Rattle", "AudioSource", "Play")]
     close_it = [call("Window Shutter", "GameObject", "SetActive", True), call("Shutter Raised", "GameObject", "SetActive", False),
                 call("Well Plate/Chain Rattle", "AudioSource", "Play")]
-    slats = [shape(f"Slat {i}", [0, -1.35 + i * 0.3, -0.05], [0.5, 0.22], iron, layer="Default", order=5) for i in range(10)]
-    lips = [shape(f"Slat Lip {i}", [0, -1.25 + i * 0.3, -0.06], [0.5, 0.03], slat_lip, layer="Default", order=6) for i in range(10)]
     return [
         # Wider than the crate, so its frame and tell show on either side of the crate holding it down.
         {"prefab": "PressurePlate", "name": "Well Plate", "transform": {"position": [PLATE_X, -WELL_DEPTH, 0.3], "scale": [1.6, 1, 1]},
          "components": [{"type": "TriggerSwitchEnterExit", "tagTarget": ["Box"], "OnSwitchEnter": open_it, "OnSwitchExit": close_it}],
          "children": [kit.sound("Chain Rattle", "sounds/granny_wheel_creak.wav", volume=0.7, pitch=0.6)]},
-        {"name": "Window Shutter", "layer": "Wall", "transform": {"position": [SHUTTER_X, (SILL + WINDOW_TOP) / 2, 0]},
-         "components": [{"type": "BoxCollider", "size": [WALL_RIGHT - WALL_LEFT, WINDOW_TOP - SILL, 4]}],
-         "children": slats + lips},
-        {"name": "Shutter Raised", "active": False, "transform": {"position": [SHUTTER_X, WINDOW_TOP - 0.1, 0]}, "children": [
-            shape(f"Rolled {i}", [0, -i * 0.12, -0.05], [0.5, 0.1], iron, layer="Default", order=5) for i in range(3)] + [
-            shape("Rolled Lip", [0, -0.3, -0.06], [0.5, 0.03], slat_lip, layer="Default", order=6)]},
         # Each visit starts without it, so only this visit's way in counts.
         {"name": "Stage Flags", "components": [{"type": "DeletePrefs", "deleteKey": [WINDOW_FLAG]}]},
     ]
 
 
-def ending():
-    """Past the cut: the player who came in by the window hears its shutter drop far behind, and a lamp
-    by the back door comes on."""
-    return [
-        {"name": "Ending Read", "layer": "Trigger", "transform": {"position": [ENDING_READ_X, 1.2, 0]}, "components": [
-            {"type": "BoxCollider", "isTrigger": True, "size": [0.8, 2.4, 4]},
-            {"type": "ActionByPrefs", "keys": [WINDOW_FLAG], "expectedInt": [1],
-             "actions": [[call("Ending Lamp", "GameObject", "SetActive", True), call("Ending Read/Shutter Drop", "AudioSource", "Play")]]},
-            {"type": "TriggerEvents", "CompareNameObject": "Player",
-             "OnTriggerEventsEnter": [call("Ending Read", "ActionByPrefs", "PrefToAction"), call("Ending Read", "BoxCollider", "set_Enabled", False)]}],
-         "children": [kit.sound("Shutter Drop", "sounds/granny_door_slam.wav", volume=0.5, pitch=0.7)]},
-        {"name": "Ending Lamp", "active": False, "transform": {"position": [EXIT_X - 2.2, 2.6, 0]}, "components": [
-            {"type": "Light2D", "color": [0.75, 0.8, 0.95, 1], "intensity": 0.9, "pointLightInnerRadius": 0.3, "pointLightOuterRadius": 3.6}],
-         "children": [shape("Sconce", [0, -0.1, 0], [0.16, 0.3], [0.85, 0.88, 0.95, 1], order=6, lit=False),
-                      shape("Sconce Plate", [0, -0.28, 0.01], [0.3, 0.12], TRIM, order=5)]},
-    ]
-
-
 def hall():
-    objs = [
-        doorway("Parlour Doorway", HALL_DOOR_X),
-        doorway("Kitchen Doorway", PASS_START_X),
-        # The key fallen on the boards before the side table.
-        {"prefab": "KeyPickup", "name": "Cellar Key", "transform": {"position": [KEY_X, 0.06, 0]}},
-    ]
-    # The wardrobe: hiding in it takes the passing Granny's touch away until the player comes out. Her kill
-    # trigger has to go: the hidden player's capsule stays where it stood, and a kill trigger catches a
-    # hidden player like any other (some ghosts do grab one). The prefab's door hooks are repeated because
-    # the scene's list replaces them.
-    objs.append({"prefab": "HidingSpot", "name": "Wardrobe", "transform": {"position": [WARDROBE_X, 0, 0]}, "components": [
-        {"type": "HidingSpot",
-         "OnHideIn": [call("Wardrobe/Doors", "GameObject", "SetActive", True),
-                      call("Granny Passing/Kill Trigger", "GameObject", "SetActive", False)],
-         "OnHideOut": [call("Wardrobe/Doors", "GameObject", "SetActive", False),
-                       call("Granny Passing/Kill Trigger", "GameObject", "SetActive", True)]}]})
+    objs = []
     # She comes out of the kitchen facing left, rolls the length of the hall and is gone into the parlour.
+    # The wardrobe in the map takes her kill trigger away while the player hides in it: the hidden player's
+    # capsule stays where it stood, and a kill trigger catches a hidden player like any other (some ghosts do
+    # grab one). Its hooks repeat the prefab's door hooks, because the map's list replaces them.
     objs.append({"prefab": "Granny", "name": "Granny Passing", "active": False,
                  "transform": {"position": [PASS_START_X, 0, 0.05], "rotation": [0, 180, 0]},
                  "components": [{"type": "Granny", "sequence2MoveTime": PASS_ROLL_TIME, "sequence2MoveTarget": HALL_DOOR_X,
@@ -218,28 +122,13 @@ def hall():
              call("Granny Passing", "GameObject", "SetActive", False),
              call("Pass Timer", "TimerEvent", "ResetEvent"),
              call("Pass Trip", "GameObject", "SetActive", True)]}]})
-    # The locked door: only the key opens it, and the key stays in the lock.
-    objs.append({"name": "Locked Door", "transform": {"position": [LOCKED_DOOR_X, 0, 0]}, "children": [
-        shape("Frame", [0, 1.5, 0], [1.7, 3.1], TRIM, order=2),
-        shape("Beyond", [0, 1.45, 0], [1.3, 2.9], DARK, order=3),
-        {"name": "Leaf", "layer": "Wall", "transform": {"position": [0, 1.45, 0]}, "components": [
-            {"type": "ShapeRenderer", "size": [1.3, 2.9], "color": [0.2, 0.12, 0.07, 1], "sortingLayerName": "Default", "sortingOrder": 5},
-            {"type": "BoxCollider", "size": [0.3, 2.9, 4]}], "children": [
-            shape("Panel A", [0, 0.6, 0], [0.9, 0.9], [0.15, 0.09, 0.05, 1], layer="Default", order=6),
-            shape("Panel B", [0, -0.6, 0], [0.9, 0.9], [0.15, 0.09, 0.05, 1], layer="Default", order=6),
-            shape("Lock", [-0.45, 0, 0], [0.14, 0.22], [0.55, 0.45, 0.25, 1], layer="Default", order=7, lit=False)]},
-        {"name": "Open Leaf", "active": False, "transform": {"position": [-0.55, 1.45, -0.05]}, "children": [
-            shape("Edge", [0, 0, 0], [0.25, 2.9], [0.2, 0.12, 0.07, 1], layer="Default", order=5)]},
-        {"name": "Unlock", "components": [
-            {"type": "AudioSource", "clip": "sounds/ui_click.wav", "outputAudioMixerGroup": "Effects", "playOnAwake": False, "volume": 1, "pitch": 0.6}]},
-    ]})
     return objs
 
 
 def chase():
     objs = [
-        doorway("Corridor Doorway", GRANNY_START_X, width=1.6),
-        # Granny waits unseen in the dark doorway behind the player; the trip brings her out after them.
+        # Granny waits unseen in the dark doorway behind the player; the trip brings her out after them. The
+        # iron door that comes down on her is the map's.
         {"prefab": "Granny", "active": False, "transform": {"position": [GRANNY_START_X, 0, 0.05]},
          "components": [{"type": "Granny", "sequence2MoveTime": 12, "sequence2MoveTarget": ROLL_END_X, "sequence3WaitTime": 0.6,
                          "sequence4MoveTime": 0.8, "sequence4MoveTarget": CUT_DOOR_X,
@@ -247,7 +136,6 @@ def chase():
                          "sequence6MoveTime": 7, "sequence6MoveTarget": HALF_END_X}]},
         {"name": "Granny Start", "transform": {"position": [GRANNY_START_X, 0, 0.05]}},
         {"name": "Half Start", "transform": {"position": [CUT_DOOR_X, 0, 0.05]}},
-        {"prefab": "GrannyDoor", "transform": {"position": [CUT_DOOR_X, 0, 0]}},
         # The creak ends as the hurried roll does and she gets up.
         {"name": "Creak Timer", "components": [
             {"type": "TimerEvent", "timer": 6.0, "OnEvent": [call("Granny/Sounds/Wheel", "AudioSource", "Stop")]}]},
@@ -329,26 +217,12 @@ def main():
              "followOffset": [1.5, 2.5, -10], "damping": [0.5, 0.35], "lensOrthographicSize": 5,
              # Granny in her chase stays in frame behind the running player.
              "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.45}]},
-        # The layout: the yard's depth layers, the floors, the porch, the well, the house wall, the woodshed,
-        # the chair and the shelf to jump on, and the props that are one piece.
+        # The layout: the yard's depth layers, the floors and walls, the house's back wall, the lamps, the
+        # doors and doorways, the woodshed, the crate, the shutter, the wardrobe, the key and the set dressing.
         {"map": "Stage03"},
-        {"name": "House Walls", "transform": {"position": [0, 0, 4]},
-         "components": [{"type": "ParallaxLayer", "factor": 0.0, "verticalFactor": 0.0}],
-         "children": [
-         ] + look.windowed_wall("Wallpaper", WALL_RIGHT - 1, RIGHT_END + 1, 0.0, 6.4, 2.0, 3.9, HOUSE_WINDOWS, WALL, TRIM) + [
-             shape("Wainscot", [(WALL_RIGHT + RIGHT_END) / 2, 0.6, 0], [RIGHT_END - WALL_RIGHT + 2, 1.2], WALL_LOW, order=1),
-             shape("Chair Rail", [(WALL_RIGHT + RIGHT_END) / 2, 1.22, 0], [RIGHT_END - WALL_RIGHT + 2, 0.07], TRIM, order=1),
-             shape("Ceiling", [(WALL_RIGHT + RIGHT_END) / 2, CEILING + 1.5, 0], [RIGHT_END - WALL_RIGHT + 2, 3.0], SOLID, order=1),
-             shape("Cornice", [(WALL_RIGHT + RIGHT_END) / 2, CEILING - 0.05, 0], [RIGHT_END - WALL_RIGHT + 2, 0.12], TRIM, order=1),
-         ]},
-        {"name": "Lamps", "children": [
-            lamp(0, -4.0, y=5.4, intensity=0.9), lamp(1, 6.0, y=5.4, intensity=0.8, flicker=True), lamp(2, 19.5), lamp(3, 27.0, flicker=True),
-            lamp(4, 35.5, intensity=0.9), lamp(5, 45.0), lamp(6, 58.0, flicker=True), lamp(7, 70.0), lamp(8, 84.0, intensity=1.0),
-            lamp(9, 95.0, flicker=True), lamp(10, 105.0)]},
-    ] + crate() + woodshed() + well_plate() + hall() + chase() + ending() + [dressing.stage03()] + [
+    ] + well_plate() + hall() + chase() + scaled_dressing() + [
         player(),
     ] + end_sequence() + [
-        doorway("Back Door", EXIT_X, width=1.4),
         {"prefab": "DialogueBox"},
         kit.video_panel(),
         # At the far end of the porch, past the woodshed: a memory for whoever turns back.
