@@ -194,32 +194,6 @@ def _near(p, x0, x1, ground, rnd):
     return parts
 
 
-def windowed_wall(name, left, right, bottom, top, sill, head, windows, color, frame_color, order=0):
-    """A wall band with real openings, so the layers behind show through: the band under the sills, the one
-    over the heads, the piers between, and each opening's frame, sill and mullion."""
-    parts = [_shape(f"{name} Band Low", [(left + right) / 2, (bottom + sill) / 2], [right - left, sill - bottom], color, "Background", order),
-             _shape(f"{name} Band High", [(left + right) / 2, (head + top) / 2], [right - left, top - head], color, "Background", order)]
-    x = left
-    for i, (cx, w) in enumerate(sorted(windows)):
-        a, b = cx - w / 2, cx + w / 2
-        if a > x:
-            parts.append(_shape(f"{name} Pier {i}", [(x + a) / 2, (sill + head) / 2], [a - x, head - sill], color, "Background", order))
-        parts += [
-            _shape(f"{name} Sill {i}", [cx, sill + 0.04], [w + 0.3, 0.1], frame_color, "Background", order + 1),
-            _shape(f"{name} Head {i}", [cx, head - 0.04], [w + 0.1, 0.08], frame_color, "Background", order + 1),
-            _shape(f"{name} Mullion {i}", [cx, (sill + head) / 2], [0.07, head - sill], frame_color, "Background", order + 1),
-            _shape(f"{name} Transom {i}", [cx, sill + (head - sill) * 0.62], [w, 0.06], frame_color, "Background", order + 1),
-            _shape(f"{name} Jamb L {i}", [a + 0.04, (sill + head) / 2], [0.08, head - sill], frame_color, "Background", order + 1),
-            _shape(f"{name} Jamb R {i}", [b - 0.04, (sill + head) / 2], [0.08, head - sill], frame_color, "Background", order + 1),
-            # Old glass: a faint sheen, the view still plain through it.
-            _shape(f"{name} Glass {i}", [cx, (sill + head) / 2], [w, head - sill], [0.5, 0.55, 0.55, 0.06], "Background", order + 1, lit=False),
-        ]
-        x = b
-    if x < right:
-        parts.append(_shape(f"{name} Pier End", [(x + right) / 2, (sill + head) / 2], [right - x, head - sill], color, "Background", order))
-    return parts
-
-
 def sprite_depth(name, factor, children, z=None):
     """A parallax layer of drawn silhouettes (trees, posts, beams): children drift with the layer; a factor
     below zero is a layer nearer than the playfield, passing in front of it faster than the floor."""
