@@ -63,17 +63,13 @@ public sealed class SequenceScheduler
             world.Log.Warning($"Sequence on {owner} not started: its object is inactive or destroyed");
             return default;
         }
+        if (count == slots.Length)
+            Grow();
         Sequence seq = pool.Count > 0 ? pool.Pop() : new Sequence();
         seq.Generation++;
         seq.Owner = owner;
         seq.IsActive = true;
         owner.RunningSequenceCount++;
-        if (count == slots.Length)
-        {
-            Array.Resize(ref slots, slots.Length * 2);
-            Array.Resize(ref runs, slots.Length);
-            Array.Resize(ref resumeAt, slots.Length);
-        }
         int slot = count++;
         seq.Slot = slot;
         runs[slot] = seq;
@@ -97,6 +93,18 @@ public sealed class SequenceScheduler
         }
         stepping = depth;
         return handle;
+    }
+
+    private void Grow()
+    {
+        int added = slots.Length;
+        Array.Resize(ref slots, slots.Length * 2);
+        Array.Resize(ref runs, slots.Length);
+        Array.Resize(ref resumeAt, slots.Length);
+        // Records for the new slots are made together, so they lie apart from the routines that the
+        // frame pass walks instead of one between every two of them.
+        for (int i = pool.Count; i < added; i++)
+            pool.Push(new Sequence());
     }
 
     public void Stop(SequenceHandle handle)
