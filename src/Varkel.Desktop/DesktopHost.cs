@@ -65,7 +65,10 @@ internal sealed class DesktopHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling on the window: everything is drawn into the render targets and the window only
+        // shows that picture on one upright quad, which sampling more often cannot smooth. Asking for it
+        // costs about a tenth of a second in the window's set-up under software OpenGL, and every frame's copy.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Varkel");
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException();
