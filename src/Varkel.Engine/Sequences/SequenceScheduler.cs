@@ -186,12 +186,11 @@ public sealed class SequenceScheduler
                 continue;
             }
             // The routine may have started sequences (moving the slots) or stopped its own.
-            ref Slot after = ref slots[i];
-            if (after.Wait == WaitKind.None)
+            if (slots[i].Wait == WaitKind.None)
                 continue;
             object? yielded = top.Current;
             if (yielded is null)
-                after.Wait = WaitKind.Frame;
+                slots[i].Wait = WaitKind.Frame;
             else if (!SetWait(i, yielded, top))
                 Step(i);
         }
