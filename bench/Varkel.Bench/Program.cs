@@ -20,6 +20,8 @@ switch (mode)
         return StageBench.Run(args.Length > 1 ? args[1] : null);
     case "render":
         return RenderBench.Run();
+    case "startup":
+        return StartupBench.Run();
     case "video":
         return VideoBench.Run();
     case "art":
@@ -27,7 +29,7 @@ switch (mode)
     case "soak":
         return SoakBench.Run(args.Length > 1 && int.TryParse(args[1], out int frames) ? frames : SoakBench.DefaultFrames);
     default:
-        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, stage, render, video, art, soak");
+        Console.Error.WriteLine($"unknown benchmark '{mode}'; try: frame, physics, animation, stage, render, startup, video, art, soak");
         return 2;
 }
 return 0;

@@ -47,7 +47,7 @@ public static class RenderBench
         return process.ExitCode;
     }
 
-    private static string? FindRoot()
+    internal static string? FindRoot()
     {
         for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))
         {

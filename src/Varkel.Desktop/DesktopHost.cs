@@ -59,19 +59,8 @@ internal sealed class DesktopHost : IDisposable
         this.manualClock = manualClock;
         overlay = new DeveloperOverlay(recentLog);
         libraryLog ??= world.Log;
-        RaylibLog.Attach(libraryLog);
-        // Without a display raylib's window set-up does not fail cleanly; say so before trying.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new NoDisplayException();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Varkel");
         if (!Raylib.IsWindowReady())
-            throw new NoDisplayException();
-        Raylib.SetWindowMinSize(320, 180);
-        // Escape belongs to the game's menus, not to closing the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
+            OpenWindow(libraryLog);
         targets = new RenderTargets(ReferenceWidth, ReferenceHeight);
         // Drawings are rasterised for the world target's density: its height over the standard view of
         // ten world units (an orthographic size of 5), so a prop is drawn one texel to one pixel.
@@ -92,6 +81,38 @@ internal sealed class DesktopHost : IDisposable
         // screenshot shows depends only on the frame count.
         VideoSettings.For(world).DecodeOnWorker = manualClock is null;
         ApplyTargetFrameRate();
+    }
+
+    /// <summary>
+    /// Opens the window on this thread, which then draws every frame; a host made later uses it. Under
+    /// software OpenGL this is the longest wait of the start, so the game builds its first scene meanwhile.
+    /// </summary>
+    /// <param name="libraryLog">Where raylib's own lines go from now on.</param>
+    public static void OpenWindow(DebugLog libraryLog)
+    {
+        RaylibLog.Attach(libraryLog);
+        // Without a display raylib's window set-up does not fail cleanly; say so before trying.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException();
+        // No multisampling on the window: everything is drawn into the render targets and the window only
+        // shows that picture on one upright quad, which sampling more often cannot smooth. Asking for it
+        // costs about a tenth of a second in the window's set-up under software OpenGL, and every frame's copy.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Varkel");
+        if (!Raylib.IsWindowReady())
+            throw new NoDisplayException();
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape belongs to the game's menus, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>Closes a window opened by <see cref="OpenWindow"/> when no host was made for it.</summary>
+    public static void CloseWindow()
+    {
+        if (Raylib.IsWindowReady())
+            Raylib.CloseWindow();
     }
 
     /// <summary>Lets the mouse stand in for a finger, so touch controls can be played on a desktop.</summary>

@@ -85,11 +85,6 @@ if (!world.Scenes.HasScene(scene))
     Console.Error.WriteLine("Varkel: " + CommandLine.UnknownScene(scene, library.BuildList));
     return 1;
 }
-if (!world.Scenes.LoadScene(scene))
-{
-    Console.Error.WriteLine($"Varkel: scene '{scene}' could not be loaded; see the log above.");
-    return 1;
-}
 
 Varkel.Engine.Input.InputScript? script = null;
 if (options.InputFile is not null)
@@ -103,6 +98,27 @@ if (options.InputFile is not null)
         Console.Error.WriteLine($"Varkel: the input script {options.InputFile} cannot be used: {ex.Message}");
         return 2;
     }
+}
+
+// The first scene is built on another thread while this one opens the window, the longest wait of the
+// start. Nothing touches the world until the build is over; the logs take lines from any thread.
+Task<bool> firstLoad = Task.Run(() => world.Scenes.LoadScene(scene));
+try
+{
+    DesktopHost.OpenWindow(libraryLog);
+}
+catch (NoDisplayException ex)
+{
+    // The build is let finish (it may be writing a file); how it went no longer matters.
+    Task.WaitAny(firstLoad);
+    Console.Error.WriteLine("Varkel: " + ex.Message);
+    return 1;
+}
+if (!firstLoad.GetAwaiter().GetResult())
+{
+    DesktopHost.CloseWindow();
+    Console.Error.WriteLine($"Varkel: scene '{scene}' could not be loaded; see the log above.");
+    return 1;
 }
 
 int frames;

@@ -261,7 +261,8 @@ internal sealed class LifecycleManager
 
     // The three tick passes share one shape: skip what is not live or not started yet (it became live
     // during this frame and gets Start first, next phase), report what throws and go on with the next.
-    // The guarded region spans the whole pass, so a tick costs only its call and the two flag checks.
+    // The guarded region sits outside the loop, which runs in a method of its own, so the loop keeps its
+    // counters in registers and a tick costs only its call and the two flag checks.
     public void RunUpdates()
     {
         int n = updates.BeginPass(out Component[] buffer);
@@ -270,15 +271,12 @@ internal sealed class LifecycleManager
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    Component c = buffer[i];
-                    if (c.IsLive && c.HasStarted)
-                        c.Update();
-                }
+                UpdateFrom(buffer, i, n);
+                i = n;
             }
             catch (Exception ex)
             {
+                i = passIndex;
                 world.ReportException(ex, buffer[i], nameof(Component.Update));
                 i++;
             }
@@ -294,15 +292,12 @@ internal sealed class LifecycleManager
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    Component c = buffer[i];
-                    if (c.IsLive && c.HasStarted)
-                        c.LateUpdate();
-                }
+                LateUpdateFrom(buffer, i, n);
+                i = n;
             }
             catch (Exception ex)
             {
+                i = passIndex;
                 world.ReportException(ex, buffer[i], nameof(Component.LateUpdate));
                 i++;
             }
@@ -318,20 +313,56 @@ internal sealed class LifecycleManager
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    Component c = buffer[i];
-                    if (c.IsLive && c.HasStarted)
-                        c.FixedUpdate();
-                }
+                FixedUpdateFrom(buffer, i, n);
+                i = n;
             }
             catch (Exception ex)
             {
+                i = passIndex;
                 world.ReportException(ex, buffer[i], nameof(Component.FixedUpdate));
                 i++;
             }
         }
         fixedUpdates.EndPass();
+    }
+
+    // A pass's index is kept where the handler finds it; the span lets the loop go without bounds checks.
+    private int passIndex;
+
+    private void UpdateFrom(Component[] buffer, int from, int n)
+    {
+        ReadOnlySpan<Component> pass = buffer.AsSpan(0, n);
+        for (int i = from; i < pass.Length; i++)
+        {
+            passIndex = i;
+            Component c = pass[i];
+            if (c.IsLive && c.HasStarted)
+                c.Update();
+        }
+    }
+
+    private void LateUpdateFrom(Component[] buffer, int from, int n)
+    {
+        ReadOnlySpan<Component> pass = buffer.AsSpan(0, n);
+        for (int i = from; i < pass.Length; i++)
+        {
+            passIndex = i;
+            Component c = pass[i];
+            if (c.IsLive && c.HasStarted)
+                c.LateUpdate();
+        }
+    }
+
+    private void FixedUpdateFrom(Component[] buffer, int from, int n)
+    {
+        ReadOnlySpan<Component> pass = buffer.AsSpan(0, n);
+        for (int i = from; i < pass.Length; i++)
+        {
+            passIndex = i;
+            Component c = pass[i];
+            if (c.IsLive && c.HasStarted)
+                c.FixedUpdate();
+        }
     }
 
     public void Reset()

@@ -28,6 +28,12 @@ public sealed class SequenceScheduler
     private bool needsSweep;
     // Steps on the call stack right now; slots are only compacted when none is.
     private int stepping;
+    // Runs are only appended between sweeps, so those started in the current frame are the slots from
+    // the first of them on: the frame's pass stops there and they first resume in the next frame.
+    private int startedInFrame = -1;
+    private int firstStartedInFrame;
+    // The slot the frame pass is at, for reporting a step that throws.
+    private int passSlot;
 
     internal SequenceScheduler(World world)
     {
@@ -57,22 +63,24 @@ public sealed class SequenceScheduler
             world.Log.Warning($"Sequence on {owner} not started: its object is inactive or destroyed");
             return default;
         }
+        if (count == slots.Length)
+            Grow();
         Sequence seq = pool.Count > 0 ? pool.Pop() : new Sequence();
         seq.Generation++;
         seq.Owner = owner;
         seq.IsActive = true;
         owner.RunningSequenceCount++;
-        if (count == slots.Length)
-        {
-            Array.Resize(ref slots, slots.Length * 2);
-            Array.Resize(ref runs, slots.Length);
-            Array.Resize(ref resumeAt, slots.Length);
-        }
         int slot = count++;
         seq.Slot = slot;
         runs[slot] = seq;
+        int frame = world.Time.FrameCount;
+        if (startedInFrame != frame)
+        {
+            startedInFrame = frame;
+            firstStartedInFrame = slot;
+        }
         // Any kind but None will do until the first step yields: None marks a run that has ended.
-        slots[slot] = new Slot { Routine = routine, Wait = WaitKind.Frame, LastAdvancedFrame = world.Time.FrameCount };
+        slots[slot] = new Slot { Routine = routine, Wait = WaitKind.Frame };
         var handle = new SequenceHandle(seq);
         int depth = stepping++;
         try
@@ -85,6 +93,18 @@ public sealed class SequenceScheduler
         }
         stepping = depth;
         return handle;
+    }
+
+    private void Grow()
+    {
+        int added = slots.Length;
+        Array.Resize(ref slots, slots.Length * 2);
+        Array.Resize(ref runs, slots.Length);
+        Array.Resize(ref resumeAt, slots.Length);
+        // Records for the new slots are made together, so they lie apart from the routines that the
+        // frame pass walks instead of one between every two of them.
+        for (int i = pool.Count; i < added; i++)
+            pool.Push(new Sequence());
     }
 
     public void Stop(SequenceHandle handle)
@@ -111,48 +131,69 @@ public sealed class SequenceScheduler
     internal void Tick()
     {
         bool paused = world.Time.TimeScale <= 0f;
-        int frame = world.Time.FrameCount;
-        // Sequences started during this pass are left for the next frame.
-        int n = count;
-        int i = 0;
+        // Sequences started during this frame, before or during this pass, are left for the next one.
+        int n = startedInFrame == world.Time.FrameCount ? firstStartedInFrame : count;
         int depth = stepping;
-        // One guarded region for the whole pass rather than one per step: a step that throws is
-        // reported and ended, and the pass goes on with the next slot.
+        // The whole pass counts as one step on the stack, so nothing compacts the slots under it.
+        stepping = depth + 1;
+        int i = 0;
+        // The guarded region is outside the loop, so the loop keeps its counters in registers: a step
+        // that throws is reported and ended, and the pass goes on with the next slot.
         while (i < n)
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    ref Slot s = ref slots[i];
-                    WaitKind wait = s.Wait;
-                    // Ended, or already stepped this frame (started during it).
-                    if (wait == WaitKind.None || s.LastAdvancedFrame == frame)
-                        continue;
-                    if (paused && wait != WaitKind.RealSeconds)
-                        continue;
-                    if (wait != WaitKind.Frame)
-                    {
-                        // A condition may stop sequences or start new ones (growing the slots): look again after it.
-                        if (!IsWaitOver(i, wait) || slots[i].Wait == WaitKind.None)
-                            continue;
-                        s = ref slots[i];
-                    }
-                    s.LastAdvancedFrame = frame;
-                    stepping++;
-                    Step(i);
-                    stepping--;
-                }
+                ResumeFrom(i, n, paused);
+                i = n;
             }
             catch (Exception ex)
             {
-                stepping = depth;
+                stepping = depth + 1;
+                i = passSlot;
                 Fail(runs[i], ex);
                 i++;
             }
         }
+        stepping = depth;
         if (needsSweep && stepping == 0)
             Sweep();
+    }
+
+    private void ResumeFrom(int i, int n, bool paused)
+    {
+        for (; i < n; i++)
+        {
+            passSlot = i;
+            WaitKind wait = slots[i].Wait;
+            if (wait != WaitKind.Frame)
+            {
+                if (wait == WaitKind.None || (paused && wait != WaitKind.RealSeconds))
+                    continue;
+                // A condition may stop sequences or start new ones (growing the slots): look again after it.
+                if (!IsWaitOver(i, wait) || slots[i].Wait == WaitKind.None)
+                    continue;
+            }
+            else if (paused)
+            {
+                continue;
+            }
+            // The common case, one frame waited and one more asked for, is stepped here; the rest of what
+            // a step can do (a nested routine, a timed wait, the end of a routine) goes through Step.
+            IEnumerator top = slots[i].Routine!;
+            if (!top.MoveNext())
+            {
+                Ended(i);
+                continue;
+            }
+            // The routine may have started sequences (moving the slots) or stopped its own.
+            if (slots[i].Wait == WaitKind.None)
+                continue;
+            object? yielded = top.Current;
+            if (yielded is null)
+                slots[i].Wait = WaitKind.Frame;
+            else if (!SetWait(i, yielded, top))
+                Step(i);
+        }
     }
 
     private bool IsWaitOver(int slot, WaitKind wait)
@@ -227,15 +268,29 @@ public sealed class SequenceScheduler
                 top = slots[slot].Routine!;
                 continue;
             }
-            Sequence seq = runs[slot];
-            if (seq.Depth == 0 || slots[slot].Wait == WaitKind.None)
-            {
-                Retire(seq);
+            if (!PopOuter(slot))
                 return;
-            }
-            top = seq.PopOuter();
-            slots[slot].Routine = top;
+            top = slots[slot].Routine!;
         }
+    }
+
+    /// <summary>A routine of the run has ended: the one it was nested in goes on at once, or the run is over.</summary>
+    private void Ended(int slot)
+    {
+        if (PopOuter(slot))
+            Step(slot);
+    }
+
+    private bool PopOuter(int slot)
+    {
+        Sequence seq = runs[slot];
+        if (seq.Depth == 0 || slots[slot].Wait == WaitKind.None)
+        {
+            Retire(seq);
+            return false;
+        }
+        slots[slot].Routine = seq.PopOuter();
+        return true;
     }
 
     // Returns false when the yielded value is a nested routine that must run at once.
@@ -319,13 +374,14 @@ public sealed class SequenceScheduler
         Array.Clear(slots, write, count - write);
         Array.Clear(runs, write, count - write);
         count = write;
+        // The slots have moved; runs started later in this frame mark the frame again.
+        startedInFrame = -1;
     }
 
     private struct Slot
     {
         /// <summary>The routine being stepped: the innermost one when routines are nested.</summary>
         public IEnumerator? Routine;
-        public int LastAdvancedFrame;
         /// <summary>What it waits for; None once the run has ended.</summary>
         public WaitKind Wait;
     }

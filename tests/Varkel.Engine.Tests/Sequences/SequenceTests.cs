@@ -243,6 +243,56 @@ public class SequenceTests
         Assert.NotEqual(first, second);
     }
 
+    private static IEnumerator Counting(int[] counts, int index, int frames)
+    {
+        counts[index]++;
+        for (int i = 0; i < frames; i++)
+        {
+            yield return null;
+            counts[index]++;
+        }
+    }
+
+    // Past the first few dozen runs the scheduler grows its storage while the pass is in use.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(300)]
+    public void Many_overlapping_sequences_each_resume_once_a_frame_and_end_on_their_own_frame(int runs)
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var counts = new int[runs];
+        var handles = new SequenceHandle[runs];
+        for (int i = 0; i < runs; i++)
+            handles[i] = r.StartSequence(Counting(counts, i, 1 + i % 7));
+
+        for (int frame = 1; frame <= 7; frame++)
+        {
+            host.Step();
+            int running = 0;
+            for (int i = 0; i < runs; i++)
+            {
+                int length = 1 + i % 7;
+                Assert.Equal(1 + Math.Min(frame, length), counts[i]);
+                Assert.Equal(frame < length, handles[i].IsRunning);
+                if (frame < length)
+                    running++;
+            }
+            Assert.Equal(running, host.World.Sequences.RunningCount);
+        }
+
+        // The records are handed out again; the old handles stop none of the new runs.
+        var again = new SequenceHandle[runs];
+        for (int i = 0; i < runs; i++)
+            again[i] = r.StartSequence(Counting(counts, i, 100));
+        for (int i = 0; i < runs; i++)
+            r.StopSequence(handles[i]);
+        host.Step();
+        Assert.Equal(runs, host.World.Sequences.RunningCount);
+        Assert.All(again, h => Assert.True(h.IsRunning));
+        Assert.Empty(host.Errors());
+    }
+
     private sealed class SelfStopper : Component
     {
         public readonly List<string> Steps = new();
