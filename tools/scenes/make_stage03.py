@@ -10,9 +10,9 @@ ghosts back through the save targets' respawn hooks.
 
 The layout is the Tiled map content/maps/Stage03.tmx: the yard's depth layers, the floors, porch, well and
 walls, the house's back wall with its windows, the lamps, doorways and doors, the woodshed, the crate, the
-window's shutter, the wardrobe and the key, the set dressing, the checkpoints and the trigger volumes. This
-file writes the logic: the managers, cameras, the player, both Grannies with their timers and resets, the
-well's plate, the way out and the memory.
+window's shutter and the well's plate that holds it open, the wardrobe and the key, the set dressing, the
+checkpoints and the trigger volumes. This file writes the logic: the managers, cameras, the player, both
+Grannies with their timers and resets, the way out and the memory.
 
 Worth knowing before moving things in the map: a jump lifts the feet about 2 units, so from the landing
 the window's sill (2.45 up) is out of reach and from the fallen crate (2 units tall, its top 1 above the
@@ -21,7 +21,6 @@ knows only that layer."""
 import json
 import os
 
-import dressing
 import lookkit as look
 import scenekit as kit
 from scenekit import call, death_hooks, sound
@@ -31,9 +30,6 @@ OUT = os.path.join(HERE, "..", "..", "content", "scenes", "Stage03.json")
 
 # The porch's far end, where the memory lies for whoever turns back.
 LEFT_END = -12.0
-# The cellar well below the window, WELL_DEPTH deep; the crate comes to rest in it on the plate.
-WELL_DEPTH = 1.0
-PLATE_X = 10.15
 WINDOW_FLAG = "Stage03CameInByWindow"
 
 # The hall.
@@ -46,14 +42,6 @@ GRANNY_START_X = 42.2
 ROLL_END_X = 78.0
 CUT_DOOR_X = 82.0           # the iron door that comes down on her
 HALF_END_X = 100.0
-
-
-def scaled_dressing():
-    """The two cobwebs drawn smaller than their drawing: a map object has no scale, so they are placed here."""
-    return [
-        dressing.prop("Cobweb Porch Post", "shared/cobweb.svg", -5.85, 6.35, anchor="top_left", layer="Background", order=4, scale=0.7),
-        dressing.prop("Cobweb Chase", "shared/cobweb_right.svg", 79.9, 6.35, anchor="top_right", layer="Background", order=4, scale=0.8),
-    ]
 
 
 def player():
@@ -72,19 +60,10 @@ def player():
     ]}
 
 
-def well_plate():
-    """The window's iron shutter (in the map) hangs on a chain down to a plate in the well floor: only the
-    crate's weight holds it open. Coming in by the window marks a flag that the ending reads. The plate stays
-    here: it is stretched wider than the prefab, and a map object has no scale."""
-    open_it = [call("Window Shutter", "GameObject", "SetActive", False), call("Shutter Raised", "GameObject", "SetActive", True),
-               call("Well Plate/Chain Rattle", "AudioSource", "Play")]
-    close_it = [call("Window Shutter", "GameObject", "SetActive", True), call("Shutter Raised", "GameObject", "SetActive", False),
-                call("Well Plate/Chain Rattle", "AudioSource", "Play")]
+def stage_flags():
+    """The window's iron shutter hangs on a chain down to the plate in the well floor (both in the map): only
+    the crate's weight holds it open. Coming in by the window marks a flag that the ending reads."""
     return [
-        # Wider than the crate, so its frame and tell show on either side of the crate holding it down.
-        {"prefab": "PressurePlate", "name": "Well Plate", "transform": {"position": [PLATE_X, -WELL_DEPTH, 0.3], "scale": [1.6, 1, 1]},
-         "components": [{"type": "TriggerSwitchEnterExit", "tagTarget": ["Box"], "OnSwitchEnter": open_it, "OnSwitchExit": close_it}],
-         "children": [kit.sound("Chain Rattle", "sounds/granny_wheel_creak.wav", volume=0.7, pitch=0.6)]},
         # Each visit starts without it, so only this visit's way in counts.
         {"name": "Stage Flags", "components": [{"type": "DeletePrefs", "deleteKey": [WINDOW_FLAG]}]},
     ]
@@ -218,9 +197,10 @@ def main():
              # Granny in her chase stays in frame behind the running player.
              "threat": {"ref": "Granny", "component": "Transform"}, "threatWeight": 0.45}]},
         # The layout: the yard's depth layers, the floors and walls, the house's back wall, the lamps, the
-        # doors and doorways, the woodshed, the crate, the shutter, the wardrobe, the key and the set dressing.
+        # doors and doorways, the woodshed, the crate, the shutter and the well's plate, the wardrobe, the key and
+        # the set dressing.
         {"map": "Stage03"},
-    ] + well_plate() + hall() + chase() + scaled_dressing() + [
+    ] + stage_flags() + hall() + chase() + [
         player(),
     ] + end_sequence() + [
         {"prefab": "DialogueBox"},
