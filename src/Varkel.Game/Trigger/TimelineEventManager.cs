@@ -25,6 +25,7 @@ public sealed class TimelineEventManager : PlayerInputComponent
     private bool isStartedThisEnabling;
     private readonly Action tapCallback;
     private readonly Action nextEvent;
+    private readonly DelayedCalls delayedCalls = new(2);
 
     public TimelineEventManager()
     {
@@ -139,7 +140,7 @@ public sealed class TimelineEventManager : PlayerInputComponent
     private void NextEventDelay(float delay)
     {
         isActive = true;
-        DelayedCall.Start(this, delay, nextEvent);
+        delayedCalls.Start(this, delay, nextEvent);
     }
 
     private void NextEvent()

@@ -44,6 +44,8 @@ public sealed class Granny : Component
     private static readonly string[] StateLogLines = BuildStateLogLines();
 
     // Made once: every step hands one of these to Delay.
+    // The scheduled moves of a chase: two or three wait side by side.
+    private readonly DelayedCalls delayedCalls = new(4);
     private readonly Action sequence3;
     private readonly Action sequence4;
     private readonly Action sequence5;
@@ -104,7 +106,7 @@ public sealed class Granny : Component
         UpdateCurrentGrannyAnimation(GrannyState.SitWalk);
         float time = Slowed(sequence2MoveTime);
         Tween.MoveX(GameObject, sequence2MoveTarget, time);
-        DelayedCall.Start(this, time + RollToStandDelay, sequence3);
+        delayedCalls.Start(this, time + RollToStandDelay, sequence3);
     }
 
     /// <summary>A roll still far from its end restarts as a short one; close to the end it goes on as it is.</summary>
@@ -117,15 +119,15 @@ public sealed class Granny : Component
         UpdateCurrentGrannyAnimation(GrannyState.SitWalk);
         float time = Slowed(SpeedUpMoveTime);
         Tween.MoveX(GameObject, sequence2MoveTarget, time);
-        DelayedCall.Start(this, time + RollToStandDelay, sequence3);
+        delayedCalls.Start(this, time + RollToStandDelay, sequence3);
     }
 
     /// <summary>Getting up; both waits count from this call.</summary>
     public void Sequence3()
     {
         UpdateCurrentGrannyAnimation(GrannyState.Stand);
-        DelayedCall.Start(this, StandToIdleDelay, standIdleAndLeaveChair);
-        DelayedCall.Start(this, sequence3WaitTime, sequence4);
+        delayedCalls.Start(this, StandToIdleDelay, standIdleAndLeaveChair);
+        delayedCalls.Start(this, sequence3WaitTime, sequence4);
     }
 
     /// <summary>The run for the door; once per life, whoever asks first.</summary>
@@ -138,8 +140,8 @@ public sealed class Granny : Component
         UpdateCurrentGrannyAnimation(GrannyState.StandRun);
         float time = Slowed(sequence4MoveTime);
         Tween.MoveX(GameObject, sequence4MoveTarget, time);
-        DelayedCall.Start(this, time - DoorLead, closeDoor);
-        DelayedCall.Start(this, time, sequence5);
+        delayedCalls.Start(this, time - DoorLead, closeDoor);
+        delayedCalls.Start(this, time, sequence5);
     }
 
     /// <summary>The cut.</summary>
@@ -147,7 +149,7 @@ public sealed class Granny : Component
     {
         UpdateCurrentGrannyAnimation(GrannyState.CutHalf);
         PlayCutEffects();
-        DelayedCall.Start(this, CutToHalfDelay, sequence6);
+        delayedCalls.Start(this, CutToHalfDelay, sequence6);
     }
 
     /// <summary>The whole body goes, the upper half comes and drags on.</summary>
@@ -163,8 +165,8 @@ public sealed class Granny : Component
     /// <summary>After a respawn past the cut: straight to the upper half, with the cut's blood and sound.</summary>
     public void Sequence6Checkpoint(float waitTime)
     {
-        DelayedCall.Start(this, waitTime, sequence6);
-        DelayedCall.Start(this, waitTime, playCutEffects);
+        delayedCalls.Start(this, waitTime, sequence6);
+        delayedCalls.Start(this, waitTime, playCutEffects);
     }
 
     public void SetPosition(GameObject? target)

@@ -5,11 +5,11 @@ using Varkel.Engine.Tests.Core;
 namespace Varkel.Engine.Tests.Sequences;
 
 [Collection(AllocationCollection.Name)]
-public class DelayedCallTests
+public class DelayedCallsTests
 {
     private sealed class Ghost : Component
     {
-        public readonly List<string> Calls = new();
+        public readonly DelayedCalls Calls = new(2);
         public readonly Action Move;
         public readonly Action MoveThenWait;
         public int Moves;
@@ -20,7 +20,7 @@ public class DelayedCallTests
             MoveThenWait = () =>
             {
                 Moves++;
-                DelayedCall.Start(this, 0.3f, Move);
+                Calls.Start(this, 0.3f, Move);
             };
         }
     }
@@ -32,7 +32,7 @@ public class DelayedCallTests
         var ghost = host.World.CreateObject("Ghost").AddComponent<Ghost>();
         host.Step();
 
-        SequenceHandle run = DelayedCall.Start(ghost, 0.25f, ghost.Move);
+        SequenceHandle run = ghost.Calls.Start(ghost, 0.25f, ghost.Move);
         host.Step(2);
         Assert.Equal(0, ghost.Moves);
         host.World.Time.TimeScale = 0f;
@@ -53,7 +53,7 @@ public class DelayedCallTests
         var ghost = host.World.CreateObject("Ghost").AddComponent<Ghost>();
         host.Step();
 
-        DelayedCall.Start(ghost, 0.2f, ghost.Move);
+        ghost.Calls.Start(ghost, 0.2f, ghost.Move);
         ghost.GameObject.SetActive(false);
         host.Step(5);
 
@@ -61,7 +61,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void Delayed_calls_side_by_side_and_calls_that_start_the_next_allocate_nothing_once_a_few_have_run()
+    public void Delayed_calls_side_by_side_and_calls_that_start_the_next_allocate_nothing_once_the_pool_has_grown()
     {
         using var host = Hosts.New(0.1f);
         var ghost = host.World.CreateObject("Ghost").AddComponent<Ghost>();
@@ -69,9 +69,9 @@ public class DelayedCallTests
 
         void Round()
         {
-            DelayedCall.Start(ghost, 0.2f, ghost.Move);
-            DelayedCall.Start(ghost, 0.2f, ghost.MoveThenWait);
-            DelayedCall.Start(ghost, 0.5f, ghost.Move);
+            ghost.Calls.Start(ghost, 0.2f, ghost.Move);
+            ghost.Calls.Start(ghost, 0.2f, ghost.MoveThenWait);
+            ghost.Calls.Start(ghost, 0.5f, ghost.Move);
             host.Step(10);
         }
 
