@@ -46,6 +46,18 @@ public static class StageBench
         return failures == 0 ? 0 : 1;
     }
 
+    // VARKEL_BENCH_FRAME_DETAIL=1 lists, for the last round, every ordinary frame that allocated.
+    private static readonly bool detail = Environment.GetEnvironmentVariable("VARKEL_BENCH_FRAME_DETAIL") == "1";
+
+    private static void PrintAllocatingFrames(string stage, FrameRecord record)
+    {
+        for (int f = 0; f < record.Count; f++)
+        {
+            if (!record.SceneFrame[f] && record.Bytes[f] > 0)
+                Console.WriteLine($"stage-frame name={stage} frame={f} alloc_bytes={record.Bytes[f]}");
+        }
+    }
+
     private static bool RunStage(ContentLibrary library, string stage, string replay)
     {
         int frameCap = LastEventFrame(replay) + FramesAfterLastEvent;
@@ -109,6 +121,8 @@ public static class StageBench
             ordinaryMeanUs.Add(ordinarySum / Math.Max(ordinaryCount, 1));
             ordinaryAllocated += ordinaryRoundBytes;
             ordinaryBytesPerFrame.Add((double)ordinaryRoundBytes / Math.Max(ordinaryCount, 1));
+            if (detail && round == RoundCount - 1)
+                PrintAllocatingFrames(stage, record);
         }
 
         Console.WriteLine($"stage name={stage} frames={last.Frames} {loadMs.Format("load_ms", 2)} " +
@@ -202,6 +216,8 @@ public static class StageBench
                 record.Bytes[frames] = b1 - b0;
                 record.SceneFrame[frames] = sceneEntered || afterEntry;
                 record.Count = frames + 1;
+                if (detail)
+                    FrameMarks.Log.FrameEnd(frames, record.SceneFrame[frames] ? 0 : 1, (int)(b1 - b0));
             }
             afterEntry = sceneEntered;
             frames++;

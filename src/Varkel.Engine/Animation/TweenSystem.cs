@@ -149,6 +149,15 @@ public sealed class TweenSystem : IWorldSystem
     private int nextId = 1;
     private Diagnostics.DebugLog? log;
 
+    // Made with the system, so the first tweens of a stage (a fade, a ghost's move) come from the pool too.
+    private const int PooledAtStart = 16;
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < PooledAtStart; i++)
+            pool.Push(new TweenState());
+    }
+
     public int ActiveCount
     {
         get

@@ -151,6 +151,12 @@ public abstract class Component
     /// <summary>Calls one of this component's parameterless operations by name after a delay in scaled seconds.</summary>
     public void Invoke(string methodName, float delaySeconds) => World.Invokes.Schedule(this, methodName, delaySeconds, -1f);
 
+    /// <summary>
+    /// Makes ready what a later <see cref="Invoke"/> of this operation needs, so a call made in play (a puff
+    /// of dust after the first jump) allocates nothing; nothing is scheduled.
+    /// </summary>
+    public void PrepareInvoke(string methodName) => World.Invokes.Prepare(this, methodName);
+
     public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
         World.Invokes.Schedule(this, methodName, delaySeconds, repeatSeconds);
 

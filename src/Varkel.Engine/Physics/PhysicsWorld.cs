@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         sweepPost = AcceptSweepResult;
         sweepRayPre = AcceptSweepProxy;
         world.TrackTransformChanges = true;
+        WarmUpSimulation();
     }
 
     /// <summary>The world's physics, created and added as a system on first use.</summary>
@@ -219,6 +220,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
         structureEpoch++;
+        ReserveForColliders();
     }
 
     internal void Unregister(Collider c)
@@ -237,6 +239,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         rb.RegistryIndex = rigidbodies.Count;
         rigidbodies.Add(rb);
+        ReserveForColliders();
         LookAgain(rb);
         // Colliders already on the object stop being static and join the body at the next step.
         DetachCollidersOf(rb.GameObject);

@@ -10,8 +10,9 @@ namespace Varkel.Engine.Sequences;
 public sealed class DelayScheduler
 {
     private readonly World world;
-    private readonly List<Entry> pending = new();
-    private readonly List<Entry> due = new();
+    // Room for the delays a busy scene keeps at once, so its first ones do not grow the lists mid-play.
+    private readonly List<Entry> pending = new(32);
+    private readonly List<Entry> due = new(32);
     private long sequenceNumber;
 
     internal DelayScheduler(World world)

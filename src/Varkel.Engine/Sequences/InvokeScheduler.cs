@@ -28,20 +28,31 @@ public sealed class InvokeScheduler
 
     internal void Schedule(Component owner, string methodName, float delaySeconds, float repeatSeconds)
     {
-        if (owner.IsDestroyed)
+        if (owner.IsDestroyed || DelegateFor(owner, methodName) is not { } action)
             return;
+        entries.Add(new Entry(owner, methodName, action, world.Time.TimeAsDouble + Math.Max(0f, delaySeconds), repeatSeconds));
+    }
+
+    internal void Prepare(Component owner, string methodName)
+    {
+        if (!owner.IsDestroyed)
+            DelegateFor(owner, methodName);
+    }
+
+    private Action? DelegateFor(Component owner, string methodName)
+    {
         MethodInfo? method = Methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
         if (method is null)
         {
             world.Log.Warning($"Invoke: {owner.GetType().Name} has no parameterless operation '{methodName}'");
-            return;
+            return null;
         }
         if (!delegates.TryGetValue((owner, methodName), out Action? action))
         {
             action = (Action)method.CreateDelegate(typeof(Action), owner);
             delegates[(owner, methodName)] = action;
         }
-        entries.Add(new Entry(owner, methodName, action, world.Time.TimeAsDouble + Math.Max(0f, delaySeconds), repeatSeconds));
+        return action;
     }
 
     // Reflection hides a base class's private methods from the derived type, so each level is asked.

@@ -17,6 +17,10 @@ public sealed class RestartableSequence : IEnumerator
     public static readonly object End = new();
 
     private readonly Func<int, float, object?> step;
+    // A copy made for an overlapping run goes back to the sequence it was copied from when its run ends,
+    // so a sequence often started again before its last run is over stops making copies after a few.
+    private readonly RestartableSequence? origin;
+    private Stack<RestartableSequence>? spares;
     private int next;
     private float argument;
     private object? current;
@@ -29,11 +33,23 @@ public sealed class RestartableSequence : IEnumerator
         this.step = step;
     }
 
+    private RestartableSequence(Func<int, float, object?> step, RestartableSequence origin)
+    {
+        this.step = step;
+        this.origin = origin;
+    }
+
     /// <summary>Starts a run on <paramref name="owner"/>, as <see cref="Component.StartSequence"/> does.</summary>
     public SequenceHandle StartOn(Component owner, float argument = 0f)
     {
         if (stepping || lastRun.IsRunning)
-            return owner.StartSequence(new RestartableSequence(step) { argument = argument });
+        {
+            RestartableSequence copy = spares is { Count: > 0 } ? spares.Pop() : new RestartableSequence(step, this);
+            copy.next = 0;
+            copy.current = null;
+            copy.argument = argument;
+            return owner.StartSequence(copy);
+        }
         next = 0;
         current = null;
         this.argument = argument;
@@ -57,6 +73,8 @@ public sealed class RestartableSequence : IEnumerator
         if (!ReferenceEquals(current, End))
             return true;
         current = null;
+        if (origin is not null)
+            (origin.spares ??= new Stack<RestartableSequence>(2)).Push(this);
         return false;
     }
 

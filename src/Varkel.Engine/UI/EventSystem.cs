@@ -17,8 +17,9 @@ public sealed class EventSystem : IWorldSystem
     private const int MaxPointers = Touchscreen.MaxTouches + 1;
     private const int MousePointer = int.MinValue;
 
-    private readonly List<Canvas> canvases = new();
-    private readonly List<Selectable> selectables = new();
+    // Room for a stage's menus and prompts, so those switched on in play do not grow the lists.
+    private readonly List<Canvas> canvases = new(16);
+    private readonly List<Selectable> selectables = new(32);
     private readonly List<UIDrawItem> drawItems = new(128);
     private readonly (int Id, Selectable? Pressed)[] pointers = new (int, Selectable?)[MaxPointers];
     private World world = null!;

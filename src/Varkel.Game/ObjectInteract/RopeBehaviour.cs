@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Mathematics;
@@ -15,6 +14,14 @@ namespace Varkel.ObjectInteract;
 /// </summary>
 public sealed class RopeBehaviour : Component
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence ropeRun;
+
+    public RopeBehaviour()
+    {
+        ropeRun = new RestartableSequence(RopeDelay);
+    }
+
     // A released rope's segments come back after this, so the character that just let go is not caught again.
     private const float ColliderDelaySeconds = 0.5f;
     private const float DrawnLength = 1.4f;
@@ -62,7 +69,7 @@ public sealed class RopeBehaviour : Component
     }
 
     /// <summary>Brings the segments' colliders back after a short delay; bound by hooks and used on release.</summary>
-    public void EnableRopeCollider() => StartSequence(RopeDelay());
+    public void EnableRopeCollider() => ropeRun.StartOn(this);
 
     public bool GetIsPlayerClimbing() => playerClimbing;
 
@@ -154,9 +161,11 @@ public sealed class RopeBehaviour : Component
         }
     }
 
-    private IEnumerator RopeDelay()
+    private object? RopeDelay(int step, float _)
     {
-        yield return Wait.Seconds(ColliderDelaySeconds);
+        if (step == 0)
+            return Wait.Seconds(ColliderDelaySeconds);
         SetCollidersEnabled(true);
+        return RestartableSequence.End;
     }
 }

@@ -174,13 +174,13 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
                 {
                     isClimbFromBottom = true;
                     targetClimbPosY = y + FootLift;
-                    StartSequence(ClimbToLadderDelay());
+                    StartClimb(ClimbRun.ToLadder);
                 }
                 else if (y > foot + AboveMinHeight && isMoveDown && !isClimbFromAbove)
                 {
                     isClimbFromAbove = true;
                     targetClimbPosY = y + AboveLift;
-                    StartSequence(ClimbToLadderDelay());
+                    StartClimb(ClimbRun.ToLadder);
                     Debug.Log("Climb From Above");
                 }
                 if (isClimbFromBottom || isClimbFromAbove)
@@ -197,7 +197,7 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
                 targetClimbPosY = y;
                 s.isClimbLadder = true;
                 StopAllSequences();
-                StartSequence(ClimbToLadderDelay());
+                StartClimb(ClimbRun.ToLadder);
                 TakePermissions(s);
                 Debug.Log("Climb When Jump");
             }
@@ -263,7 +263,7 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
             if (Transform.Position.Y >= foot + ladderHight && !isMoveToClimbUpEnd)
             {
                 isMoveToClimbUpEnd = true;
-                StartSequence(ClimbUpEndDelay());
+                StartClimb(ClimbRun.UpEnd);
                 Debug.Log("Climb up End Ladder");
             }
         }
@@ -377,43 +377,121 @@ public sealed class PlayerClimbsLadder : PlayerInputComponent
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator ClimbToLadderDelay()
+    // Runs whose move is over, ready for the next: the character climbs on and off ladders all stage long.
+    // One is made with the component, so the first climb allocates nothing either.
+    private readonly Stack<ClimbRun> climbRuns = new(2);
+
+    public PlayerClimbsLadder() => climbRuns.Push(new ClimbRun(this));
+
+    private void StartClimb(int kind)
     {
-        if (ladder is null)
-            yield break;
-        Vector3 centred = new(ladder.Position.X, Transform.Position.Y, 0f);
-        while (!isPlayerMoveToLadder && Vector3.DistanceSquared(Transform.Position, centred) >= ArrivedSquaredDistance)
-        {
-            Transform.Position = Mathf.MoveTowards(Transform.Position, centred, CentreSpeed * Time.DeltaTime);
-            yield return null;
-        }
-        isPlayerMoveToLadder = true;
-        yield return Wait.Seconds(SettleSeconds);
-        Vector3 here = Transform.Position;
-        Vector3 lifted = new(here.X, targetClimbPosY, here.Z);
-        while (!isPlayerClimbing && Vector3.DistanceSquared(Transform.Position, lifted) >= ArrivedSquaredDistance)
-        {
-            Transform.Position = Mathf.MoveTowards(Transform.Position, lifted, LiftSpeed * Time.DeltaTime);
-            yield return null;
-        }
-        yield return Wait.Seconds(SettleSeconds);
-        isPlayerClimbing = true;
+        ClimbRun run = climbRuns.Count > 0 ? climbRuns.Pop() : new ClimbRun(this);
+        run.Begin(kind);
+        StartSequence(run);
     }
 
-    private IEnumerator ClimbUpEndDelay()
+    /// <summary>
+    /// The two timed moves of a climb: onto the ladder (centred on it, then lifted to the climbing height)
+    /// and over its top. Each run keeps its own targets, so two started close together run side by side.
+    /// </summary>
+    private sealed class ClimbRun : IEnumerator
     {
-        if (ladder is null)
-            yield break;
-        Vector3 here = Transform.Position;
-        bool right = playerBaseState is null || playerBaseState.IsFacingRight;
-        Vector3 top = new(here.X + (right ? OverTopStep : -OverTopStep), ladder.Position.Y + ladderHight, here.Z);
-        while (Vector3.DistanceSquared(Transform.Position, top) >= ArrivedSquaredDistance && isMoveToClimbUpEnd && isPlayerClimbing)
-        {
-            Transform.Position = Mathf.MoveTowards(Transform.Position, top, OverTopSpeed * Time.DeltaTime);
-            yield return null;
-        }
-        if (Vector3.DistanceSquared(Transform.Position, top) < ArrivedSquaredDistance)
-            ResetClimbLadder();
-    }
+        public const int ToLadder = 0;
+        public const int UpEnd = 1;
 
+        private readonly PlayerClimbsLadder owner;
+        private int kind;
+        private int phase;
+        private Vector3 target;
+        private object? current;
+
+        public ClimbRun(PlayerClimbsLadder owner) => this.owner = owner;
+
+        public object? Current => current;
+
+        public void Begin(int what)
+        {
+            kind = what;
+            phase = 0;
+            current = null;
+        }
+
+        public bool MoveNext() => kind == ToLadder ? StepToLadder() : StepUpEnd();
+
+        public void Reset() => Begin(kind);
+
+        private bool StepToLadder()
+        {
+            PlayerClimbsLadder o = owner;
+            Transform t = o.Transform;
+            switch (phase)
+            {
+                case 0:
+                    if (o.ladder is null)
+                        return Finish();
+                    target = new Vector3(o.ladder.Position.X, t.Position.Y, 0f);
+                    phase = 1;
+                    goto case 1;
+                case 1:
+                    if (!o.isPlayerMoveToLadder && Vector3.DistanceSquared(t.Position, target) >= ArrivedSquaredDistance)
+                        return Toward(t, CentreSpeed);
+                    o.isPlayerMoveToLadder = true;
+                    phase = 2;
+                    return WaitFor(SettleSeconds);
+                case 2:
+                    Vector3 here = t.Position;
+                    target = new Vector3(here.X, o.targetClimbPosY, here.Z);
+                    phase = 3;
+                    goto case 3;
+                case 3:
+                    if (!o.isPlayerClimbing && Vector3.DistanceSquared(t.Position, target) >= ArrivedSquaredDistance)
+                        return Toward(t, LiftSpeed);
+                    phase = 4;
+                    return WaitFor(SettleSeconds);
+                default:
+                    o.isPlayerClimbing = true;
+                    return Finish();
+            }
+        }
+
+        private bool StepUpEnd()
+        {
+            PlayerClimbsLadder o = owner;
+            Transform t = o.Transform;
+            if (phase == 0)
+            {
+                if (o.ladder is null)
+                    return Finish();
+                Vector3 here = t.Position;
+                bool right = o.playerBaseState is null || o.playerBaseState.IsFacingRight;
+                target = new Vector3(here.X + (right ? OverTopStep : -OverTopStep), o.ladder.Position.Y + o.ladderHight, here.Z);
+                phase = 1;
+            }
+            if (Vector3.DistanceSquared(t.Position, target) >= ArrivedSquaredDistance && o.isMoveToClimbUpEnd && o.isPlayerClimbing)
+                return Toward(t, OverTopSpeed);
+            if (Vector3.DistanceSquared(t.Position, target) < ArrivedSquaredDistance)
+                o.ResetClimbLadder();
+            return Finish();
+        }
+
+        private bool Toward(Transform t, float speed)
+        {
+            t.Position = Mathf.MoveTowards(t.Position, target, speed * owner.Time.DeltaTime);
+            current = null;
+            return true;
+        }
+
+        private bool WaitFor(float seconds)
+        {
+            current = Wait.Seconds(seconds);
+            return true;
+        }
+
+        private bool Finish()
+        {
+            current = null;
+            owner.climbRuns.Push(this);
+            return false;
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
@@ -17,6 +16,14 @@ namespace Varkel.Player;
 /// </summary>
 public sealed class PlayerClimbsTheCliff : PlayerInputComponent
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence climbRun;
+
+    public PlayerClimbsTheCliff()
+    {
+        climbRun = new RestartableSequence(DelayAnimationBeforeClimbing);
+    }
+
     private const float ClimbSideThreshold = 0.2f;
     // A push sideways that also leans down this far still climbs; further down it lets go.
     private const float ClimbMinStickY = -0.5f;
@@ -327,16 +334,18 @@ public sealed class PlayerClimbsTheCliff : PlayerInputComponent
         {
             climbAnimation = true;
             OnClimbAnimation.Invoke();
-            climbDelay = StartSequence(DelayAnimationBeforeClimbing());
+            climbDelay = climbRun.StartOn(this);
             Debug.Log("Climbing");
         }
     }
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator DelayAnimationBeforeClimbing()
+    private object? DelayAnimationBeforeClimbing(int step, float _)
     {
-        yield return Wait.Seconds(delayAnimationBeforeClimbing);
+        if (step == 0)
+            return Wait.Seconds(delayAnimationBeforeClimbing);
         isMoveClimbing = true;
+        return RestartableSequence.End;
     }
 }

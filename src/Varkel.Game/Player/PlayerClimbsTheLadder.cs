@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
@@ -18,6 +17,16 @@ namespace Varkel.Player;
 /// </summary>
 public sealed class PlayerClimbsTheLadder : PlayerInputComponent
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence resetRun;
+    private readonly RestartableSequence resetOnDeadRun;
+
+    public PlayerClimbsTheLadder()
+    {
+        resetRun = new RestartableSequence(ResetClimbLadder);
+        resetOnDeadRun = new RestartableSequence(ResetClimbLadderOnDead);
+    }
+
     public const string ClimbAreaTag = "Climb Area";
     public const string AutomaticClimbAreaTag = "Automatic Climb Area";
 
@@ -181,7 +190,7 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
     {
         // Shared by every death of the stage: one away from a ladder has nothing to give back.
         if (isClimbing)
-            StartSequence(ResetClimbLadderOnDead());
+            resetOnDeadRun.StartOn(this);
     }
 
     private void InputMobile(PlayerBaseState s)
@@ -294,7 +303,7 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
             return;
         }
         if (s.IsGrounded)
-            StartSequence(ResetClimbLadder());
+            resetRun.StartOn(this);
         GravityLadderJump(s);
     }
 
@@ -363,7 +372,7 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
             return;
         Transform.Position = Mathf.MoveTowards(Transform.Position, targetLandingPos, clampOutSpeed * Time.DeltaTime);
         if (Vector3.Distance(Transform.Position, targetLandingPos) <= ArrivalTolerance)
-            StartSequence(ResetClimbLadder());
+            resetRun.StartOn(this);
     }
 
     private bool BottomLandingDisabled()
@@ -442,24 +451,35 @@ public sealed class PlayerClimbsTheLadder : PlayerInputComponent
             s.isClimbing = false;
     }
 
-    private IEnumerator ResetClimbLadder()
+    private object? ResetClimbLadder(int step, float _)
     {
-        if (!isClampingToLadder)
-            yield break;
-        ReleaseNow();
-        yield return Wait.Seconds(MovementBackSeconds);
+        if (step == 0)
+        {
+            if (!isClampingToLadder)
+                return RestartableSequence.End;
+            ReleaseNow();
+            return Wait.Seconds(MovementBackSeconds);
+        }
         if (playerBaseState is not null)
             playerBaseState.canMovement = true;
+        return RestartableSequence.End;
     }
 
     // A death can come during the approach, before the character is centred: the reset must not wait for that.
-    private IEnumerator ResetClimbLadderOnDead()
+    private object? ResetClimbLadderOnDead(int step, float _)
     {
-        yield return Wait.Seconds(DeathResetSeconds);
-        ReleaseNow();
-        yield return Wait.Seconds(MovementBackSeconds);
-        if (playerBaseState is not null)
-            playerBaseState.canMovement = true;
+        switch (step)
+        {
+            case 0:
+                return Wait.Seconds(DeathResetSeconds);
+            case 1:
+                ReleaseNow();
+                return Wait.Seconds(MovementBackSeconds);
+            default:
+                if (playerBaseState is not null)
+                    playerBaseState.canMovement = true;
+                return RestartableSequence.End;
+        }
     }
 
     private static float MoveTowards(float from, float to, float maxStep) =>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
@@ -16,6 +15,16 @@ namespace Varkel.Player;
 /// </summary>
 public sealed class PlayerCrawl : PlayerInputComponent
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence crouchRun;
+    private readonly RestartableSequence standUpRun;
+
+    public PlayerCrawl()
+    {
+        crouchRun = new RestartableSequence(CrouchDelay);
+        standUpRun = new RestartableSequence(StandUpDelay);
+    }
+
     public const string CrouchAreaTag = "Crouch Area";
     public const float CrouchedHeight = 1.5f;
     public const float StandingHeight = 2f;
@@ -92,7 +101,7 @@ public sealed class PlayerCrawl : PlayerInputComponent
         // A stand-up still counting down would hand walking back in the middle of this crawl.
         StopSequence(standUpDelay);
         StopSequence(crouchDelay);
-        crouchDelay = StartSequence(CrouchDelay());
+        crouchDelay = crouchRun.StartOn(this);
         Debug.Log("Crouching");
     }
 
@@ -139,7 +148,7 @@ public sealed class PlayerCrawl : PlayerInputComponent
         Resize(StandingCenter, StandingHeight);
         StopSequence(crouchDelay);
         StopSequence(standUpDelay);
-        standUpDelay = StartSequence(StandUpDelay());
+        standUpDelay = standUpRun.StartOn(this);
         Debug.Log("Crouch to Stand");
     }
 
@@ -219,26 +228,34 @@ public sealed class PlayerCrawl : PlayerInputComponent
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator CrouchDelay()
+    private object? CrouchDelay(int step, float _)
     {
-        OnStartCrouching.Invoke();
-        yield return Wait.Seconds(CrouchDownSeconds);
+        if (step == 0)
+        {
+            OnStartCrouching.Invoke();
+            return Wait.Seconds(CrouchDownSeconds);
+        }
         isReadyToMove = true;
         Debug.Log("Ready to crawl");
+        return RestartableSequence.End;
     }
 
-    private IEnumerator StandUpDelay()
+    private object? StandUpDelay(int step, float _)
     {
-        isReadyToMove = false;
-        OnCrouchingEnd.Invoke();
-        yield return Wait.Seconds(StandUpSeconds);
+        if (step == 0)
+        {
+            isReadyToMove = false;
+            OnCrouchingEnd.Invoke();
+            return Wait.Seconds(StandUpSeconds);
+        }
         PlayerBaseState? s = playerBaseState;
         if (s is null)
-            yield break;
+            return RestartableSequence.End;
         s.canMovement = true;
         s.canJump = true;
         s.canPullAndPushBox = true;
         s.canHoldBreaths = true;
         s.canLanding = true;
+        return RestartableSequence.End;
     }
 }

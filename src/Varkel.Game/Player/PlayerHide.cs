@@ -1,4 +1,3 @@
-using System.Collections;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Sequences;
@@ -11,6 +10,16 @@ namespace Varkel.Player;
 /// </summary>
 public sealed class PlayerHide : Component
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence hideRun;
+    private readonly RestartableSequence comeOutRun;
+
+    public PlayerHide()
+    {
+        hideRun = new RestartableSequence(HideDelay);
+        comeOutRun = new RestartableSequence(ComeOutDelay);
+    }
+
     // A beat before the hide-in animation, so the spot can react first.
     private const float BeforeHideIn = 0.1f;
 
@@ -30,7 +39,7 @@ public sealed class PlayerHide : Component
         PlayerBaseState? s = State;
         if (s is null || s.isHide || s.isDead)
             return;
-        StartSequence(HideDelay());
+        hideRun.StartOn(this);
     }
 
     public void PlayerHideOut()
@@ -38,7 +47,7 @@ public sealed class PlayerHide : Component
         PlayerBaseState? s = State;
         if (s is null || !s.isHide || s.isDead)
             return;
-        StartSequence(ComeOutDelay());
+        comeOutRun.StartOn(this);
     }
 
     /// <summary>Out at once, without animations; the lock is left to whoever resets the character.</summary>
@@ -54,24 +63,34 @@ public sealed class PlayerHide : Component
     // A hook may call before the first frame has fetched the blackboard.
     private PlayerBaseState? State => playerBaseState ??= GetComponent<PlayerBaseState>();
 
-    private IEnumerator HideDelay()
+    private object? HideDelay(int step, float _)
     {
         PlayerBaseState s = playerBaseState!;
-        s.IsStartHide = true;
-        s.isPlayerLock = true;
-        yield return Wait.Seconds(BeforeHideIn);
-        OnHideInAnimation.Invoke();
-        yield return Wait.Seconds(hideInAnimationDelay);
-        s.isHide = true;
-        OnHiddenAnimation.Invoke();
+        switch (step)
+        {
+            case 0:
+                s.IsStartHide = true;
+                s.isPlayerLock = true;
+                return Wait.Seconds(BeforeHideIn);
+            case 1:
+                OnHideInAnimation.Invoke();
+                return Wait.Seconds(hideInAnimationDelay);
+            default:
+                s.isHide = true;
+                OnHiddenAnimation.Invoke();
+                return RestartableSequence.End;
+        }
     }
 
-    private IEnumerator ComeOutDelay()
+    private object? ComeOutDelay(int step, float _)
     {
         PlayerBaseState s = playerBaseState!;
-        s.isHide = false;
-        OnHideOutAnimation.Invoke();
-        yield return Wait.Seconds(hideOutAnimationDelay);
+        if (step == 0)
+        {
+            s.isHide = false;
+            OnHideOutAnimation.Invoke();
+            return Wait.Seconds(hideOutAnimationDelay);
+        }
         // Caught on the way out: the death keeps the player locked and its own animation playing.
         if (!s.isDead)
         {
@@ -79,5 +98,6 @@ public sealed class PlayerHide : Component
             OnIdleAnimation.Invoke();
         }
         s.IsStartHide = false;
+        return RestartableSequence.End;
     }
 }

@@ -74,7 +74,11 @@ public sealed class PlayerJump : PlayerInputComponent
     }
 
     // The dust is copied before play, switched off, so the first jump of a stage makes no objects.
-    protected override void Start() => MakeDust();
+    protected override void Start()
+    {
+        MakeDust();
+        PrepareInvoke(nameof(DisableDust));
+    }
 
     protected override void BindInput(CharacterControlsActions actions)
     {

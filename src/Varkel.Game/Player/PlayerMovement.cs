@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
@@ -16,6 +15,14 @@ namespace Varkel.Player;
 /// </summary>
 public class PlayerMovement : PlayerInputComponent
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence slipRun;
+
+    public PlayerMovement()
+    {
+        slipRun = new RestartableSequence(SlipDelay);
+    }
+
     // Stick bands: at most this is idle, above the run threshold runs.
     private const float WalkThreshold = 0.1f;
     private const float RunThreshold = 0.7f;
@@ -173,12 +180,12 @@ public class PlayerMovement : PlayerInputComponent
             if (isRightSlipCheck && !isLeftSlipCheck && !slipLeft)
             {
                 slipLeft = true;
-                StartSequence(SlipDelay());
+                slipRun.StartOn(this);
             }
             else if (!isRightSlipCheck && isLeftSlipCheck && !slipRight)
             {
                 slipRight = true;
-                StartSequence(SlipDelay());
+                slipRun.StartOn(this);
             }
         }
 
@@ -240,10 +247,12 @@ public class PlayerMovement : PlayerInputComponent
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator SlipDelay()
+    private object? SlipDelay(int step, float _)
     {
-        yield return Wait.Seconds(SlipDuration);
+        if (step == 0)
+            return Wait.Seconds(SlipDuration);
         slipRight = false;
         slipLeft = false;
+        return RestartableSequence.End;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varkel.Engine.Audio;
 using Varkel.Engine.Core;
@@ -18,6 +17,14 @@ namespace Varkel.Player;
 /// </summary>
 public sealed class PlayerSlide : PlayerInputComponent
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence canJumpRun;
+
+    public PlayerSlide()
+    {
+        canJumpRun = new RestartableSequence(CanJumpDelay);
+    }
+
     public const string SlideAreaTag = "Slide Area";
 
     private const float CanJumpSeconds = 0.2f;
@@ -82,7 +89,7 @@ public sealed class PlayerSlide : PlayerInputComponent
         Transform.LocalEulerAngles = isFacingRight ? Vector3.Zero : new Vector3(0f, 180f, 0f);
         canJump = false;
         StopSequence(canJumpDelay);
-        canJumpDelay = StartSequence(CanJumpDelay());
+        canJumpDelay = canJumpRun.StartOn(this);
     }
 
     protected override void Update()
@@ -217,9 +224,11 @@ public sealed class PlayerSlide : PlayerInputComponent
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator CanJumpDelay()
+    private object? CanJumpDelay(int step, float _)
     {
-        yield return Wait.Seconds(CanJumpSeconds);
+        if (step == 0)
+            return Wait.Seconds(CanJumpSeconds);
         canJump = true;
+        return RestartableSequence.End;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Varkel.Engine.Core;
 using Varkel.Engine.Input;
 using Varkel.Engine.Sequences;
@@ -25,8 +24,14 @@ public sealed class TimelineEventManager : PlayerInputComponent
     // and run two delays that each move the index on.
     private bool isStartedThisEnabling;
     private readonly Action tapCallback;
+    private readonly Action nextEvent;
+    private readonly DelayedCalls delayedCalls = new(2);
 
-    public TimelineEventManager() => tapCallback = InteractionInputMobile;
+    public TimelineEventManager()
+    {
+        tapCallback = InteractionInputMobile;
+        nextEvent = NextEvent;
+    }
 
     public int CurrentEventIndex
     {
@@ -115,7 +120,7 @@ public sealed class TimelineEventManager : PlayerInputComponent
         if (current.eventTrigger == EventTrigger.InteractInput)
             return;
         current.OnEventTimeline.Invoke();
-        StartSequence(NextEventDelay(current.duration));
+        NextEventDelay(current.duration);
     }
 
     private void OnInteractPressed()
@@ -127,15 +132,19 @@ public sealed class TimelineEventManager : PlayerInputComponent
             return;
         isPreesedOnce = true;
         current.OnEventTimeline.Invoke();
-        StartSequence(NextEventDelay(current.duration));
+        NextEventDelay(current.duration);
     }
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator NextEventDelay(float delay)
+    private void NextEventDelay(float delay)
     {
         isActive = true;
-        yield return Wait.Seconds(delay);
+        delayedCalls.Start(this, delay, nextEvent);
+    }
+
+    private void NextEvent()
+    {
         if (currentEventIndex < evenTimelines.Length - 1)
         {
             currentEventIndex++;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varkel.Engine.Core;
 using Varkel.Engine.Input;
@@ -16,6 +15,14 @@ namespace Varkel.Trigger;
 /// </summary>
 public class TriggerClueDialogue : Component
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence autoRun;
+
+    public TriggerClueDialogue()
+    {
+        autoRun = new RestartableSequence(AutoSequence);
+    }
+
     public int dialogueIndex;
     public DialogueTriggerState dialogueTriggerState = DialogueTriggerState.Auto;
     public Dialogue? dialogue;
@@ -86,7 +93,7 @@ public class TriggerClueDialogue : Component
     public void UpdateDialogue()
     {
         if (dialogueTriggerState == DialogueTriggerState.Auto)
-            StartSequence(AutoSequence());
+            autoRun.StartOn(this);
         else
             NextLineByPress();
     }
@@ -144,16 +151,17 @@ public class TriggerClueDialogue : Component
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator AutoSequence()
+    private object? AutoSequence(int step, float _)
     {
-        while (dialogueIndex < LineCount)
+        if (dialogueIndex < LineCount)
         {
             Write(dialogue!.dialogues[dialogueIndex]);
             dialogueIndex++;
-            yield return Wait.Seconds(updateInterval);
+            return Wait.Seconds(updateInterval);
         }
         // A player who left has hidden it already; hiding again would flash the bubble back for a moment.
         if (triggerClue is { isOnTrigger: true })
             triggerClue.HideClue();
+        return RestartableSequence.End;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
 using Varkel.Engine.Physics;
@@ -32,8 +31,16 @@ public class TriggerNextScene : Component
     public EventHook onChangeSceneEvent = new();
 
     private readonly Action skip;
+    // Kept and started again: an exit fires on every entry.
+    private readonly RestartableSequence playRun;
+    private readonly RestartableSequence leaveRun;
 
-    public TriggerNextScene() => skip = Skip;
+    public TriggerNextScene()
+    {
+        skip = Skip;
+        playRun = new RestartableSequence(PlayVideoSequence);
+        leaveRun = new RestartableSequence(FadeAndLoad);
+    }
 
     protected override void Start()
     {
@@ -55,11 +62,11 @@ public class TriggerNextScene : Component
 
     // ---- operations --------------------------------------------------------------------------
 
-    public void NextScene() => StartSequence(NextSceneSequence());
+    public void NextScene() => leaveRun.StartOn(this, Unnamed);
 
-    public void NextSpecificScene() => StartSequence(NextSpecificSceneSequence());
+    public void NextSpecificScene() => leaveRun.StartOn(this, Named);
 
-    public void PlayVideo() => playSequence = StartSequence(PlayVideoSequence());
+    public void PlayVideo() => playSequence = playRun.StartOn(this);
 
     /// <summary>The skip control's callback: the clip and its panel go at once, then the way out.</summary>
     public void Skip()
@@ -116,40 +123,45 @@ public class TriggerNextScene : Component
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator PlayVideoSequence()
+    private const float Unnamed = 0f;
+    private const float Named = 1f;
+
+    private object? PlayVideoSequence(int step, float _)
     {
-        if (videoPlayer is not null)
+        if (step == 0)
         {
-            videoPlayer.clip = videoClip;
-            // Without this the first frame shown would be the last one of whatever played before.
-            videoPlayer.Release();
+            if (videoPlayer is not null)
+            {
+                videoPlayer.clip = videoClip;
+                // Without this the first frame shown would be the last one of whatever played before.
+                videoPlayer.Release();
+            }
+            videoPanel!.SetActive(true);
+            videoPlayer?.Play();
+            return Wait.Seconds(videoPlayer is null ? 0f : (float)videoPlayer.length);
         }
-        videoPanel!.SetActive(true);
-        videoPlayer?.Play();
-        yield return Wait.Seconds(videoPlayer is null ? 0f : (float)videoPlayer.length);
         if (!string.IsNullOrEmpty(specificScene))
         {
             // The named scene's load comes from behind the panel's last frame.
             NextSpecificScene();
-            yield break;
+            return RestartableSequence.End;
         }
         videoPlayer?.Stop();
-        videoPanel.SetActive(false);
+        videoPanel!.SetActive(false);
         NextScene();
+        return RestartableSequence.End;
     }
 
-    private IEnumerator NextSceneSequence() => FadeAndLoad(named: false);
-
-    private IEnumerator NextSpecificSceneSequence() => FadeAndLoad(named: true);
-
-    private IEnumerator FadeAndLoad(bool named)
+    private object? FadeAndLoad(int step, float named)
     {
-        yield return Wait.Seconds(delayNextScene);
-        if (canvasScreenTransition is not null)
+        if (step == 0)
+            return Wait.Seconds(delayNextScene);
+        if (step == 1 && canvasScreenTransition is not null)
         {
             canvasScreenTransition.FadeIn();
-            yield return Wait.Seconds(FadeBeforeLoad);
+            return Wait.Seconds(FadeBeforeLoad);
         }
-        Load(named);
+        Load(named == Named);
+        return RestartableSequence.End;
     }
 }

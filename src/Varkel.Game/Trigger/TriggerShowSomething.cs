@@ -1,4 +1,3 @@
-using System.Collections;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Core;
 using Varkel.Engine.Events;
@@ -16,6 +15,14 @@ namespace Varkel.Trigger;
 /// </summary>
 public sealed class TriggerShowSomething : Component
 {
+    // Kept and started again, so a run allocates nothing.
+    private readonly RestartableSequence showRun;
+
+    public TriggerShowSomething()
+    {
+        showRun = new RestartableSequence(Show);
+    }
+
     public const string idleAnim = "idle1";
 
     // The beat before the view moves, then how long it holds before the words.
@@ -43,7 +50,7 @@ public sealed class TriggerShowSomething : Component
         tempSkeleton = PlayerLookup.Figure(other.GameObject, tempState);
         SetLockCharacter(true);
         SetPlayerSkeletonAnimation(idleAnim);
-        StartSequence(Show());
+        showRun.StartOn(this);
     }
 
     /// <summary>For hooks while the reveal runs: holds or frees the player.</summary>
@@ -80,12 +87,19 @@ public sealed class TriggerShowSomething : Component
         tempSkeleton = null;
     }
 
-    private IEnumerator Show()
+    private object? Show(int step, float _)
     {
-        yield return Wait.Seconds(BeforeShow);
-        objectShowed?.SetActive(true);
-        vcam?.SetActive(true);
-        yield return Wait.Seconds(BeforeDialogue);
-        EnableCanvasDialogue();
+        switch (step)
+        {
+            case 0:
+                return Wait.Seconds(BeforeShow);
+            case 1:
+                objectShowed?.SetActive(true);
+                vcam?.SetActive(true);
+                return Wait.Seconds(BeforeDialogue);
+            default:
+                EnableCanvasDialogue();
+                return RestartableSequence.End;
+        }
     }
 }

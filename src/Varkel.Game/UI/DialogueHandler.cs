@@ -99,7 +99,7 @@ public sealed class DialogueHandler : Component
             Close();
             return;
         }
-        StartSequence(DisplayLine(dialogue[0]));
+        DisplayLine(dialogue[0]);
         counter = 1;
     }
 
@@ -107,7 +107,7 @@ public sealed class DialogueHandler : Component
     {
         if (dialogue is null || counter >= dialogue.Length)
             return;
-        StartSequence(DisplayLine(dialogue[counter]));
+        DisplayLine(dialogue[counter]);
         counter++;
     }
 
@@ -161,26 +161,77 @@ public sealed class DialogueHandler : Component
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator DisplayLine(string line)
+    // Typers whose line is done, ready for the next one: lines are typed one after another all game long.
+    // One is made with the handler, so the first line of a stage allocates nothing either.
+    [NonSerialized] private readonly Stack<LineTyper> typers = new(2);
+
+    public DialogueHandler() => typers.Push(new LineTyper(this));
+
+    private void DisplayLine(string line)
     {
-        canContinueToNext = false;
-        nextMarker?.SetActive(false);
-        SetText("");
-        string[] typed = PrefixesOf(line);
-        for (int i = 0; i < line.Length; i++)
+        LineTyper typer = typers.Count > 0 ? typers.Pop() : new LineTyper(this);
+        typer.Begin(line);
+        StartSequence(typer);
+    }
+
+    /// <summary>
+    /// Types one line a character at a time; a press shows the rest at once. Each run has its own line, so
+    /// a line started while another is still being typed runs beside it, as two sequences would.
+    /// </summary>
+    private sealed class LineTyper : IEnumerator
+    {
+        private readonly DialogueHandler owner;
+        private string line = "";
+        private string[] typed = [];
+        private int next;
+        private bool begun;
+        private object? current;
+
+        public LineTyper(DialogueHandler owner) => this.owner = owner;
+
+        public object? Current => current;
+
+        public void Begin(string text)
         {
-            if (clickFullText)
-            {
-                clickFullText = false;
-                SetText(line);
-                break;
-            }
-            SetText(typed[i]);
-            yield return Wait.Seconds(typingSpeed);
+            line = text;
+            next = 0;
+            begun = false;
+            current = null;
         }
-        // A press during the last character's wait had nothing left to complete; it must not carry over.
-        clickFullText = false;
-        canContinueToNext = true;
-        nextMarker?.SetActive(true);
+
+        public bool MoveNext()
+        {
+            DialogueHandler h = owner;
+            if (!begun)
+            {
+                begun = true;
+                h.canContinueToNext = false;
+                h.nextMarker?.SetActive(false);
+                h.SetText("");
+                typed = h.PrefixesOf(line);
+            }
+            if (next < line.Length)
+            {
+                if (!h.clickFullText)
+                {
+                    h.SetText(typed[next++]);
+                    current = Wait.Seconds(h.typingSpeed);
+                    return true;
+                }
+                h.clickFullText = false;
+                h.SetText(line);
+            }
+            // A press during the last character's wait had nothing left to complete; it must not carry over.
+            h.clickFullText = false;
+            h.canContinueToNext = true;
+            h.nextMarker?.SetActive(true);
+            current = null;
+            line = "";
+            typed = [];
+            h.typers.Push(this);
+            return false;
+        }
+
+        public void Reset() => Begin(line);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Core;
 using Varkel.Engine.Sequences;
@@ -35,11 +34,20 @@ public sealed class ScreenTransition : Component
 
     private readonly Action<float> setAlpha;
     private readonly Action<float> setPulse;
+    // Kept and started again: a death's transition comes every death.
+    private readonly RestartableSequence fadeInRun;
+    private readonly RestartableSequence fadeOutRun;
+    private readonly RestartableSequence pulseRun;
+    private readonly RestartableSequence transitionRun;
 
     public ScreenTransition()
     {
         setAlpha = SetAlpha;
         setPulse = SetPulse;
+        fadeInRun = new RestartableSequence(FadeInDelay);
+        fadeOutRun = new RestartableSequence(FadeOutDelay);
+        pulseRun = new RestartableSequence(PulseSequence);
+        transitionRun = new RestartableSequence(TransitionSequence);
     }
 
     protected override void Awake() => saveManager = FindObjectOfType<SaveManager>();
@@ -60,9 +68,9 @@ public sealed class ScreenTransition : Component
 
     public void FadeOut() => fadeOutId = Tween.Value(GameObject, 1f, 0f, fadeOutTime, setAlpha).Id;
 
-    public void FadeIn(float delay) => StartSequence(FadeInDelay(delay));
+    public void FadeIn(float delay) => fadeInRun.StartOn(this, delay);
 
-    public void FadeOut(float delay) => StartSequence(FadeOutDelay(delay));
+    public void FadeOut(float delay) => fadeOutRun.StartOn(this, delay);
 
     /// <summary>
     /// The death transition: a short red pulse as it happens, dark from 1.5 s, clear again from 5 s only if a
@@ -71,8 +79,8 @@ public sealed class ScreenTransition : Component
     public void Transition()
     {
         if (pulseGroup is not null)
-            StartSequence(PulseSequence());
-        StartSequence(TransitionSequence());
+            pulseRun.StartOn(this);
+        transitionRun.StartOn(this);
     }
 
     private void SetAlpha(float value)
@@ -89,32 +97,47 @@ public sealed class ScreenTransition : Component
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator FadeInDelay(float delay)
+    private object? FadeInDelay(int step, float delay)
     {
-        yield return Wait.Seconds(delay);
+        if (step == 0)
+            return Wait.Seconds(delay);
         FadeIn();
+        return RestartableSequence.End;
     }
 
-    private IEnumerator FadeOutDelay(float delay)
+    private object? FadeOutDelay(int step, float delay)
     {
-        yield return Wait.Seconds(delay);
+        if (step == 0)
+            return Wait.Seconds(delay);
         FadeOut();
+        return RestartableSequence.End;
     }
 
-    private IEnumerator PulseSequence()
+    private object? PulseSequence(int step, float _)
     {
-        Tween.Cancel(World, pulseId);
-        pulseId = Tween.Value(GameObject, 0f, pulseAlpha, PulseRiseTime, setPulse).Id;
-        yield return Wait.Seconds(PulseRiseTime);
+        if (step == 0)
+        {
+            Tween.Cancel(World, pulseId);
+            pulseId = Tween.Value(GameObject, 0f, pulseAlpha, PulseRiseTime, setPulse).Id;
+            return Wait.Seconds(PulseRiseTime);
+        }
         pulseId = Tween.Value(GameObject, pulseAlpha, 0f, PulseFallTime, setPulse).Id;
+        return RestartableSequence.End;
     }
 
-    private IEnumerator TransitionSequence()
+    private object? TransitionSequence(int step, float _)
     {
-        yield return Wait.Seconds(TransitionFadeInDelay);
-        FadeIn();
-        yield return Wait.Seconds(TransitionFadeOutDelay);
-        if (saveManager is not null && SaveManager.HasCheckpoint(saveManager.playerCheckpointTransform))
-            FadeOut();
+        switch (step)
+        {
+            case 0:
+                return Wait.Seconds(TransitionFadeInDelay);
+            case 1:
+                FadeIn();
+                return Wait.Seconds(TransitionFadeOutDelay);
+            default:
+                if (saveManager is not null && SaveManager.HasCheckpoint(saveManager.playerCheckpointTransform))
+                    FadeOut();
+                return RestartableSequence.End;
+        }
     }
 }

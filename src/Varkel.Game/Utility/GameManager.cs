@@ -11,6 +11,11 @@ namespace Varkel.Utility;
 /// </summary>
 public sealed class GameManager : Component
 {
+    // Made once: the continuation of the real-time wait before a reload, scheduled at every death.
+    private readonly Action reloadAfterWait;
+
+    public GameManager() => reloadAfterWait = ReloadAfterWait;
+
     public int chapterNumber;
     public int stageNumber;
     public string stageName = "";
@@ -34,10 +39,14 @@ public sealed class GameManager : Component
     public void ReloadScene(float delayTime) => StartSequence(ReloadSceneDelay(delayTime));
 
     /// <summary>After a real-time wait, reloads the stage or respawns the player at the normal checkpoint.</summary>
-    public async void ReloadFromCheckpoint(float waitTime)
+    public void ReloadFromCheckpoint(float waitTime)
     {
         // Owned by this component: a scene change during the wait drops the rest.
-        await DelaySeconds(waitTime);
+        World.Delays.Schedule(DelayScheduler.ToMilliseconds(waitTime), reloadAfterWait, this);
+    }
+
+    private void ReloadAfterWait()
+    {
         if (IsDestroyed)
             return;
         if (saveManager is null || !SaveManager.HasCheckpoint(saveManager.playerCheckpointTransform))

@@ -70,4 +70,25 @@ public class AllocationTests
         Assert.True(bell.Rung.Count > 0);
         Assert.True(AnimationSystem.For(world).DrawItems.Count > 100);
     }
+
+    [Fact]
+    public void A_worlds_first_tweens_come_from_the_pool_it_made_with_it()
+    {
+        // A fade on the first death of a stage is an ordinary frame's first tween.
+        using var host = Host();
+        World world = host.World;
+        var go = world.CreateObject("Fader");
+        TweenSystem tweens = TweenSystem.For(world);
+        Action<float> set = static _ => { };
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++)
+            tweens.Value(go, 0f, 1f, 0.2f, set);
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(8, tweens.ActiveCount);
+        Assert.Equal(0, allocated);
+    }
 }

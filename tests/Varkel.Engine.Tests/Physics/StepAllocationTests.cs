@@ -87,6 +87,27 @@ public class StepAllocationTests
         Assert.Equal(0, least);
     }
 
+    [Fact]
+    public void A_new_level_allocates_nothing_while_its_geometry_falls_asleep()
+    {
+        // Sixty pieces of level geometry fall asleep together about a second after a stage starts.
+        using var s = new PhysicsScene();
+        s.Floor();
+        for (int i = 0; i < 60; i++)
+            s.Box("Wall" + i, new Vector3(i * 2f - 60f, 3f + (i % 3), 8f), new Vector3(1, 1, 1));
+        s.Crate("Crate", new Vector3(0, 0.5f, 0));
+        s.Step(10);
+        int awakeAtStart = s.Physics.Sim.RigidBodies.Active.Length;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(awakeAtStart > 60, "the geometry was not awake when the level started");
+        Assert.True(s.Physics.Sim.RigidBodies.Active.Length < 2, "the level did not fall asleep while measuring");
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Sweeper : Component
     {
         private float t;

@@ -136,3 +136,27 @@ public class DelayTests
         Assert.Equal(expected, Varkel.Engine.Sequences.DelayScheduler.ToMilliseconds(seconds));
     }
 }
+
+[Collection(AllocationCollection.Name)]
+public class DelayAllocationTests
+{
+    [Fact]
+    public void A_new_worlds_first_delays_are_kept_and_run_without_growing_its_lists()
+    {
+        // Delays asked for and run in a world's first seconds (a death's fade, a ghost's pauses) are
+        // ordinary frames of its first stage.
+        using var host = Hosts.New(0.1f);
+        int ran = 0;
+        Action count = () => ran++;
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 6; i++)
+            host.World.Delays.Schedule(100 + i * 50, count);
+        host.Step(6);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(6, ran);
+        Assert.Equal(0, allocated);
+    }
+}

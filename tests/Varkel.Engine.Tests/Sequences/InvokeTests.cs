@@ -116,3 +116,36 @@ public class InvokeTests
         Assert.Contains(host.Warnings(), w => w.Contains("Knock", StringComparison.Ordinal));
     }
 }
+
+[Collection(AllocationCollection.Name)]
+public class InvokeAllocationTests
+{
+    private sealed class Bell : Component
+    {
+        public int Rings;
+
+        private void Ring() => Rings++;
+    }
+
+    [Fact]
+    public void A_prepared_operation_is_invoked_for_the_first_time_without_allocating_and_nothing_is_scheduled_by_preparing()
+    {
+        using var host = Hosts.New(0.1f);
+        // Another bell of the same kind has rung, so what the process learns once about the type is known.
+        var other = host.World.CreateObject("Other").AddComponent<Bell>();
+        other.Invoke("Ring", 0f);
+        host.Step();
+        var bell = host.World.CreateObject("Bell").AddComponent<Bell>();
+        bell.PrepareInvoke("Ring");
+        Assert.False(bell.IsInvoking("Ring"));
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bell.Invoke("Ring", 0.1f);
+        host.Step(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, bell.Rings);
+        Assert.Equal(0, allocated);
+    }
+}

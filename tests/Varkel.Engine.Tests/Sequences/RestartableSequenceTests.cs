@@ -103,4 +103,32 @@ public sealed class RestartableSequenceTests
         Assert.All(chimes, c => Assert.Single(c.Rang));
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Runs_started_while_another_is_waiting_reuse_the_copies_of_earlier_such_runs()
+    {
+        // A slip started again before the last one has ended, again and again in a stage.
+        using var host = Hosts.New(0.1f);
+        var chime = host.World.CreateObject("Chime").AddComponent<Chime>();
+        host.Step();
+
+        void Overlapping()
+        {
+            chime.Run!.StartOn(chime, 0.35f);
+            host.Step();
+            chime.Run.StartOn(chime, 0.35f);
+            host.Step();
+            chime.Run.StartOn(chime, 0.35f);
+            host.Step(6);
+        }
+
+        Overlapping();
+        int rang = chime.Rang.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Overlapping();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, chime.Rang.Count - rang);
+        Assert.Equal(0, allocated);
+    }
 }

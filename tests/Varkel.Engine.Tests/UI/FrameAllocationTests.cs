@@ -85,4 +85,29 @@ public class FrameAllocationTests
         Assert.True(performed > 0 && clicks > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Prompts_switched_on_in_play_register_their_buttons_without_allocating()
+    {
+        // A door's prompt, shown when the player walks up, registers its buttons then.
+        using var host = UIFixture.NewHost();
+        var canvas = host.Canvas();
+        var buttons = new List<Button>();
+        for (int i = 0; i < 6; i++)
+        {
+            Button b = host.Button(canvas.Transform, "Prompt" + i, 0, i * 100);
+            b.GameObject.SetActive(false);
+            buttons.Add(b);
+        }
+        host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Button b in buttons)
+            b.GameObject.SetActive(true);
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(buttons, b => Assert.True(b.IsActiveAndEnabled));
+        Assert.Equal(0, allocated);
+    }
 }

@@ -227,3 +227,41 @@ public class HideTests
         Assert.False(state.IsStartHide);
     }
 }
+
+[Collection(FrameAllocationCollection.Name)]
+public class HideAllocationTests
+{
+    private const float Step = 1f / 64f;
+
+    [Fact]
+    public void Hiding_and_coming_out_again_allocate_nothing_after_the_first_time()
+    {
+        using var rig = PlayerRig.Create(frameStep: Step,
+            order: new[] { typeof(PlayerBaseState), typeof(PlayerMovement), typeof(PlayerFlip), typeof(PlayerJump), typeof(PlayerHide) },
+            configure: go =>
+            {
+                var hide = go.GetComponent<PlayerHide>()!;
+                hide.hideInAnimationDelay = 0.5f;
+                hide.hideOutAnimationDelay = 0.75f;
+            });
+        var hide = rig.Player.GetComponent<PlayerHide>()!;
+        rig.Step(3);
+
+        long InAndOut()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            hide.PlayerHideIn();
+            rig.Step(64);
+            Assert.True(rig.State.isHide);
+            hide.PlayerHideOut();
+            rig.Step(64);
+            Assert.False(rig.State.IsStartHide);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        InAndOut();
+        InAndOut();
+        Assert.Equal(0, InAndOut());
+        Assert.False(rig.State.isPlayerLock);
+    }
+}

@@ -76,4 +76,38 @@ public class LadderAllocationTests
         hook.AddListener(count);
         return hook;
     }
+
+    [Fact]
+    public void Getting_on_a_ladder_at_its_foot_and_off_again_allocates_nothing_after_the_first_time()
+    {
+        using var rig = LadderRig.Create();
+        rig.AddLadder(new Vector3(0f, -0.2f, 0f), 5f);
+        rig.Step(3);
+        PlayerClimbsLadder climber = rig.Climber();
+        // Made once: a lambda written in the loop would be a new closure each time.
+        Func<bool> climbing = () => climber.IsClimbing;
+        Func<bool> offTheLadder = () => !climber.IsClimbing;
+        Func<bool> grounded = () => rig.State.IsGrounded;
+
+        long OnAndOff()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Key("w", true);
+            Assert.True(rig.StepUntil(climbing, 300));
+            rig.Key("w", false);
+            rig.Key("s", true);
+            Assert.True(rig.StepUntil(offTheLadder, 300));
+            rig.Key("s", false);
+            Assert.True(rig.StepUntil(grounded, 100));
+            rig.Step(30);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        OnAndOff();
+        OnAndOff();
+        long third = OnAndOff();
+
+        Assert.Equal(3, rig.Logged("Release from ladder"));
+        Assert.Equal(0, third);
+    }
 }

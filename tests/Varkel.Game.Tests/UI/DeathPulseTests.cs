@@ -61,3 +61,34 @@ public class DeathPulseTests
         Assert.Equal(1f, transition.canvasGroup!.alpha);
     }
 }
+
+[Collection(FrameAllocationCollection.Name)]
+public class DeathTransitionAllocationTests
+{
+    [Fact]
+    public void A_later_deaths_pulse_fade_and_clearing_allocate_nothing()
+    {
+        var library = GameContent.Open(ContentLibrary.FindRoot()!);
+        using var host = new HeadlessHost(new HeadlessOptions { Content = library, FrameStep = StageRig.FrameStep });
+        host.World.Scenes.RegisterCodeScene("Cover Stage", w => new List<GameObject> { library.LoadPrefab(w, "FadeCover") });
+        Assert.True(host.World.Scenes.LoadScene("Cover Stage"), string.Join("; ", host.LogLines.Entries));
+        var transition = host.World.FindObjectOfType<ScreenTransition>()!;
+        host.Step(90);
+        float seconds = ScreenTransition.TransitionFadeInDelay + ScreenTransition.TransitionFadeOutDelay + 1f;
+
+        long Death()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            transition.Transition();
+            transition.FadeOut(0.2f);
+            host.Step((int)(seconds / StageRig.FrameStep));
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Death();
+        long second = Death();
+
+        Assert.Equal(1f, transition.canvasGroup!.alpha);
+        Assert.Equal(0, second);
+    }
+}

@@ -5,6 +5,7 @@ using Varkel.Engine.Rendering;
 using Varkel.Engine.Storage;
 using Varkel.Engine.UI;
 using Varkel.Behaviours;
+using Varkel.Player;
 using Varkel.UI;
 using Varkel.Utility;
 using Varkel.Utility.Save;
@@ -112,5 +113,38 @@ public class UtilityAllocationTests
         var expected = new SerializedSaveData();
         expected.stageSaveData.Add(rig.SaveManager.currentStageData);
         Assert.Equal(JsonRecord.ToJson(expected), rig.ReadData(SaveManager.saveDataName));
+    }
+
+    [Fact]
+    public void A_later_reload_from_the_checkpoint_and_its_respawn_allocate_nothing()
+    {
+        // The stage's manager waits in real time and the save manager moves the player back and then
+        // frees it, as after every death.
+        using var rig = new StageRig();
+        var checkpoint = new Vector3(2f, 0f, 0f);
+        rig.AddStage("Stage02", new StageSetup { playerStart = checkpoint, normalCheckpoint = checkpoint });
+        rig.Load("Stage02");
+        rig.Step(60);
+        GameManager manager = rig.GameManager;
+        PlayerBaseState player = rig.Player;
+        Func<bool> freed = () => !player.isPlayerLock && !player.isDead;
+
+        long ReloadAndRespawn()
+        {
+            player.Transform.Position = new Vector3(6f, 0f, 0f);
+            player.isDead = true;
+            player.isPlayerLock = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            manager.ReloadFromCheckpoint(0.5f);
+            Assert.True(rig.Host.StepUntil(freed, 300), "the player was never freed");
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(checkpoint.X, player.Transform.Position.X, 3);
+            return allocated;
+        }
+
+        ReloadAndRespawn();
+        ReloadAndRespawn();
+        Assert.Equal(0, ReloadAndRespawn());
+        Assert.Equal(1, rig.BuildsOf("Stage02"));
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Varkel.Accessibility;
 using Varkel.Engine.Animation;
 using Varkel.Engine.Audio;
@@ -45,6 +44,8 @@ public sealed class Granny : Component
     private static readonly string[] StateLogLines = BuildStateLogLines();
 
     // Made once: every step hands one of these to Delay.
+    // The scheduled moves of a chase: two or three wait side by side.
+    private readonly DelayedCalls delayedCalls = new(4);
     private readonly Action sequence3;
     private readonly Action sequence4;
     private readonly Action sequence5;
@@ -105,7 +106,7 @@ public sealed class Granny : Component
         UpdateCurrentGrannyAnimation(GrannyState.SitWalk);
         float time = Slowed(sequence2MoveTime);
         Tween.MoveX(GameObject, sequence2MoveTarget, time);
-        StartSequence(Delay(RollToStandDelay, time, sequence3));
+        delayedCalls.Start(this, time + RollToStandDelay, sequence3);
     }
 
     /// <summary>A roll still far from its end restarts as a short one; close to the end it goes on as it is.</summary>
@@ -118,15 +119,15 @@ public sealed class Granny : Component
         UpdateCurrentGrannyAnimation(GrannyState.SitWalk);
         float time = Slowed(SpeedUpMoveTime);
         Tween.MoveX(GameObject, sequence2MoveTarget, time);
-        StartSequence(Delay(RollToStandDelay, time, sequence3));
+        delayedCalls.Start(this, time + RollToStandDelay, sequence3);
     }
 
     /// <summary>Getting up; both waits count from this call.</summary>
     public void Sequence3()
     {
         UpdateCurrentGrannyAnimation(GrannyState.Stand);
-        StartSequence(Delay(StandToIdleDelay, 0f, standIdleAndLeaveChair));
-        StartSequence(Delay(0f, sequence3WaitTime, sequence4));
+        delayedCalls.Start(this, StandToIdleDelay, standIdleAndLeaveChair);
+        delayedCalls.Start(this, sequence3WaitTime, sequence4);
     }
 
     /// <summary>The run for the door; once per life, whoever asks first.</summary>
@@ -139,8 +140,8 @@ public sealed class Granny : Component
         UpdateCurrentGrannyAnimation(GrannyState.StandRun);
         float time = Slowed(sequence4MoveTime);
         Tween.MoveX(GameObject, sequence4MoveTarget, time);
-        StartSequence(Delay(-DoorLead, time, closeDoor));
-        StartSequence(Delay(0f, time, sequence5));
+        delayedCalls.Start(this, time - DoorLead, closeDoor);
+        delayedCalls.Start(this, time, sequence5);
     }
 
     /// <summary>The cut.</summary>
@@ -148,7 +149,7 @@ public sealed class Granny : Component
     {
         UpdateCurrentGrannyAnimation(GrannyState.CutHalf);
         PlayCutEffects();
-        StartSequence(Delay(CutToHalfDelay, 0f, sequence6));
+        delayedCalls.Start(this, CutToHalfDelay, sequence6);
     }
 
     /// <summary>The whole body goes, the upper half comes and drags on.</summary>
@@ -164,8 +165,8 @@ public sealed class Granny : Component
     /// <summary>After a respawn past the cut: straight to the upper half, with the cut's blood and sound.</summary>
     public void Sequence6Checkpoint(float waitTime)
     {
-        StartSequence(Delay(0f, waitTime, sequence6));
-        StartSequence(Delay(0f, waitTime, playCutEffects));
+        delayedCalls.Start(this, waitTime, sequence6);
+        delayedCalls.Start(this, waitTime, playCutEffects);
     }
 
     public void SetPosition(GameObject? target)
@@ -228,13 +229,5 @@ public sealed class Granny : Component
         for (int i = 0; i < states.Length; i++)
             lines[(int)states[i]] = "Granny State : " + states[i];
         return lines;
-    }
-
-    // ---- timed sequences -----------------------------------------------------------------------
-
-    private IEnumerator Delay(float extraTime, float sequenceTime, Action targetMetod)
-    {
-        yield return Wait.Seconds(sequenceTime + extraTime);
-        targetMetod();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Varkel.Engine.Core;
+using Varkel.Engine.Sequences;
 using Varkel.Engine.Storage;
 using Varkel.Player;
 
@@ -11,6 +12,17 @@ namespace Varkel.Utility.Save;
 /// </summary>
 public sealed class SaveManager : Component
 {
+    // Made once: the two steps of a respawn, scheduled as real-time delays at every respawn (awaited
+    // delays would box a state machine each time).
+    private readonly Action respawnMove;
+    private readonly Action respawnRelease;
+
+    public SaveManager()
+    {
+        respawnMove = RespawnMove;
+        respawnRelease = RespawnRelease;
+    }
+
     public const string saveFolder = "/Resources/SaveFolder";
     public const string saveCurrentStageNumber = "/CurrentStageNumberSaveData.txt";
     public const string saveDataName = "/StageSaveData.txt";
@@ -264,20 +276,27 @@ public sealed class SaveManager : Component
     // ---- respawn -----------------------------------------------------------------------------
 
     /// <summary>Moves the player back to the normal checkpoint after 800 ms, then releases it 500 ms later.</summary>
-    public async void PlayerRespawnFromCheckpoint()
+    public void PlayerRespawnFromCheckpoint()
     {
         saveTargets.Clear();
         World.FindObjectsOfType(saveTargets);
         // Both waits belong to this component: if the scene changed meanwhile, nothing below runs.
-        await DelayMilliseconds(RespawnMoveDelayMilliseconds);
+        World.Delays.Schedule(RespawnMoveDelayMilliseconds, respawnMove, this);
+    }
+
+    private void RespawnMove()
+    {
         if (IsDestroyed || playerState is null || playerState.IsDestroyed)
             return;
         playerState.canUseGravity = false;
         playerState.Transform.Position = playerCheckpointTransform;
         playerState.isDead = false;
+        World.Delays.Schedule(RespawnReleaseDelayMilliseconds, respawnRelease, this);
+    }
 
-        await DelayMilliseconds(RespawnReleaseDelayMilliseconds);
-        if (IsDestroyed || playerState.IsDestroyed)
+    private void RespawnRelease()
+    {
+        if (IsDestroyed || playerState is null || playerState.IsDestroyed)
             return;
         SaveTargetRespawnEvent();
         // Dead again since this respawn revived the player: that death's own respawn releases it, and

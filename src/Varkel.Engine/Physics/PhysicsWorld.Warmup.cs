@@ -1,0 +1,63 @@
+using System.Reflection;
+using Jitter2.Collision;
+using JWorld = Jitter2.World;
+
+namespace Varkel.Engine.Physics;
+
+/// <summary>
+/// Jitter2 grows a few of its own working stores on first use, in the middle of play: the per-thread
+/// queues of the solver on a world's first contacts, and, when many islands fall asleep in one step (the
+/// level geometry, about a second after a stage starts), the list of islands to put to sleep and the list
+/// of moved shapes. Those are made here instead, when the world is made and when the number of colliders
+/// grows, so a stage's ordinary frames allocate nothing. The stores are reached by name; a Jitter2 that
+/// renames them is simply not warmed (the allocation tests say so).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    private static readonly FieldInfo?[] solverQueues =
+    {
+        typeof(JWorld).GetField("deferredContacts", Private),
+        typeof(JWorld).GetField("deferredConstraints", Private),
+        typeof(JWorld).GetField("deferredSmallConstraints", Private),
+    };
+
+    private static readonly FieldInfo? islandsToSleepField = typeof(JWorld).GetField("inactivateIslands", Private);
+    private static readonly FieldInfo? movedProxiesField = typeof(DynamicTree).GetField("movedProxies", Private);
+    private static readonly MethodInfo? movedProxiesReserve =
+        movedProxiesField?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+
+    private Stack<(Island, bool)>? islandsToSleep;
+    private object? movedProxies;
+    private int reservedFor;
+
+    /// <summary>The solver's per-thread queues for this thread (the one that steps the world).</summary>
+    private void WarmUpSimulation()
+    {
+        foreach (FieldInfo? field in solverQueues)
+        {
+            if (field?.GetValue(Sim) is ThreadLocal<Queue<int>> queues)
+                _ = queues.Value;
+        }
+        islandsToSleep = islandsToSleepField?.GetValue(Sim) as Stack<(Island, bool)>;
+        movedProxies = movedProxiesField?.GetValue(Sim.DynamicTree);
+    }
+
+    /// <summary>
+    /// Room for every collider to sleep or move in one step. Called as colliders and bodies are registered
+    /// (a stage registers its own while it loads); it works only when they outgrew the last reserve, and
+    /// then reserves twice as many, so a level that adds a few objects now and then does not grow the
+    /// stores each time.
+    /// </summary>
+    private void ReserveForColliders()
+    {
+        int needed = colliders.Count + rigidbodies.Count;
+        if (needed <= reservedFor)
+            return;
+        reservedFor = Math.Max(needed, reservedFor * 2);
+        islandsToSleep?.EnsureCapacity(reservedFor);
+        if (movedProxies is not null)
+            movedProxiesReserve?.Invoke(movedProxies, [reservedFor]);
+    }
+}
