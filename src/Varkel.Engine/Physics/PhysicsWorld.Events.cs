@@ -45,6 +45,13 @@ public sealed partial class PhysicsWorld
     private bool allTriggersDirty = true;
     // The colliders whose trigger flag was set when last synced, and when that list was made.
     private readonly List<Collider> triggerColliders = new(64);
+    // The triggers this pass visits, in the order of that list; the others had no overlaps, did not move and
+    // have nothing that moved near them, so they have none now either and are not looked at.
+    private readonly List<Collider> triggersToVisit = new(64);
+    // The triggers that ended the last pass with overlaps, and the tree's answer near what moved.
+    private List<Collider> triggersWithPairs = new(64);
+    private List<Collider> triggersWithPairsNext = new(64);
+    private readonly List<IDynamicTreeProxy> nearMovers = new(64);
     private int triggersListedEpoch;
     private bool triggerFlagsChanged;
     // Colliders whose shapes moved, changed or appeared since the last trigger pass, and their bounds.
@@ -96,24 +103,96 @@ public sealed partial class PhysicsWorld
         allTriggersDirty = false;
         if (triggersListedEpoch != structureEpoch || triggerFlagsChanged)
             ListTriggers();
-        for (int i = 0; i < triggerColliders.Count; i++)
+        List<Collider> visit = all ? triggerColliders : TriggersToVisit();
+        (triggersWithPairs, triggersWithPairsNext) = (triggersWithPairsNext, triggersWithPairs);
+        triggersWithPairs.Clear();
+        for (int i = 0; i < visit.Count; i++)
         {
-            Collider trigger = triggerColliders[i];
+            Collider trigger = visit[i];
+            trigger.ListedToVisit = false;
+            TriggerVisits++;
             ColliderShape? shape = trigger.Shape;
             if (shape is null)
                 continue;
             int start = triggerList.Count;
-            if (all || trigger.Moved || trigger.PairPass != previousPass || MoverNear(trigger, shape.WorldBoundingBox))
+            // One not visited by the last pass had no overlaps there; one that was unknown to it (new, just
+            // switched on, made a trigger) has moved since.
+            if (all || trigger.Moved || MoverNear(trigger, shape.WorldBoundingBox))
                 QueryTrigger(trigger, shape);
-            else
+            else if (trigger.PairPass == previousPass)
                 KeepTrigger(trigger);
             trigger.PairStart = start;
             trigger.PairCount = triggerList.Count - start;
             trigger.PairPass = triggerPass;
+            if (trigger.PairCount > 0)
+                triggersWithPairs.Add(trigger);
         }
         for (int i = 0; i < movedColliders.Count; i++)
             movedColliders[i].Moved = false;
         movedColliders.Clear();
+    }
+
+    /// <summary>
+    /// The triggers that may have other overlaps than at the last pass: those that had some, those that
+    /// moved, and those the tree finds near what moved; in the order of the trigger list.
+    /// </summary>
+    private List<Collider> TriggersToVisit()
+    {
+        triggersToVisit.Clear();
+        for (int i = 0; i < triggersWithPairs.Count; i++)
+            ListToVisit(triggersWithPairs[i]);
+        for (int i = 0; i < movedColliders.Count; i++)
+            ListToVisit(movedColliders[i]);
+        if (moverBounds.Count > 0)
+        {
+            nearMovers.Clear();
+            if (moverBounds.Count > FewMovers)
+            {
+                Sim.DynamicTree.Query(nearMovers, moverUnion);
+            }
+            else
+            {
+                for (int i = 0; i < moverBounds.Count; i++)
+                    Sim.DynamicTree.Query(nearMovers, moverBounds[i]);
+            }
+            for (int i = 0; i < nearMovers.Count; i++)
+            {
+                if (nearMovers[i] is ColliderShape near && near.Owner.Shape == near)
+                    ListToVisit(near.Owner);
+            }
+            nearMovers.Clear();
+        }
+        if (triggersToVisit.Count >= triggerColliders.Count / 4)
+        {
+            // Many of them: the trigger list itself, passing over those not listed.
+            triggersToVisit.Clear();
+            for (int i = 0; i < triggerColliders.Count; i++)
+            {
+                if (triggerColliders[i].ListedToVisit)
+                    triggersToVisit.Add(triggerColliders[i]);
+            }
+            return triggersToVisit;
+        }
+        for (int i = 1; i < triggersToVisit.Count; i++)
+        {
+            Collider x = triggersToVisit[i];
+            int j = i - 1;
+            while (j >= 0 && triggersToVisit[j].TriggerIndex > x.TriggerIndex)
+            {
+                triggersToVisit[j + 1] = triggersToVisit[j];
+                j--;
+            }
+            triggersToVisit[j + 1] = x;
+        }
+        return triggersToVisit;
+    }
+
+    private void ListToVisit(Collider c)
+    {
+        if (c.ListedToVisit || c.TriggerIndex < 0 || c.TriggerIndex >= triggerColliders.Count || triggerColliders[c.TriggerIndex] != c)
+            return;
+        c.ListedToVisit = true;
+        triggersToVisit.Add(c);
     }
 
     /// <summary>
@@ -126,11 +205,16 @@ public sealed partial class PhysicsWorld
     {
         triggersListedEpoch = structureEpoch;
         triggerFlagsChanged = false;
+        for (int i = 0; i < triggerColliders.Count; i++)
+            triggerColliders[i].TriggerIndex = -1;
         triggerColliders.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             if (colliders[i].SeenTrigger)
+            {
+                colliders[i].TriggerIndex = triggerColliders.Count;
                 triggerColliders.Add(colliders[i]);
+            }
         }
     }
 
