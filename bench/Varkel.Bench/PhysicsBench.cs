@@ -50,6 +50,11 @@ public static class PhysicsBench
     private static void RunScene(bool moving)
     {
         float dt = GameTime.DefaultFixedDeltaTime;
+        int warmupSteps;
+        using (var spareWrapped = new WrappedRoom(moving, dt))
+        using (var spareRaw = new RawRoom(moving, dt))
+            warmupSteps = WarmUp.Both(WarmupSteps, spareWrapped.Steps, spareRaw.Steps);
+        WarmUp.Collect();
         using var wrapped = new WrappedRoom(moving, dt);
         using var raw = new RawRoom(moving, dt);
         wrapped.Steps(WarmupSteps);
@@ -108,7 +113,7 @@ public static class PhysicsBench
             $"raw_awake={Rounds.F((double)rawAwakeSum / steps, 0)} raw_contacts={Rounds.F((double)rawContactSum / steps, 0)} " +
             $"triggers={Triggers} trigger_enters={entered} " +
             $"alloc_bytes_total={allocated} alloc_bytes_total_this_thread={allocatedHere} raw_alloc_bytes_total={rawAllocated} " +
-            $"rounds={RoundCount} steps_per_round={MeasuredSteps}");
+            $"rounds={RoundCount} steps_per_round={MeasuredSteps} spare_warmup_steps={warmupSteps} warmup_steps={WarmupSteps}");
         if (entered == 0)
             Console.Error.WriteLine("physics: the walker set off no trigger while timed");
         if (moving && awakeMin < Crates / 2)
