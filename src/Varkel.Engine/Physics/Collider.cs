@@ -84,6 +84,9 @@ public abstract class Collider : Component
     internal int ResolvedEpoch;
     [NonSerialized]
     internal Rigidbody? ResolvedBody;
+    // Its object or its body's object has a component with trigger callbacks (worked out with the body).
+    [NonSerialized]
+    internal bool TriggerListeners;
     // Its transform or one above it changed since the last sync (see PhysicsWorld.TakeTransformChanges).
     [NonSerialized]
     internal bool TransformStale = true;

@@ -391,12 +391,21 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggerEvents.Count; i++)
         {
             TriggerPair p = triggerEvents[i];
-            SendTrigger(p.Trigger.GameObject, p.Other, triggerPhases[i]);
-            if (BodyObjectOf(p.Trigger) is GameObject triggerBody)
-                SendTrigger(triggerBody, p.Other, triggerPhases[i]);
-            SendTrigger(p.Other.GameObject, p.Trigger, triggerPhases[i]);
-            if (BodyObjectOf(p.Other) is GameObject otherBody)
-                SendTrigger(otherBody, p.Trigger, triggerPhases[i]);
+            // A side with no component to tell is passed over, as long as no component came or went since
+            // that was worked out (a callback may add one).
+            bool known = world.HierarchyVersion == seenHierarchyVersion;
+            if (!known || p.Trigger.TriggerListeners)
+            {
+                SendTrigger(p.Trigger.GameObject, p.Other, triggerPhases[i]);
+                if (BodyObjectOf(p.Trigger) is GameObject triggerBody)
+                    SendTrigger(triggerBody, p.Other, triggerPhases[i]);
+            }
+            if (!known || p.Other.TriggerListeners)
+            {
+                SendTrigger(p.Other.GameObject, p.Trigger, triggerPhases[i]);
+                if (BodyObjectOf(p.Other) is GameObject otherBody)
+                    SendTrigger(otherBody, p.Trigger, triggerPhases[i]);
+            }
         }
     }
 

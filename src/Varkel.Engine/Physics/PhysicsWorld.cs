@@ -594,6 +594,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 found = null;
             c.ResolvedBody = found;
             c.RidesCharacter = found is null && c is not CharacterController && c.GameObject.GetComponentInParent<CharacterController>() is not null;
+            c.TriggerListeners = HasCallback(c.GameObject, LifecycleCallbacks.Trigger)
+                || (found is not null && found.GameObject != c.GameObject && HasCallback(found.GameObject, LifecycleCallbacks.Trigger));
             c.ResolvedEpoch = structureEpoch;
         }
         Rigidbody? rb = c.ResolvedBody;

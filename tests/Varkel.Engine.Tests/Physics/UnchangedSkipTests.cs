@@ -105,10 +105,42 @@ public class UnchangedSkipTests
         Assert.InRange(s.Physics.TriggerVisits - triggers, 1, 2 * steps);
     }
 
+    [Fact]
+    public void A_listener_added_by_a_trigger_callback_hears_the_enters_later_in_the_same_step()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        // The player walks into two zones at once; nobody listens to the second one, or to the player, until
+        // the first one's enter puts a listener on it.
+        var first = s.Trigger("First", new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 1f));
+        var second = s.Trigger("Second", new Vector3(3f, 1f, 0.6f), new Vector3(1f, 2f, 1f));
+        first.AddComponent<AddsCounter>().Target = second;
+        var player = s.Player(new Vector3(0f, 0.05f, 0.3f));
+        s.Step(5);
+
+        player.Transform.Position = new Vector3(3f, 0.05f, 0.3f);
+        s.Step();
+
+        var counter = second.GetComponent<Counter>();
+        Assert.NotNull(counter);
+        Assert.Equal(1, counter.Entered);
+    }
+
     private sealed class Counter : Component
     {
         public int Entered;
 
         protected internal override void OnTriggerEnter(Collider other) => Entered++;
+    }
+
+    private sealed class AddsCounter : Component
+    {
+        public GameObject? Target;
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (Target is not null && Target.GetComponent<Counter>() is null)
+                Target.AddComponent<Counter>();
+        }
     }
 }
