@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld
     // Colliders whose shapes moved, changed or appeared since the last trigger pass, and their bounds.
     private readonly List<Collider> movedColliders = new(256);
     private readonly List<JBoundingBox> moverBounds = new(256);
+    private readonly List<Collider> moverColliders = new(256);
+    private readonly List<TriggerPair> nearScratch = new(4);
     private JBoundingBox moverUnion;
     // Colliders with a component listening for collisions on their object or their body's object.
     private readonly List<Collider> collisionListeners = new(16);
@@ -117,8 +119,13 @@ public sealed partial class PhysicsWorld
             int start = triggerList.Count;
             // One not visited by the last pass had no overlaps there; one that was unknown to it (new, just
             // switched on, made a trigger) has moved since.
-            if (all || trigger.Moved || MoverNear(trigger, shape.WorldBoundingBox))
+            if (all || trigger.Moved)
                 QueryTrigger(trigger, shape);
+            else if (MoverNear(trigger, shape.WorldBoundingBox))
+            {
+                if (!TryMoversOnly(trigger, shape, previousPass))
+                    QueryTrigger(trigger, shape);
+            }
             else if (trigger.PairPass == previousPass)
                 KeepTrigger(trigger);
             trigger.PairStart = start;
@@ -138,6 +145,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private List<Collider> TriggersToVisit()
     {
+        // Many movers are measured against one box round them all, which takes in most of the triggers
+        // anyway: all are visited, without asking the tree.
+        if (moverBounds.Count > FewMovers)
+            return triggerColliders;
         triggersToVisit.Clear();
         for (int i = 0; i < triggersWithPairs.Count; i++)
             ListToVisit(triggersWithPairs[i]);
@@ -146,15 +157,8 @@ public sealed partial class PhysicsWorld
         if (moverBounds.Count > 0)
         {
             nearMovers.Clear();
-            if (moverBounds.Count > FewMovers)
-            {
-                Sim.DynamicTree.Query(nearMovers, moverUnion);
-            }
-            else
-            {
-                for (int i = 0; i < moverBounds.Count; i++)
-                    Sim.DynamicTree.Query(nearMovers, moverBounds[i]);
-            }
+            for (int i = 0; i < moverBounds.Count; i++)
+                Sim.DynamicTree.Query(nearMovers, moverBounds[i]);
             for (int i = 0; i < nearMovers.Count; i++)
             {
                 if (nearMovers[i] is ColliderShape near && near.Owner.Shape == near)
@@ -225,21 +229,59 @@ public sealed partial class PhysicsWorld
         Sim.DynamicTree.Query(triggerCandidates, box);
         for (int k = 0; k < triggerCandidates.Count; k++)
         {
-            if (triggerCandidates[k] is not ColliderShape otherShape)
-                continue;
-            Collider other = otherShape.Owner;
-            if (other == trigger || other.Shape != otherShape || otherShape.RigidBody == shape.RigidBody)
-                continue;
-            // Level geometry never sets off level geometry: one side must be able to move on its own.
-            if ((trigger.IsLevelGeometry && other.IsLevelGeometry) || !LayersCollide(trigger, other))
-                continue;
-            // Both sides of a pair of triggers come through this loop: the one with the lower id keeps it.
-            if (other.IsTriggerShape && other.Id < trigger.Id)
-                continue;
-            if (!ShapesOverlap(shape, otherShape))
-                continue;
-            AddTriggerPair(new TriggerPair { Trigger = trigger, Other = other, OtherShape = otherShape });
+            if (triggerCandidates[k] is ColliderShape otherShape && Overlaps(trigger, shape, otherShape))
+                AddTriggerPair(new TriggerPair { Trigger = trigger, Other = otherShape.Owner, OtherShape = otherShape });
         }
+    }
+
+    private bool Overlaps(Collider trigger, ColliderShape shape, ColliderShape otherShape)
+    {
+        Collider other = otherShape.Owner;
+        if (other == trigger || other.Shape != otherShape || otherShape.RigidBody == shape.RigidBody)
+            return false;
+        // Level geometry never sets off level geometry: one side must be able to move on its own.
+        if ((trigger.IsLevelGeometry && other.IsLevelGeometry) || !LayersCollide(trigger, other))
+            return false;
+        // Both sides of a pair of triggers come through the query: the one with the lower id keeps it.
+        if (other.IsTriggerShape && other.Id < trigger.Id)
+            return false;
+        return ShapesOverlap(shape, otherShape);
+    }
+
+    /// <summary>
+    /// A trigger that did not move, with something that moved near it: what it overlapped and did not move
+    /// still overlaps, so only the movers are tested. That stands in for asking the tree when it leaves the
+    /// trigger one overlap at most, where the order cannot differ from the tree's; with more, the tree decides
+    /// the order as before.
+    /// </summary>
+    private bool TryMoversOnly(Collider trigger, ColliderShape shape, int previousPass)
+    {
+        if (moverBounds.Count > FewMovers)
+            return false;
+        nearScratch.Clear();
+        if (trigger.PairPass == previousPass)
+        {
+            int end = trigger.PairStart + trigger.PairCount;
+            for (int k = trigger.PairStart; k < end; k++)
+            {
+                TriggerPair pair = triggerListPrevious[k];
+                if (!pair.Other.Moved && pair.Other.Shape == pair.OtherShape)
+                    nearScratch.Add(pair);
+            }
+        }
+        JBoundingBox box = shape.WorldBoundingBox;
+        for (int i = 0; i < moverBounds.Count && nearScratch.Count <= 1; i++)
+        {
+            if (JBoundingBox.Disjoint(moverBounds[i], box) || moverColliders[i].Shape is not { } moverShape)
+                continue;
+            if (Overlaps(trigger, shape, moverShape))
+                nearScratch.Add(new TriggerPair { Trigger = trigger, Other = moverColliders[i], OtherShape = moverShape });
+        }
+        if (nearScratch.Count > 1)
+            return false;
+        for (int i = 0; i < nearScratch.Count; i++)
+            AddTriggerPair(nearScratch[i]);
+        return true;
     }
 
     /// <summary>Neither the trigger nor anything near it moved: its last overlaps stand, less those that left.</summary>
@@ -270,6 +312,7 @@ public sealed partial class PhysicsWorld
     private void GatherMovers()
     {
         moverBounds.Clear();
+        moverColliders.Clear();
         bool first = true;
         for (int i = 0; i < movedColliders.Count; i++)
         {
@@ -278,6 +321,7 @@ public sealed partial class PhysicsWorld
                 continue;
             JBoundingBox box = shape.WorldBoundingBox;
             moverBounds.Add(box);
+            moverColliders.Add(movedColliders[i]);
             if (first)
                 moverUnion = box;
             else

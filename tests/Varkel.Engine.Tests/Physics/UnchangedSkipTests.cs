@@ -126,11 +126,51 @@ public class UnchangedSkipTests
         Assert.Equal(1, counter.Entered);
     }
 
+    [Fact]
+    public void A_sleeping_crate_in_a_zone_stays_in_it_while_a_walker_goes_through()
+    {
+        const float offset = 0.4f;
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Trigger("Zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        var log = zone.AddComponent<Log>();
+        var crate = s.Crate("Crate", new Vector3(-0.6f, 0.5f, 0f), size: 0.6f);
+        var walker = s.Player(new Vector3(offset, 0.05f, -4f));
+        s.Step(120);
+        Assert.True(crate.IsSleeping, "the crate never fell asleep");
+        Assert.Equal(1, log.Enters(crate.Name));
+
+        for (int i = 0; i < 80; i++)
+        {
+            walker.Move(new Vector3(0f, -0.1f, 0.1f));
+            s.Step();
+        }
+
+        Assert.Equal(1, log.Enters(crate.Name));
+        Assert.Equal(0, log.Exits(crate.Name));
+        Assert.Equal(1, log.Enters(walker.Name));
+        Assert.Equal(1, log.Exits(walker.Name));
+    }
+
     private sealed class Counter : Component
     {
         public int Entered;
 
         protected internal override void OnTriggerEnter(Collider other) => Entered++;
+    }
+
+    private sealed class Log : Component
+    {
+        private readonly List<string> entered = new();
+        private readonly List<string> exited = new();
+
+        public int Enters(string name) => entered.Count(n => n == name);
+
+        public int Exits(string name) => exited.Count(n => n == name);
+
+        protected internal override void OnTriggerEnter(Collider other) => entered.Add(other.Name);
+
+        protected internal override void OnTriggerExit(Collider other) => exited.Add(other.Name);
     }
 
     private sealed class AddsCounter : Component
