@@ -38,6 +38,8 @@ public static class PhysicsBench
 
     private const int WarmupSteps = 300;
     private const int MeasuredSteps = 250;
+    // Each round is taken in this many turns of each side (a whole number of steps each).
+    private const int Turns = 10;
     private const int RoundCount = 5;
 
     public static void Run()
@@ -66,39 +68,44 @@ public static class PhysicsBench
         long awakeSum = 0, contactSum = 0, rawAwakeSum = 0, rawContactSum = 0;
         int awakeMin = int.MaxValue, contactMin = int.MaxValue;
         long enteredBefore = wrapped.TriggerEnters;
-        // Rounds alternate between the two, so a busy spell on the machine falls on both alike. The counts
-        // are read after every timed step (two span lengths, nothing to speak of beside a step).
+        // Rounds alternate between the two in short turns, so a busy spell on the machine falls on both
+        // alike (a turn of the sleeping room lasts about a millisecond). The counts are read after every timed
+        // step (two span lengths, nothing to speak of beside a step).
         for (int round = 0; round < RoundCount; round++)
         {
-            long before = GC.GetTotalAllocatedBytes(precise: true);
-            long beforeHere = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int s = 0; s < MeasuredSteps; s++)
+            long wrappedTicks = 0, rawTicks = 0;
+            for (int turn = 0; turn < Turns; turn++)
             {
-                wrapped.Step();
-                int awake = wrapped.Physics.AwakeBodyCount;
-                int contacts = wrapped.Physics.AwakeContactCount;
-                awakeSum += awake;
-                contactSum += contacts;
-                awakeMin = Math.Min(awakeMin, awake);
-                contactMin = Math.Min(contactMin, contacts);
-            }
-            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            allocatedHere += GC.GetAllocatedBytesForCurrentThread() - beforeHere;
-            allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
-            wrappedUs.Add(seconds * 1e6 / MeasuredSteps);
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                long beforeHere = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                for (int s = 0; s < MeasuredSteps / Turns; s++)
+                {
+                    wrapped.Step();
+                    int awake = wrapped.Physics.AwakeBodyCount;
+                    int contacts = wrapped.Physics.AwakeContactCount;
+                    awakeSum += awake;
+                    contactSum += contacts;
+                    awakeMin = Math.Min(awakeMin, awake);
+                    contactMin = Math.Min(contactMin, contacts);
+                }
+                wrappedTicks += Stopwatch.GetTimestamp() - start;
+                allocatedHere += GC.GetAllocatedBytesForCurrentThread() - beforeHere;
+                allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
 
-            before = GC.GetTotalAllocatedBytes(precise: true);
-            start = Stopwatch.GetTimestamp();
-            for (int s = 0; s < MeasuredSteps; s++)
-            {
-                raw.Step();
-                rawAwakeSum += raw.AwakeBodyCount;
-                rawContactSum += raw.AwakeContactCount;
+                before = GC.GetTotalAllocatedBytes(precise: true);
+                start = Stopwatch.GetTimestamp();
+                for (int s = 0; s < MeasuredSteps / Turns; s++)
+                {
+                    raw.Step();
+                    rawAwakeSum += raw.AwakeBodyCount;
+                    rawContactSum += raw.AwakeContactCount;
+                }
+                rawTicks += Stopwatch.GetTimestamp() - start;
+                rawAllocated += GC.GetTotalAllocatedBytes(precise: true) - before;
             }
-            seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            rawAllocated += GC.GetTotalAllocatedBytes(precise: true) - before;
-            rawUs.Add(seconds * 1e6 / MeasuredSteps);
+            wrappedUs.Add(wrappedTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps);
+            rawUs.Add(rawTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps);
         }
 
         long steps = (long)MeasuredSteps * RoundCount;
