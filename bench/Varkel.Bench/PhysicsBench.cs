@@ -38,6 +38,8 @@ public static class PhysicsBench
 
     private const int WarmupSteps = 300;
     private const int MeasuredSteps = 250;
+    // Each round is taken in this many turns of each side (a whole number of steps each).
+    private const int Turns = 10;
     private const int RoundCount = 5;
 
     public static void Run()
@@ -50,6 +52,11 @@ public static class PhysicsBench
     private static void RunScene(bool moving)
     {
         float dt = GameTime.DefaultFixedDeltaTime;
+        int warmupSteps;
+        using (var spareWrapped = new WrappedRoom(moving, dt))
+        using (var spareRaw = new RawRoom(moving, dt))
+            warmupSteps = WarmUp.Both(WarmupSteps, spareWrapped.Steps, spareRaw.Steps);
+        WarmUp.Collect();
         using var wrapped = new WrappedRoom(moving, dt);
         using var raw = new RawRoom(moving, dt);
         wrapped.Steps(WarmupSteps);
@@ -61,39 +68,44 @@ public static class PhysicsBench
         long awakeSum = 0, contactSum = 0, rawAwakeSum = 0, rawContactSum = 0;
         int awakeMin = int.MaxValue, contactMin = int.MaxValue;
         long enteredBefore = wrapped.TriggerEnters;
-        // Rounds alternate between the two, so a busy spell on the machine falls on both alike. The counts
-        // are read after every timed step (two span lengths, nothing to speak of beside a step).
+        // Rounds alternate between the two in short turns, so a busy spell on the machine falls on both
+        // alike (a turn of the sleeping room lasts about a millisecond). The counts are read after every timed
+        // step (two span lengths, nothing to speak of beside a step).
         for (int round = 0; round < RoundCount; round++)
         {
-            long before = GC.GetTotalAllocatedBytes(precise: true);
-            long beforeHere = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int s = 0; s < MeasuredSteps; s++)
+            long wrappedTicks = 0, rawTicks = 0;
+            for (int turn = 0; turn < Turns; turn++)
             {
-                wrapped.Step();
-                int awake = wrapped.Physics.AwakeBodyCount;
-                int contacts = wrapped.Physics.AwakeContactCount;
-                awakeSum += awake;
-                contactSum += contacts;
-                awakeMin = Math.Min(awakeMin, awake);
-                contactMin = Math.Min(contactMin, contacts);
-            }
-            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            allocatedHere += GC.GetAllocatedBytesForCurrentThread() - beforeHere;
-            allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
-            wrappedUs.Add(seconds * 1e6 / MeasuredSteps);
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                long beforeHere = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                for (int s = 0; s < MeasuredSteps / Turns; s++)
+                {
+                    wrapped.Step();
+                    int awake = wrapped.Physics.AwakeBodyCount;
+                    int contacts = wrapped.Physics.AwakeContactCount;
+                    awakeSum += awake;
+                    contactSum += contacts;
+                    awakeMin = Math.Min(awakeMin, awake);
+                    contactMin = Math.Min(contactMin, contacts);
+                }
+                wrappedTicks += Stopwatch.GetTimestamp() - start;
+                allocatedHere += GC.GetAllocatedBytesForCurrentThread() - beforeHere;
+                allocated += GC.GetTotalAllocatedBytes(precise: true) - before;
 
-            before = GC.GetTotalAllocatedBytes(precise: true);
-            start = Stopwatch.GetTimestamp();
-            for (int s = 0; s < MeasuredSteps; s++)
-            {
-                raw.Step();
-                rawAwakeSum += raw.AwakeBodyCount;
-                rawContactSum += raw.AwakeContactCount;
+                before = GC.GetTotalAllocatedBytes(precise: true);
+                start = Stopwatch.GetTimestamp();
+                for (int s = 0; s < MeasuredSteps / Turns; s++)
+                {
+                    raw.Step();
+                    rawAwakeSum += raw.AwakeBodyCount;
+                    rawContactSum += raw.AwakeContactCount;
+                }
+                rawTicks += Stopwatch.GetTimestamp() - start;
+                rawAllocated += GC.GetTotalAllocatedBytes(precise: true) - before;
             }
-            seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            rawAllocated += GC.GetTotalAllocatedBytes(precise: true) - before;
-            rawUs.Add(seconds * 1e6 / MeasuredSteps);
+            wrappedUs.Add(wrappedTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps);
+            rawUs.Add(rawTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps);
         }
 
         long steps = (long)MeasuredSteps * RoundCount;
@@ -108,7 +120,7 @@ public static class PhysicsBench
             $"raw_awake={Rounds.F((double)rawAwakeSum / steps, 0)} raw_contacts={Rounds.F((double)rawContactSum / steps, 0)} " +
             $"triggers={Triggers} trigger_enters={entered} " +
             $"alloc_bytes_total={allocated} alloc_bytes_total_this_thread={allocatedHere} raw_alloc_bytes_total={rawAllocated} " +
-            $"rounds={RoundCount} steps_per_round={MeasuredSteps}");
+            $"rounds={RoundCount} steps_per_round={MeasuredSteps} spare_warmup_steps={warmupSteps} warmup_steps={WarmupSteps}");
         if (entered == 0)
             Console.Error.WriteLine("physics: the walker set off no trigger while timed");
         if (moving && awakeMin < Crates / 2)

@@ -50,6 +50,11 @@ internal static class RopeBench
     public static void Run()
     {
         float dt = GameTime.DefaultFixedDeltaTime;
+        int warmupSteps;
+        using (var spareWrapped = new WrappedRopes(dt))
+        using (var spareRaw = new RawRopes(dt))
+            warmupSteps = WarmUp.Both(WarmupSteps, spareWrapped.Steps, spareRaw.Steps);
+        WarmUp.Collect();
         using var wrapped = new WrappedRopes(dt);
         using var raw = new RawRopes(dt);
         wrapped.Steps(WarmupSteps);
@@ -87,7 +92,7 @@ internal static class RopeBench
             $"alloc_bytes_per_step={Rounds.F((double)allocated / steps, 2)} " +
             $"step_us_min={Rounds.F(wrappedUs.Min)} step_us_max={Rounds.F(wrappedUs.Max)} " +
             $"raw_jitter_us_min={Rounds.F(rawUs.Min)} raw_jitter_us_max={Rounds.F(rawUs.Max)} " +
-            $"alloc_bytes_total={allocated} raw_alloc_bytes_total={rawAllocated} rounds={RoundCount} steps_per_round={MeasuredSteps}");
+            $"alloc_bytes_total={allocated} raw_alloc_bytes_total={rawAllocated} rounds={RoundCount} steps_per_round={MeasuredSteps} spare_warmup_steps={warmupSteps} warmup_steps={WarmupSteps}");
         if (awakeMin < Ropes * (Segments - 1) / 2)
             Console.Error.WriteLine("physics: the ropes fell asleep while timed");
     }

@@ -317,11 +317,24 @@ internal static class RunReport
     private static void WriteValues(Utf8JsonWriter json, Component c)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-        foreach (var f in c.GetType().GetFields(flags))
-            WriteValue(json, f.Name, f.FieldType, () => f.GetValue(c));
+        // Public fields and the private stores of configured properties (written as the fields they stand
+        // for, in their place), the type's own first and then its bases', as reflection lists public fields.
+        var stored = new HashSet<string>(StringComparer.Ordinal);
+        for (Type? t = c.GetType(); t is not null; t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(flags | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!ComponentTypeInfo.IsPublicValue(f))
+                    continue;
+                string name = ComponentTypeInfo.DataName(f);
+                if (!f.IsPublic)
+                    stored.Add(name);
+                WriteValue(json, name, f.FieldType, () => f.GetValue(c));
+            }
+        }
         foreach (var p in c.GetType().GetProperties(flags))
         {
-            if (p.GetIndexParameters().Length == 0 && p.CanRead && p.DeclaringType != typeof(Component))
+            if (p.GetIndexParameters().Length == 0 && p.CanRead && p.DeclaringType != typeof(Component) && !stored.Contains(p.Name))
                 WriteValue(json, p.Name, p.PropertyType, () => p.GetValue(c));
         }
     }

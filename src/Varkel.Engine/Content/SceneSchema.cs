@@ -147,8 +147,9 @@ public static class SceneSchema
             foreach (var f in ComponentTypeInfo.Of(type).ConfigFields)
             {
                 // "type" names the component itself; a field of that name cannot be set from data.
-                if (f.Name is not ("type" or "enabled"))
-                    fields[f.Name] = FieldSchema(f.FieldType);
+                string fieldName = ComponentTypeInfo.DataName(f);
+                if (fieldName is not ("type" or "enabled"))
+                    fields[fieldName] = FieldSchema(f.FieldType);
             }
             defs["component." + name] = new JsonObject { ["properties"] = fields, ["additionalProperties"] = false };
             rules.Add(new JsonObject

@@ -50,6 +50,12 @@ public sealed class ComponentTypeInfo
         && !typeof(Delegate).IsAssignableFrom(field.FieldType)
         && field.GetCustomAttribute<CompilerGeneratedAttribute>() is null;
 
+    /// <summary>The name level data knows the field by: its own, or the one of the property it stands behind.</summary>
+    public static string DataName(FieldInfo field) => field.GetCustomAttribute<DataNameAttribute>()?.Name ?? field.Name;
+
+    /// <summary>Public, or the private store of a public property (see <see cref="DataNameAttribute"/>).</summary>
+    public static bool IsPublicValue(FieldInfo field) => field.IsPublic || field.IsDefined(typeof(DataNameAttribute), false);
+
     private static void CollectFields(Type type, List<FieldInfo> fields, Dictionary<string, FieldInfo> byName)
     {
         var chain = new Stack<Type>();
@@ -65,7 +71,7 @@ public sealed class ComponentTypeInfo
                     continue;
                 fields.Add(f);
                 // A derived field hides a base one of the same name, as it does in the language.
-                byName[f.Name] = f;
+                byName[DataName(f)] = f;
             }
         }
     }

@@ -1,12 +1,24 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Varkel.Engine.Core;
 
 namespace Varkel.Engine.Physics;
 
 /// <summary>An axis-aligned box in the object's space, scaled with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [DataName("size")]
+    private Vector3 sizeValue = Vector3.One;
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set
+        {
+            sizeValue = value;
+            FieldsChanged();
+        }
+    }
 
     [NonSerialized]
     private Vector3 builtSize;

@@ -1,13 +1,36 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Varkel.Engine.Core;
 
 namespace Varkel.Engine.Physics;
 
 /// <summary>An upright capsule: <see cref="height"/> is the full height including both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [DataName("radius")]
+    private float radiusValue = 0.5f;
+    [DataName("height")]
+    private float heightValue = 2f;
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            radiusValue = value;
+            FieldsChanged();
+        }
+    }
+
+    public float height
+    {
+        get => heightValue;
+        set
+        {
+            heightValue = value;
+            FieldsChanged();
+        }
+    }
 
     [NonSerialized]
     private float builtRadius;

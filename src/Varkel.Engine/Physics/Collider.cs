@@ -13,11 +13,33 @@ namespace Varkel.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    // Behind properties, so a change lists the collider for the next sync and an unchanged one is not visited.
+    [DataName("isTrigger")]
+    private bool isTriggerValue;
+    [DataName("center")]
+    private Vector3 centerValue;
+
     /// <summary>A trigger reports overlaps and never pushes.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            isTriggerValue = value;
+            FieldsChanged();
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 center;
+    public Vector3 center
+    {
+        get => centerValue;
+        set
+        {
+            centerValue = value;
+            FieldsChanged();
+        }
+    }
 
     // The simulation side, owned by the physics world.
     [NonSerialized]
@@ -53,11 +75,18 @@ public abstract class Collider : Component
     [NonSerialized]
     internal Rigidbody? ParkedOn;
 
+    // In the physics' list of colliders the next sync visits.
+    [NonSerialized]
+    internal bool ListedToSync;
+
     // What the last walk up the tree found (the body it joins), valid while the world's structure epoch is unchanged.
     [NonSerialized]
     internal int ResolvedEpoch;
     [NonSerialized]
     internal Rigidbody? ResolvedBody;
+    // Its object or its body's object has a component with trigger callbacks (worked out with the body).
+    [NonSerialized]
+    internal bool TriggerListeners;
     // Its transform or one above it changed since the last sync (see PhysicsWorld.TakeTransformChanges).
     [NonSerialized]
     internal bool TransformStale = true;
@@ -84,6 +113,11 @@ public abstract class Collider : Component
     internal int PairCount;
     [NonSerialized]
     internal int PairPass = -1;
+    // Where it sits in the physics' list of triggers (-1 when not there), and whether this pass visits it.
+    [NonSerialized]
+    internal int TriggerIndex = -1;
+    [NonSerialized]
+    internal bool ListedToVisit;
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
     public Rigidbody? attachedRigidbody => AttachedTo;
@@ -112,6 +146,15 @@ public abstract class Collider : Component
     protected internal override void OnDestroy()
     {
         Physics?.Unregister(this);
+    }
+
+    internal override void LivenessMayChange() => FieldsChanged();
+
+    /// <summary>A field the shape is built from changed: the next sync or query looks at the collider.</summary>
+    protected void FieldsChanged()
+    {
+        if (Physics is not null && RegistryIndex >= 0)
+            Physics.SyncAgain(this);
     }
 
     /// <summary>The primitive for the current fields and the object's scale.</summary>

@@ -45,11 +45,20 @@ public sealed partial class PhysicsWorld
     private bool allTriggersDirty = true;
     // The colliders whose trigger flag was set when last synced, and when that list was made.
     private readonly List<Collider> triggerColliders = new(64);
+    // The triggers this pass visits, in the order of that list; the others had no overlaps, did not move and
+    // have nothing that moved near them, so they have none now either and are not looked at.
+    private readonly List<Collider> triggersToVisit = new(64);
+    // The triggers that ended the last pass with overlaps, and the tree's answer near what moved.
+    private List<Collider> triggersWithPairs = new(64);
+    private List<Collider> triggersWithPairsNext = new(64);
+    private readonly List<IDynamicTreeProxy> nearMovers = new(64);
     private int triggersListedEpoch;
     private bool triggerFlagsChanged;
     // Colliders whose shapes moved, changed or appeared since the last trigger pass, and their bounds.
     private readonly List<Collider> movedColliders = new(256);
     private readonly List<JBoundingBox> moverBounds = new(256);
+    private readonly List<Collider> moverColliders = new(256);
+    private readonly List<TriggerPair> nearScratch = new(4);
     private JBoundingBox moverUnion;
     // Colliders with a component listening for collisions on their object or their body's object.
     private readonly List<Collider> collisionListeners = new(16);
@@ -96,24 +105,98 @@ public sealed partial class PhysicsWorld
         allTriggersDirty = false;
         if (triggersListedEpoch != structureEpoch || triggerFlagsChanged)
             ListTriggers();
-        for (int i = 0; i < triggerColliders.Count; i++)
+        List<Collider> visit = all ? triggerColliders : TriggersToVisit();
+        (triggersWithPairs, triggersWithPairsNext) = (triggersWithPairsNext, triggersWithPairs);
+        triggersWithPairs.Clear();
+        for (int i = 0; i < visit.Count; i++)
         {
-            Collider trigger = triggerColliders[i];
+            Collider trigger = visit[i];
+            trigger.ListedToVisit = false;
+            TriggerVisits++;
             ColliderShape? shape = trigger.Shape;
             if (shape is null)
                 continue;
             int start = triggerList.Count;
-            if (all || trigger.Moved || trigger.PairPass != previousPass || MoverNear(trigger, shape.WorldBoundingBox))
+            // One not visited by the last pass had no overlaps there; one that was unknown to it (new, just
+            // switched on, made a trigger) has moved since.
+            if (all || trigger.Moved)
                 QueryTrigger(trigger, shape);
-            else
+            else if (MoverNear(trigger, shape.WorldBoundingBox))
+            {
+                if (!TryMoversOnly(trigger, shape, previousPass))
+                    QueryTrigger(trigger, shape);
+            }
+            else if (trigger.PairPass == previousPass)
                 KeepTrigger(trigger);
             trigger.PairStart = start;
             trigger.PairCount = triggerList.Count - start;
             trigger.PairPass = triggerPass;
+            if (trigger.PairCount > 0)
+                triggersWithPairs.Add(trigger);
         }
         for (int i = 0; i < movedColliders.Count; i++)
             movedColliders[i].Moved = false;
         movedColliders.Clear();
+    }
+
+    /// <summary>
+    /// The triggers that may have other overlaps than at the last pass: those that had some, those that
+    /// moved, and those the tree finds near what moved; in the order of the trigger list.
+    /// </summary>
+    private List<Collider> TriggersToVisit()
+    {
+        // Many movers are measured against one box round them all, which takes in most of the triggers
+        // anyway: all are visited, without asking the tree.
+        if (moverBounds.Count > FewMovers)
+            return triggerColliders;
+        triggersToVisit.Clear();
+        for (int i = 0; i < triggersWithPairs.Count; i++)
+            ListToVisit(triggersWithPairs[i]);
+        for (int i = 0; i < movedColliders.Count; i++)
+            ListToVisit(movedColliders[i]);
+        if (moverBounds.Count > 0)
+        {
+            nearMovers.Clear();
+            for (int i = 0; i < moverBounds.Count; i++)
+                Sim.DynamicTree.Query(nearMovers, moverBounds[i]);
+            for (int i = 0; i < nearMovers.Count; i++)
+            {
+                if (nearMovers[i] is ColliderShape near && near.Owner.Shape == near)
+                    ListToVisit(near.Owner);
+            }
+            nearMovers.Clear();
+        }
+        if (triggersToVisit.Count >= triggerColliders.Count / 4)
+        {
+            // Many of them: the trigger list itself, passing over those not listed.
+            triggersToVisit.Clear();
+            for (int i = 0; i < triggerColliders.Count; i++)
+            {
+                if (triggerColliders[i].ListedToVisit)
+                    triggersToVisit.Add(triggerColliders[i]);
+            }
+            return triggersToVisit;
+        }
+        for (int i = 1; i < triggersToVisit.Count; i++)
+        {
+            Collider x = triggersToVisit[i];
+            int j = i - 1;
+            while (j >= 0 && triggersToVisit[j].TriggerIndex > x.TriggerIndex)
+            {
+                triggersToVisit[j + 1] = triggersToVisit[j];
+                j--;
+            }
+            triggersToVisit[j + 1] = x;
+        }
+        return triggersToVisit;
+    }
+
+    private void ListToVisit(Collider c)
+    {
+        if (c.ListedToVisit || c.TriggerIndex < 0 || c.TriggerIndex >= triggerColliders.Count || triggerColliders[c.TriggerIndex] != c)
+            return;
+        c.ListedToVisit = true;
+        triggersToVisit.Add(c);
     }
 
     /// <summary>
@@ -126,11 +209,16 @@ public sealed partial class PhysicsWorld
     {
         triggersListedEpoch = structureEpoch;
         triggerFlagsChanged = false;
+        for (int i = 0; i < triggerColliders.Count; i++)
+            triggerColliders[i].TriggerIndex = -1;
         triggerColliders.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             if (colliders[i].SeenTrigger)
+            {
+                colliders[i].TriggerIndex = triggerColliders.Count;
                 triggerColliders.Add(colliders[i]);
+            }
         }
     }
 
@@ -141,21 +229,59 @@ public sealed partial class PhysicsWorld
         Sim.DynamicTree.Query(triggerCandidates, box);
         for (int k = 0; k < triggerCandidates.Count; k++)
         {
-            if (triggerCandidates[k] is not ColliderShape otherShape)
-                continue;
-            Collider other = otherShape.Owner;
-            if (other == trigger || other.Shape != otherShape || otherShape.RigidBody == shape.RigidBody)
-                continue;
-            // Level geometry never sets off level geometry: one side must be able to move on its own.
-            if ((trigger.IsLevelGeometry && other.IsLevelGeometry) || !LayersCollide(trigger, other))
-                continue;
-            // Both sides of a pair of triggers come through this loop: the one with the lower id keeps it.
-            if (other.IsTriggerShape && other.Id < trigger.Id)
-                continue;
-            if (!ShapesOverlap(shape, otherShape))
-                continue;
-            AddTriggerPair(new TriggerPair { Trigger = trigger, Other = other, OtherShape = otherShape });
+            if (triggerCandidates[k] is ColliderShape otherShape && Overlaps(trigger, shape, otherShape))
+                AddTriggerPair(new TriggerPair { Trigger = trigger, Other = otherShape.Owner, OtherShape = otherShape });
         }
+    }
+
+    private bool Overlaps(Collider trigger, ColliderShape shape, ColliderShape otherShape)
+    {
+        Collider other = otherShape.Owner;
+        if (other == trigger || other.Shape != otherShape || otherShape.RigidBody == shape.RigidBody)
+            return false;
+        // Level geometry never sets off level geometry: one side must be able to move on its own.
+        if ((trigger.IsLevelGeometry && other.IsLevelGeometry) || !LayersCollide(trigger, other))
+            return false;
+        // Both sides of a pair of triggers come through the query: the one with the lower id keeps it.
+        if (other.IsTriggerShape && other.Id < trigger.Id)
+            return false;
+        return ShapesOverlap(shape, otherShape);
+    }
+
+    /// <summary>
+    /// A trigger that did not move, with something that moved near it: what it overlapped and did not move
+    /// still overlaps, so only the movers are tested. That stands in for asking the tree when it leaves the
+    /// trigger one overlap at most, where the order cannot differ from the tree's; with more, the tree decides
+    /// the order as before.
+    /// </summary>
+    private bool TryMoversOnly(Collider trigger, ColliderShape shape, int previousPass)
+    {
+        if (moverBounds.Count > FewMovers)
+            return false;
+        nearScratch.Clear();
+        if (trigger.PairPass == previousPass)
+        {
+            int end = trigger.PairStart + trigger.PairCount;
+            for (int k = trigger.PairStart; k < end; k++)
+            {
+                TriggerPair pair = triggerListPrevious[k];
+                if (!pair.Other.Moved && pair.Other.Shape == pair.OtherShape)
+                    nearScratch.Add(pair);
+            }
+        }
+        JBoundingBox box = shape.WorldBoundingBox;
+        for (int i = 0; i < moverBounds.Count && nearScratch.Count <= 1; i++)
+        {
+            if (JBoundingBox.Disjoint(moverBounds[i], box) || moverColliders[i].Shape is not { } moverShape)
+                continue;
+            if (Overlaps(trigger, shape, moverShape))
+                nearScratch.Add(new TriggerPair { Trigger = trigger, Other = moverColliders[i], OtherShape = moverShape });
+        }
+        if (nearScratch.Count > 1)
+            return false;
+        for (int i = 0; i < nearScratch.Count; i++)
+            AddTriggerPair(nearScratch[i]);
+        return true;
     }
 
     /// <summary>Neither the trigger nor anything near it moved: its last overlaps stand, less those that left.</summary>
@@ -186,6 +312,7 @@ public sealed partial class PhysicsWorld
     private void GatherMovers()
     {
         moverBounds.Clear();
+        moverColliders.Clear();
         bool first = true;
         for (int i = 0; i < movedColliders.Count; i++)
         {
@@ -194,6 +321,7 @@ public sealed partial class PhysicsWorld
                 continue;
             JBoundingBox box = shape.WorldBoundingBox;
             moverBounds.Add(box);
+            moverColliders.Add(movedColliders[i]);
             if (first)
                 moverUnion = box;
             else
@@ -307,12 +435,21 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggerEvents.Count; i++)
         {
             TriggerPair p = triggerEvents[i];
-            SendTrigger(p.Trigger.GameObject, p.Other, triggerPhases[i]);
-            if (BodyObjectOf(p.Trigger) is GameObject triggerBody)
-                SendTrigger(triggerBody, p.Other, triggerPhases[i]);
-            SendTrigger(p.Other.GameObject, p.Trigger, triggerPhases[i]);
-            if (BodyObjectOf(p.Other) is GameObject otherBody)
-                SendTrigger(otherBody, p.Trigger, triggerPhases[i]);
+            // A side with no component to tell is passed over, as long as no component came or went since
+            // that was worked out (a callback may add one).
+            bool known = world.HierarchyVersion == seenHierarchyVersion;
+            if (!known || p.Trigger.TriggerListeners)
+            {
+                SendTrigger(p.Trigger.GameObject, p.Other, triggerPhases[i]);
+                if (BodyObjectOf(p.Trigger) is GameObject triggerBody)
+                    SendTrigger(triggerBody, p.Other, triggerPhases[i]);
+            }
+            if (!known || p.Other.TriggerListeners)
+            {
+                SendTrigger(p.Other.GameObject, p.Trigger, triggerPhases[i]);
+                if (BodyObjectOf(p.Other) is GameObject otherBody)
+                    SendTrigger(otherBody, p.Trigger, triggerPhases[i]);
+            }
         }
     }
 

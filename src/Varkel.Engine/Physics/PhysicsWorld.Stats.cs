@@ -10,4 +10,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Touching pairs of awake bodies the solver is working on now.</summary>
     public int AwakeContactCount => Sim.RawData.ActiveContacts.Length;
+
+    /// <summary>Colliders, rigid bodies and triggers looked at by the syncs and trigger passes so far.</summary>
+    internal long ColliderVisits { get; private set; }
+
+    internal long BodyVisits { get; private set; }
+
+    internal long TriggerVisits { get; private set; }
 }

@@ -49,6 +49,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<Rigidbody> wakeQueue = new(16);
     // Bodies that may need more than a look at their fields before a query: see SyncForQuery.
     private readonly List<Rigidbody> bodiesToLook = new(64);
+    // Bodies the next step's sync visits besides those: a setting changed, or a move still drives them.
+    private readonly List<Rigidbody> bodiesToSettle = new(64);
+    // Colliders the next sync visits: new, moved, switched on or off, a field changed, or not yet as built.
+    // The others are as the last sync left them and are not looked at, so a sleeping room costs nothing.
+    private readonly List<Collider> collidersToSync = new(256);
+    // Their own fields are read at every sync (there are few of them).
+    private readonly List<CharacterController> controllers = new(4);
     private int nextColliderId = 1;
     private bool disposed;
 
@@ -219,6 +226,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.Id = nextColliderId++;
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        if (c is CharacterController cc)
+            controllers.Add(cc);
+        SyncAgain(c);
         structureEpoch++;
         ReserveForColliders();
     }
@@ -230,6 +240,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         DropParked(c);
         RemoveAt(colliders, c.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         c.RegistryIndex = -1;
+        if (c is CharacterController cc)
+            controllers.Remove(cc);
         structureEpoch++;
     }
 
@@ -255,6 +267,24 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     internal void QueueWake(Rigidbody rb) => wakeQueue.Add(rb);
+
+    /// <summary>The collider is visited by the next sync, the step's or a query's.</summary>
+    internal void SyncAgain(Collider c)
+    {
+        if (c.ListedToSync)
+            return;
+        c.ListedToSync = true;
+        collidersToSync.Add(c);
+    }
+
+    /// <summary>The body is visited by the next step's sync.</summary>
+    internal void SettleAgain(Rigidbody rb)
+    {
+        if (rb.ListedToSettle || rb.ListedToLook)
+            return;
+        rb.ListedToSettle = true;
+        bodiesToSettle.Add(rb);
+    }
 
     /// <summary>The body is visited by the next query's sync too, not only by the step's.</summary>
     internal void LookAgain(Rigidbody rb)
@@ -312,11 +342,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     internal void Sync()
     {
         float dt = BeginSync();
-        for (int i = 0; i < rigidbodies.Count; i++)
-            SyncBody(rigidbodies[i], dt);
-        for (int i = 0; i < bodiesToLook.Count; i++)
-            bodiesToLook[i].ListedToLook = false;
-        bodiesToLook.Clear();
+        for (int i = 0; i < bodiesToSettle.Count; i++)
+        {
+            Rigidbody rb = bodiesToSettle[i];
+            rb.ListedToSettle = false;
+            LookAgain(rb);
+        }
+        bodiesToSettle.Clear();
+        SyncListedBodies(dt);
         SyncRest();
     }
 
@@ -330,18 +363,47 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     internal void SyncForQuery()
     {
         float dt = BeginSync();
-        if (bodiesToLook.Count > 1)
-            SortByRegistry(bodiesToLook);
+        SyncListedBodies(dt);
+        SyncRest();
+    }
+
+    // A body not listed is settled and where the simulation has it, so the full walk over every body
+    // (which a sleeping room of crates would cost) finds nothing to do there.
+    private void SyncListedBodies(float dt)
+    {
+        if (bodiesToLook.Count >= rigidbodies.Count / ManyListed)
+        {
+            // Many listed: the body list in order, the others passed over by their flag.
+            for (int i = 0; i < rigidbodies.Count; i++)
+            {
+                if (rigidbodies[i].ListedToLook)
+                    SyncBody(rigidbodies[i], dt);
+            }
+        }
+        else
+        {
+            if (bodiesToLook.Count > 1)
+                SortByRegistry(bodiesToLook);
+            for (int i = 0; i < bodiesToLook.Count; i++)
+            {
+                Rigidbody rb = bodiesToLook[i];
+                if (rb.RegistryIndex >= 0)
+                    SyncBody(rb, dt);
+            }
+        }
         for (int i = 0; i < bodiesToLook.Count; i++)
         {
             Rigidbody rb = bodiesToLook[i];
-            if (rb.RegistryIndex >= 0)
-                SyncBody(rb, dt);
             rb.ListedToLook = false;
+            // Still driven by a move, or a setting waits: the next step looks again.
+            if (rb.RegistryIndex >= 0 && rb.Body is not null && !rb.Settled)
+                SettleAgain(rb);
         }
         bodiesToLook.Clear();
-        SyncRest();
     }
+
+    // From a quarter of the list on, a listed walk goes over the whole list by flags instead of sorting.
+    private const int ManyListed = 4;
 
     // Bodies are made in the order of the body list, as the step's sync makes them, so a query in between
     // changes nothing about the order the simulation keeps them in.
@@ -350,6 +412,21 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 1; i < list.Count; i++)
         {
             Rigidbody x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].RegistryIndex > x.RegistryIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
+    }
+
+    private static void SortByRegistry(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Collider x = list[i];
             int j = i - 1;
             while (j >= 0 && list[j].RegistryIndex > x.RegistryIndex)
             {
@@ -374,6 +451,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void SyncBody(Rigidbody rb, float dt)
     {
+        BodyVisits++;
         // A body that has one and was not listed since the last sync has had no change to its object's
         // active or destroyed state nor its own (each such change lists it): it is live as it was, and its
         // object need not be looked at.
@@ -396,13 +474,54 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void SyncRest()
     {
+        List<Collider> visited = collidersToSync;
         if (refreshedEpoch != structureEpoch)
+        {
+            // Which body each collider joins may have changed for any of them: all are visited.
             RefreshStructure();
-        for (int i = 0; i < colliders.Count; i++)
-            SyncCollider(colliders[i]);
+            visited = colliders;
+            for (int i = 0; i < colliders.Count; i++)
+                SyncCollider(colliders[i]);
+        }
+        else if (collidersToSync.Count >= colliders.Count / ManyListed)
+        {
+            // In the order of the collider list, as a walk over all of them would go.
+            visited = colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].ListedToSync)
+                    SyncCollider(colliders[i]);
+            }
+        }
+        else
+        {
+            if (collidersToSync.Count > 1)
+                SortByRegistry(collidersToSync);
+            for (int i = 0; i < collidersToSync.Count; i++)
+            {
+                if (collidersToSync[i].RegistryIndex >= 0)
+                    SyncCollider(collidersToSync[i]);
+            }
+        }
+        for (int i = 0; i < collidersToSync.Count; i++)
+            collidersToSync[i].ListedToSync = false;
+        collidersToSync.Clear();
+        for (int i = 0; i < visited.Count; i++)
+        {
+            Collider c = visited[i];
+            if (c.RegistryIndex >= 0 && c.IsActiveAndEnabled && !AsBuilt(c))
+                SyncAgain(c);
+        }
+        for (int i = 0; i < controllers.Count; i++)
+            SyncAgain(controllers[i]);
         for (int i = 0; i < joints.Count; i++)
             joints[i].SyncToSimulation(this);
     }
+
+    // Nothing above it in the tree moved and its shape's fields are as built.
+    private bool AsBuilt(Collider c) =>
+        c.Shape is not null && !c.TransformStale && c.ResolvedEpoch == structureEpoch && c.ScaleEpoch == structureEpoch
+        && c.BuiltCenter == c.center && !c.PrimitiveChanged(c.CachedScale) && c.IsTriggerShape == c.SeenTrigger;
 
     /// <summary>
     /// The bodies and colliders on transforms that changed since the last sync (or below one that did) look
@@ -419,7 +538,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             for (int k = 0; k < comps.Count; k++)
             {
                 if (comps[k] is Collider c)
+                {
                     c.TransformStale = true;
+                    if (c.RegistryIndex >= 0)
+                        SyncAgain(c);
+                }
                 else if (comps[k] is Rigidbody rb)
                 {
                     rb.TransformStale = true;
@@ -449,6 +572,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void SyncCollider(Collider c)
     {
+        ColliderVisits++;
         // Not live covers disabled, inactive and destroyed alike.
         if (!c.IsActiveAndEnabled)
         {
@@ -473,6 +597,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
                 found = null;
             c.ResolvedBody = found;
             c.RidesCharacter = found is null && c is not CharacterController && c.GameObject.GetComponentInParent<CharacterController>() is not null;
+            c.TriggerListeners = HasCallback(c.GameObject, LifecycleCallbacks.Trigger)
+                || (found is not null && found.GameObject != c.GameObject && HasCallback(found.GameObject, LifecycleCallbacks.Trigger));
             c.ResolvedEpoch = structureEpoch;
         }
         Rigidbody? rb = c.ResolvedBody;
@@ -666,6 +792,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void Detach(Collider c, bool park = false)
     {
+        if (c.RegistryIndex >= 0)
+            SyncAgain(c);
         ColliderShape? shape = c.Shape;
         RigidBody? body = c.Body;
         c.Shape = null;
@@ -720,6 +848,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         body.DeactivationTime = TimeSpan.FromSeconds(0.5);
         rb.Body = body;
         rb.OnBodyCreated();
+        // Made for a collider, its settings are applied by the next step.
+        SettleAgain(rb);
         return body;
     }
 

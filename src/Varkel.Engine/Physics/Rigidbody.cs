@@ -12,17 +12,81 @@ namespace Varkel.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public float mass = 1f;
-    public bool useGravity = true;
-    public bool isKinematic;
+    // Behind properties, so a change lists the body for the next step and a settled one is not visited.
+    [DataName("mass")]
+    private float massValue = 1f;
+    [DataName("useGravity")]
+    private bool useGravityValue = true;
+    [DataName("isKinematic")]
+    private bool isKinematicValue;
+    [DataName("drag")]
+    private float dragValue;
+    [DataName("angularDrag")]
+    private float angularDragValue = 0.05f;
+    [DataName("constraints")]
+    private RigidbodyConstraints constraintsValue;
+
+    public float mass
+    {
+        get => massValue;
+        set
+        {
+            massValue = value;
+            SettingsChanged();
+        }
+    }
+
+    public bool useGravity
+    {
+        get => useGravityValue;
+        set
+        {
+            useGravityValue = value;
+            SettingsChanged();
+        }
+    }
+
+    public bool isKinematic
+    {
+        get => isKinematicValue;
+        set
+        {
+            isKinematicValue = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Linear damping per second (about the share of speed lost each second when small).</summary>
-    public float drag;
+    public float drag
+    {
+        get => dragValue;
+        set
+        {
+            dragValue = value;
+            SettingsChanged();
+        }
+    }
 
     /// <summary>Angular damping per second.</summary>
-    public float angularDrag = 0.05f;
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set
+        {
+            angularDragValue = value;
+            SettingsChanged();
+        }
+    }
 
-    public RigidbodyConstraints constraints;
+    public RigidbodyConstraints constraints
+    {
+        get => constraintsValue;
+        set
+        {
+            constraintsValue = value;
+            SettingsChanged();
+        }
+    }
 
     private const float BaseLinearDamping = 0f;
     private const float BaseAngularDamping = 0.005f;
@@ -45,6 +109,9 @@ public sealed class Rigidbody : Component
     // In the physics' list of bodies the next query's sync visits.
     [NonSerialized]
     internal bool ListedToLook;
+    // In the physics' list of bodies the next step's sync visits.
+    [NonSerialized]
+    internal bool ListedToSettle;
     // Its transform or one above it changed since the last sync (see PhysicsWorld.TakeTransformChanges).
     [NonSerialized]
     internal bool TransformStale = true;
@@ -203,6 +270,13 @@ public sealed class Rigidbody : Component
         Physics?.Unregister(this);
     }
 
+    // Mass, drag and the like touch no query: the step's own sync applies them, as it always did.
+    private void SettingsChanged()
+    {
+        if (Physics is not null && RegistryIndex >= 0)
+            Physics.SettleAgain(this);
+    }
+
     internal override void LivenessMayChange()
     {
         if (Physics is not null && RegistryIndex >= 0)
@@ -213,13 +287,19 @@ public sealed class Rigidbody : Component
 
     internal bool IsDynamic => !isKinematic;
 
+    /// <summary>
+    /// Nothing waits for the next step: no force or move, no setting unlike the simulation's. Such a body
+    /// is visited again only when something lists it (a setting, a force, its transform, its liveness).
+    /// </summary>
+    internal bool Settled => !hasPending && !hasMoveTarget && !hasRotationTarget && !drivenByMove && builtKinematic == isKinematic
+        && !float.IsNaN(builtMass) && builtGravity == useGravity && (builtMass == mass || isKinematic) && builtDrag == drag
+        && builtAngularDrag == angularDrag && builtConstraints == constraints;
+
     /// <summary>Brings the simulated body in line with the fields and the transform before a step.</summary>
     internal void SyncToSimulation(PhysicsWorld physics, float dt)
     {
         // Settled and left alone (the common case for a room of crates): one look at the fields and the tree.
-        if (!hasPending && !hasMoveTarget && !hasRotationTarget && !drivenByMove && builtKinematic == isKinematic
-            && !float.IsNaN(builtMass) && builtGravity == useGravity && (builtMass == mass || isKinematic) && builtDrag == drag
-            && builtAngularDrag == angularDrag && builtConstraints == constraints && !TransformStale)
+        if (Settled && !TransformStale)
             return;
         TransformStale = false;
         RigidBody body = Body!;

@@ -1,12 +1,24 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Varkel.Engine.Core;
 
 namespace Varkel.Engine.Physics;
 
 /// <summary>A sphere; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [DataName("radius")]
+    private float radiusValue = 0.5f;
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            radiusValue = value;
+            FieldsChanged();
+        }
+    }
 
     [NonSerialized]
     private float builtRadius;

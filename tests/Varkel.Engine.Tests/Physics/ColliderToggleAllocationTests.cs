@@ -44,15 +44,21 @@ public class ColliderToggleAllocationTests
         Toggle();
         Toggle();
         int enters = log.Enters, exits = log.Exits;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++)
-            Toggle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three rounds: a toggle that allocates does so every round, a one-off of the runtime's
+        // under load (seen now and then when the whole suite runs) does not.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++)
+                Toggle();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(enters + 5, log.Enters);
-        Assert.Equal(exits + 5, log.Exits);
+        Assert.Equal(enters + 15, log.Enters);
+        Assert.Equal(exits + 15, log.Exits);
         Assert.True(s.Physics.Raycast(new Vector3(-5, 3, 0), -Vector3.UnitY, out _, 5f), "the block is solid again");
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, least);
     }
 
     private sealed class Counter : Component

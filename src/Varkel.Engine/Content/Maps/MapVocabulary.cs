@@ -118,10 +118,11 @@ public static class MapVocabulary
         }
         foreach (var field in ComponentTypeInfo.Of(componentType).ConfigFields)
         {
-            if (!field.IsPublic || EditorType(field.FieldType) is not string editorType)
+            if (!ComponentTypeInfo.IsPublicValue(field) || EditorType(field.FieldType) is not string editorType)
                 continue;
-            string value = prefabValues.TryGetProperty(field.Name, out var v) ? FromJson(v, field.FieldType) : FromField(fresh is null ? null : field.GetValue(fresh), field.FieldType);
-            type.Add(new XElement("property", new XAttribute("name", componentName + "." + field.Name), new XAttribute("type", editorType), new XAttribute("default", value)));
+            string name = ComponentTypeInfo.DataName(field);
+            string value = prefabValues.TryGetProperty(name, out var v) ? FromJson(v, field.FieldType) : FromField(fresh is null ? null : field.GetValue(fresh), field.FieldType);
+            type.Add(new XElement("property", new XAttribute("name", componentName + "." + name), new XAttribute("type", editorType), new XAttribute("default", value)));
         }
     }
 
