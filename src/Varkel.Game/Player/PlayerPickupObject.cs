@@ -66,6 +66,9 @@ public sealed class PlayerPickupObject : PlayerInputComponent
         characterController = GetComponent<CharacterController>();
         if (playerBaseState is not null)
             playerBaseState.LockReleased += KeepPermissions;
+        // The first pick-up of a stage comes well into it: the take and the hand's room are made now.
+        pickupRun = new PickupRun(this);
+        pickupObjectPoint?.ReserveChildren(1);
     }
 
     protected override void BindInput(CharacterControlsActions actions)

@@ -256,4 +256,26 @@ public class FirstUseAllocationTests
         rung = lampObject.GetComponent<BellListener>()!.Rung.Count;
         return allocated;
     }
+
+    // A hand point that a carried object is parented to well into a stage keeps room for it.
+    [Fact]
+    public void Parenting_to_a_transform_with_room_kept_allocates_nothing()
+    {
+        Assert.Equal(0, SecondRound(ParentToHand));
+    }
+
+    private static long ParentToHand()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = AnimationKit.Step });
+        Transform hand = host.World.CreateObject("Hand").Transform;
+        Transform key = host.World.CreateObject("Key").Transform;
+        hand.ReserveChildren(1);
+        host.Step();
+
+        long allocated = Allocated(() => key.SetParent(hand, worldPositionStays: true));
+
+        Assert.Same(hand, key.Parent);
+        Assert.Equal(1, hand.ChildCount);
+        return allocated;
+    }
 }
