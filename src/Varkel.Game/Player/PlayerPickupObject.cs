@@ -279,7 +279,9 @@ public sealed class PlayerPickupObject : PlayerInputComponent
 
     // The take is kept and started again, so a pick-up makes nothing; a take started while the last one
     // is still going (put down and taken again quickly) runs on one of its own.
+    [NonSerialized]
     private PickupRun? pickupRun;
+    [NonSerialized]
     private SequenceHandle pickupHandle;
 
     private void StartPickupRun()

@@ -60,7 +60,9 @@ public sealed class SkipCutscene : PlayerInputComponent
             Label(inputs.CharacterControls);
     }
 
+    [NonSerialized]
     private string labelButton = "";
+    [NonSerialized]
     private string? label;
 
     private string Label(CharacterControlsActions actions)
