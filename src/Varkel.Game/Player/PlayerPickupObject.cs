@@ -277,8 +277,8 @@ public sealed class PlayerPickupObject : PlayerInputComponent
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    // The take is kept and started again, so a pick-up makes nothing; a take started while the last one
-    // is still going (put down and taken again quickly) runs on one of its own.
+    // The take is kept and started again, so a pick-up makes nothing. A drop stops it, so two never
+    // overlap today; should one start while the last is still going, it runs on one of its own.
     [NonSerialized]
     private PickupRun? pickupRun;
     [NonSerialized]
@@ -298,7 +298,7 @@ public sealed class PlayerPickupObject : PlayerInputComponent
 
     /// <summary>
     /// The take: the animation, then the object flies into the hand, settles, and the character may move
-    /// and turn again. Let go of before the take animation ends, it stops there.
+    /// and turn again. An object no longer held when the take animation ends stops it there.
     /// </summary>
     private sealed class PickupRun : IEnumerator
     {
