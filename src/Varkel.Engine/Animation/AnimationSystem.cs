@@ -51,6 +51,16 @@ public sealed class AnimationSystem : IWorldSystem
         }
     }
 
+    // Animators of the scene being loaded, switched on or not: the list has room for them all, so one
+    // switched on in play does not grow it.
+    private int expectedAnimators;
+
+    internal void ExpectAnimator()
+    {
+        expectedAnimators++;
+        animators.EnsureCapacity(animators.Count + expectedAnimators);
+    }
+
     internal void Register(Animator animator)
     {
         if (!animators.Contains(animator))
@@ -96,6 +106,7 @@ public sealed class AnimationSystem : IWorldSystem
     void IWorldSystem.SceneUnloaded(World world)
     {
         Compact();
+        expectedAnimators = 0;
         DrawItems.Clear();
         CanvasItems.Clear();
     }

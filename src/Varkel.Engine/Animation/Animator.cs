@@ -23,6 +23,8 @@ public sealed class Animator : Component
     [NonSerialized] private Component?[][] targets = Array.Empty<Component?[]>();
     [NonSerialized] private Action<string>?[][] receivers = Array.Empty<Action<string>?[]>();
     [NonSerialized] private AnimationSystem? system;
+    // Bound at load, ahead of play: the component count then, so that one added later is bound again.
+    [NonSerialized] private int boundAtLoadWith = -1;
 
     public AnimatorGraph? Graph
     {
@@ -31,6 +33,7 @@ public sealed class Animator : Component
         {
             graph = value;
             bound = null;
+            boundAtLoadWith = -1;
             state = -1;
         }
     }
@@ -140,6 +143,23 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable() => system?.Unregister(this);
 
+    // An animator whose object is switched on well into a stage would otherwise build its bindings in
+    // that frame. Bound here quietly; anything missing is left to the first use, which says so.
+    protected internal override void Preload()
+    {
+        system = AnimationSystem.For(World);
+        system.ExpectAnimator();
+        if (graph is null || bound == graph)
+            return;
+        if (Bind(quiet: true))
+        {
+            boundAtLoadWith = GameObject.ComponentCount;
+            return;
+        }
+        bound = null;
+        state = -1;
+    }
+
     protected internal override void OnDestroy() => system?.Unregister(this);
 
     // Works out the graph's per-object bindings the first time they are needed.
@@ -148,7 +168,24 @@ public sealed class Animator : Component
         if (graph is null)
             return false;
         if (bound == graph)
-            return true;
+        {
+            if (boundAtLoadWith < 0)
+                return true;
+            // Bound at load: a receiver added since (in its Awake, say) must be bound too.
+            bool same = boundAtLoadWith == GameObject.ComponentCount;
+            boundAtLoadWith = -1;
+            if (same)
+                return true;
+        }
+        Bind(quiet: false);
+        return true;
+    }
+
+    // Builds the per-object bindings; false if a target or an event receiver was not found.
+    private bool Bind(bool quiet)
+    {
+        var graph = this.graph!;
+        bool complete = true;
         bound = graph;
         triggers = new bool[graph.Triggers.Length];
         var states = graph.States;
@@ -159,30 +196,31 @@ public sealed class Animator : Component
             AnimatorClip clip = states[s].Clip;
             targets[s] = new Component?[clip.Tracks.Length];
             for (int k = 0; k < clip.Tracks.Length; k++)
-                targets[s][k] = BindTarget(clip.Tracks[k], states[s].Name);
+                complete &= (targets[s][k] = BindTarget(clip.Tracks[k], states[s].Name, quiet)) is not null;
             receivers[s] = new Action<string>?[clip.Events.Length];
             for (int e = 0; e < clip.Events.Length; e++)
-                receivers[s][e] = BindReceiver(clip.Events[e].Method, states[s].Name);
+                complete &= (receivers[s][e] = BindReceiver(clip.Events[e].Method, states[s].Name, quiet)) is not null;
         }
         Enter(graph.DefaultState);
-        return true;
+        return complete;
     }
 
-    private Component? BindTarget(AnimatorTrack track, string stateName)
+    private Component? BindTarget(AnimatorTrack track, string stateName, bool quiet)
     {
         Transform? t = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
         if (t is null)
         {
-            World.Log.Warning($"{GameObject.Name}: animator state '{stateName}' animates '{track.Path}', which is not a child");
+            if (!quiet)
+                World.Log.Warning($"{GameObject.Name}: animator state '{stateName}' animates '{track.Path}', which is not a child");
             return null;
         }
         Component? c = t.GameObject.GetComponent(track.Accessor.ComponentType);
-        if (c is null)
+        if (c is null && !quiet)
             World.Log.Warning($"{GameObject.Name}: animator state '{stateName}' needs a {track.Accessor.ComponentType.Name} on '{t.GameObject.Name}'");
         return c;
     }
 
-    private Action<string>? BindReceiver(string method, string stateName)
+    private Action<string>? BindReceiver(string method, string stateName, bool quiet)
     {
         Action<string>? all = null;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -206,7 +244,7 @@ public sealed class Animator : Component
                 }
             }
         }
-        if (all is null)
+        if (all is null && !quiet)
             World.Log.Warning($"{GameObject.Name}: animator state '{stateName}' has an event '{method}' that no component receives");
         return all;
     }

@@ -179,6 +179,12 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>
+    /// Keeps room for <paramref name="count"/> more children than it has, made now: for a point that
+    /// objects are parented to while a stage plays (a hand taking a carried object).
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
+
     public int GetSiblingIndex() => parent is null ? 0 : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

@@ -10,51 +10,93 @@ namespace Varkel.Engine.Events;
 public sealed class EventHook
 {
     private HookBinding[] configured = Array.Empty<HookBinding>();
-    private Action[] runtime = Array.Empty<Action>();
+    // The run-time callbacks are the first runtimeCount slots, with room kept after them. An Invoke walks
+    // the array and count it started with: while one runs, a removal writes a new array; an addition
+    // goes into a slot past every running count, so the array is only replaced when it is full.
+    private Action?[] runtime = Array.Empty<Action?>();
+    private int runtimeCount;
+    private int invoking;
+    private int reserved;
 
     public int ConfiguredCount => configured.Length;
 
-    public int RuntimeCount => runtime.Length;
+    public int RuntimeCount => runtimeCount;
 
-    public bool IsEmpty => configured.Length == 0 && runtime.Length == 0;
+    public bool IsEmpty => configured.Length == 0 && runtimeCount == 0;
 
     public HookBinding GetConfigured(int index) => configured[index];
 
     public void Invoke()
     {
-        // Both arrays are replaced, never changed in place: holding the references is the snapshot.
+        // The configured array is replaced, never changed in place; so is the run-time one while this runs.
         HookBinding[] c = configured;
-        Action[] r = runtime;
-        for (int i = 0; i < c.Length; i++)
+        Action?[] r = runtime;
+        int n = runtimeCount;
+        invoking++;
+        try
         {
-            if (c[i].IsTargetAlive)
-                c[i].Invoker();
+            for (int i = 0; i < c.Length; i++)
+            {
+                if (c[i].IsTargetAlive)
+                    c[i].Invoker();
+            }
+            for (int i = 0; i < n; i++)
+                r[i]!();
         }
-        for (int i = 0; i < r.Length; i++)
-            r[i]();
+        finally
+        {
+            invoking--;
+        }
+    }
+
+    /// <summary>
+    /// Keeps room for one more run-time callback, made now: for a listener that will be added while the
+    /// stage plays (a cutscene's skip), so adding it then makes nothing.
+    /// </summary>
+    public void ReserveListener()
+    {
+        reserved++;
+        if (runtime.Length < runtimeCount + reserved)
+            Resize(runtimeCount + reserved);
     }
 
     public void AddListener(Action callback)
     {
-        var next = new Action[runtime.Length + 1];
-        runtime.CopyTo(next, 0);
-        next[^1] = callback;
-        runtime = next;
+        if (runtimeCount == runtime.Length)
+            Resize(Math.Max(4, runtime.Length * 2));
+        runtime[runtimeCount++] = callback;
     }
 
     /// <summary>Removes the last added run-time callback equal to this one.</summary>
     public void RemoveListener(Action callback)
     {
-        int i = Array.LastIndexOf(runtime, callback);
+        if (runtimeCount == 0)
+            return;
+        int i = Array.LastIndexOf(runtime, callback, runtimeCount - 1, runtimeCount);
         if (i < 0)
             return;
-        var next = new Action[runtime.Length - 1];
-        Array.Copy(runtime, 0, next, 0, i);
-        Array.Copy(runtime, i + 1, next, i, runtime.Length - i - 1);
-        runtime = next;
+        if (invoking > 0)
+            Resize(runtime.Length);
+        Array.Copy(runtime, i + 1, runtime, i, runtimeCount - i - 1);
+        runtime[--runtimeCount] = null;
     }
 
-    public void RemoveAllListeners() => runtime = Array.Empty<Action>();
+    public void RemoveAllListeners()
+    {
+        if (invoking > 0)
+            runtime = runtime.Length == 0 ? runtime : new Action?[runtime.Length];
+        else
+            Array.Clear(runtime, 0, runtimeCount);
+        runtimeCount = 0;
+    }
+
+    // A fresh array holding the callbacks: a running Invoke keeps the one it started with.
+    private void Resize(int capacity)
+    {
+        var next = new Action?[capacity];
+        Array.Copy(runtime, next, runtimeCount);
+        runtime = next;
+    }
 
     /// <summary>Adds a configured callback (the loader does this; tools and tests may too).</summary>
     public void AddConfigured(HookBinding binding)

@@ -45,7 +45,7 @@ public static class BindingNames
                 inWantedComposite = false;
             }
             // Mouse bindings are passed over on the keyboard: a prompt names the key the hand is on.
-            if (!InputControl.TryParse(b.Path, out InputControl control, out _) || control.Device != wanted)
+            if (!b.TryGetControl(out InputControl control) || control.Device != wanted)
                 continue;
             string name = Name(control, layout, b.IsPartOfComposite ? null : part);
             if (name.Length > 0)

@@ -11,6 +11,20 @@ public sealed class InputBinding
         Interactions = interactions;
         IsComposite = isComposite;
         IsPartOfComposite = isPartOfComposite;
+        // Parsed once here: a prompt naming the button (shown well into a stage) reads it without
+        // cutting the path up again.
+        if (!isComposite)
+            namesControl = InputControl.TryParse(path, out control, out _);
+    }
+
+    private readonly bool namesControl;
+    private readonly InputControl control;
+
+    /// <summary>The control its path names, as <see cref="InputControl.TryParse"/> reads it; false for a composite or a path it refuses.</summary>
+    internal bool TryGetControl(out InputControl parsed)
+    {
+        parsed = control;
+        return namesControl;
     }
 
     /// <summary>A composite's name, or a part's name ("up", "down", "left", "right", "negative", "positive").</summary>

@@ -66,6 +66,9 @@ public sealed class PlayerPickupObject : PlayerInputComponent
         characterController = GetComponent<CharacterController>();
         if (playerBaseState is not null)
             playerBaseState.LockReleased += KeepPermissions;
+        // The first pick-up of a stage comes well into it: the take and the hand's room are made now.
+        pickupRun = new PickupRun(this);
+        pickupObjectPoint?.ReserveChildren(1);
     }
 
     protected override void BindInput(CharacterControlsActions actions)
@@ -156,7 +159,7 @@ public sealed class PlayerPickupObject : PlayerInputComponent
                 body.isKinematic = true;
             }
             currentPickupObject.SetParent(pickupObjectPoint, worldPositionStays: true);
-            StartSequence(PickupObjectDelay());
+            StartPickupRun();
             s.IsPickupObject = true;
             isPickupObject = true;
         }
@@ -274,36 +277,115 @@ public sealed class PlayerPickupObject : PlayerInputComponent
 
     // ---- timed sequences -----------------------------------------------------------------------
 
-    private IEnumerator PickupObjectDelay()
+    // The take is kept and started again, so a pick-up makes nothing. A drop stops it, so two never
+    // overlap today; should one start while the last is still going, it runs on one of its own.
+    [NonSerialized]
+    private PickupRun? pickupRun;
+    [NonSerialized]
+    private SequenceHandle pickupHandle;
+
+    private void StartPickupRun()
     {
-        // Shown first, so the hand's skeleton is awake to take its animation.
-        FrontHand?.GameObject.SetActive(true);
-        Play(TakeBack, TakeFront, loop: false);
-        yield return Wait.Seconds(TakeSeconds);
-        if (currentPickupObject is null)
-            yield break;
-
-        while (currentPickupObject is not null && !currentPickupObject.IsDestroyed && pickupObjectPoint is not null)
+        if (pickupHandle.IsRunning)
         {
-            Vector3 target = pickupObjectPoint.Position;
-            Vector3 position = currentPickupObject.Position;
-            if (Vector3.DistanceSquared(position, target) < ArrivedSquaredDistance)
-                break;
-            currentPickupObject.Position = Mathf.MoveTowards(position, target, ToHandSpeed * Time.DeltaTime);
-            if (Vector3.DistanceSquared(currentPickupObject.Position, target) < ArrivedSquaredDistance)
-                break;
-            yield return null;
+            StartSequence(new PickupRun(this));
+            return;
+        }
+        pickupRun ??= new PickupRun(this);
+        pickupRun.Restart();
+        pickupHandle = StartSequence(pickupRun);
+    }
+
+    /// <summary>
+    /// The take: the animation, then the object flies into the hand, settles, and the character may move
+    /// and turn again. An object no longer held when the take animation ends stops it there.
+    /// </summary>
+    private sealed class PickupRun : IEnumerator
+    {
+        private const int Take = 0, Taken = 1, ToHand = 2, Settled = 3;
+
+        private readonly PlayerPickupObject owner;
+        private int phase;
+        private object? current;
+
+        public PickupRun(PlayerPickupObject owner) => this.owner = owner;
+
+        public object? Current => current;
+
+        public void Restart()
+        {
+            phase = Take;
+            current = null;
         }
 
-        if (currentPickupObject is not null && !currentPickupObject.IsDestroyed)
+        void IEnumerator.Reset() => Restart();
+
+        public bool MoveNext()
         {
-            currentPickupObject.Rotation = Quaternion.Identity;
-            yield return Wait.Seconds(SettleSeconds);
-            Play(IdleBack, IdleFront, loop: true);
+            PlayerPickupObject o = owner;
+            switch (phase)
+            {
+                case Take:
+                    // Shown first, so the hand's skeleton is awake to take its animation.
+                    o.FrontHand?.GameObject.SetActive(true);
+                    o.Play(TakeBack, TakeFront, loop: false);
+                    return WaitFor(Wait.Seconds(TakeSeconds), Taken);
+                case Taken:
+                    if (o.currentPickupObject is null)
+                        return Done();
+                    return MoveToHand();
+                case ToHand:
+                    return MoveToHand();
+                case Settled:
+                    o.Play(IdleBack, IdleFront, loop: true);
+                    return Finish();
+                default:
+                    return Done();
+            }
         }
 
-        if (playerBaseState is not null)
-            playerBaseState.canFlip = true;
-        isReadyToMove = true;
+        private bool MoveToHand()
+        {
+            PlayerPickupObject o = owner;
+            while (o.currentPickupObject is not null && !o.currentPickupObject.IsDestroyed && o.pickupObjectPoint is not null)
+            {
+                Vector3 target = o.pickupObjectPoint.Position;
+                Vector3 position = o.currentPickupObject.Position;
+                if (Vector3.DistanceSquared(position, target) < ArrivedSquaredDistance)
+                    break;
+                o.currentPickupObject.Position = Mathf.MoveTowards(position, target, ToHandSpeed * o.Time.DeltaTime);
+                if (Vector3.DistanceSquared(o.currentPickupObject.Position, target) < ArrivedSquaredDistance)
+                    break;
+                return WaitFor(null, ToHand);
+            }
+            if (o.currentPickupObject is not null && !o.currentPickupObject.IsDestroyed)
+            {
+                o.currentPickupObject.Rotation = Quaternion.Identity;
+                return WaitFor(Wait.Seconds(SettleSeconds), Settled);
+            }
+            return Finish();
+        }
+
+        private bool Finish()
+        {
+            if (owner.playerBaseState is not null)
+                owner.playerBaseState.canFlip = true;
+            owner.isReadyToMove = true;
+            return Done();
+        }
+
+        private bool WaitFor(object? wait, int then)
+        {
+            current = wait;
+            phase = then;
+            return true;
+        }
+
+        private bool Done()
+        {
+            current = null;
+            phase = -1;
+            return false;
+        }
     }
 }

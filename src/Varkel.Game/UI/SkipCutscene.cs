@@ -48,18 +48,48 @@ public sealed class SkipCutscene : PlayerInputComponent
         currentTimer = timer;
         fillAmount = 1f;
         if (labelSkip is not null)
-            labelSkip.text = LabelFor(actions.InteractHold, InputSystem.For(World).Devices, World.IsPhone);
+            labelSkip.text = Label(actions);
+    }
+
+    // The panel is first shown well into a stage: its label for the device in use is made with the scene
+    // and made again only when the button it names has changed.
+    protected override void Preload()
+    {
+        base.Preload();
+        if (inputs is not null)
+            Label(inputs.CharacterControls);
+    }
+
+    [NonSerialized]
+    private string labelButton = "";
+    [NonSerialized]
+    private string? label;
+
+    private string Label(CharacterControlsActions actions)
+    {
+        string button = ButtonFor(actions.InteractHold, InputSystem.For(World).Devices, World.IsPhone);
+        if (label is null || !string.Equals(button, labelButton, StringComparison.Ordinal))
+        {
+            labelButton = button;
+            label = LabelNaming(button);
+        }
+        return label;
     }
 
     /// <summary>"Hold [E] to skip" on a keyboard, the bound face button with a gamepad, no button on a phone.</summary>
-    public static string LabelFor(InputAction hold, InputDevices devices, bool phone)
+    public static string LabelFor(InputAction hold, InputDevices devices, bool phone) =>
+        LabelNaming(ButtonFor(hold, devices, phone));
+
+    private static string LabelNaming(string button) =>
+        button.Length > 0 ? $"Hold [{button}] to skip" : "Hold to skip";
+
+    // The player's own binding, named as the prompts name it; none on a phone.
+    private static string ButtonFor(InputAction hold, InputDevices devices, bool phone)
     {
         if (phone)
-            return "Hold to skip";
+            return "";
         InputDeviceKind device = devices.Gamepad.Connected ? InputDeviceKind.Gamepad : InputDeviceKind.Keyboard;
-        // The player's own binding, named as the prompts name it.
-        string name = BindingNames.For(hold, device, devices.Gamepad.Layout);
-        return name.Length > 0 ? $"Hold [{name}] to skip" : "Hold to skip";
+        return BindingNames.For(hold, device, devices.Gamepad.Layout);
     }
 
     protected override void Update()

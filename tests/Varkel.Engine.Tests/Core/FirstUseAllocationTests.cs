@@ -158,4 +158,124 @@ public class FirstUseAllocationTests
         Assert.True(puffer.Puffs > 20);
         return allocated;
     }
+    private const string LampJson = """
+    {
+      "states": [
+        { "name": "Flicker", "loop": true,
+          "clip": { "length": 1,
+            "tracks": [ { "property": "rotation.z", "path": "Shade", "keys": [ { "time": 0, "value": 0 }, { "time": 1, "value": 40 } ] } ],
+            "events": [ { "time": 0.25, "method": "OnBell", "text": "ding" } ] } }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void An_animator_switched_on_in_play_binds_nothing_in_that_frame()
+    {
+        Assert.Equal(0, SecondRound(() => SwitchOnLamp(out _, out _)));
+    }
+
+    // Bound at load or at first use, the lamp plays the same: its shade turned, its event heard.
+    [Fact]
+    public void An_animator_switched_on_in_play_poses_and_calls_as_when_bound_on_first_use()
+    {
+        SwitchOnLamp(out float loadBound, out int rungLoadBound);
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = AnimationKit.Step });
+        var lamp = host.World.CreateObject("Lamp");
+        var shade = host.World.CreateObject("Shade", lamp.Transform);
+        var bell = lamp.AddComponent<BellListener>();
+        lamp.SetActive(false);
+        lamp.AddComponent<Animator>().Graph = LampGraph();
+        host.Step(5);
+        lamp.SetActive(true);
+        host.Step(3);
+
+        Assert.True(loadBound > 5f);
+        Assert.Equal(shade.Transform.LocalEulerAngles.Z, loadBound, 3);
+        Assert.Equal(bell.Rung.Count, rungLoadBound);
+        Assert.Equal(1, rungLoadBound);
+    }
+
+    // A receiver added after the load (in its object's Awake) hears the events too.
+    [Fact]
+    public void An_animator_bound_at_load_binds_again_for_a_receiver_added_in_awake()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = AnimationKit.Step });
+        host.World.Scenes.RegisterCodeScene("Room", w =>
+        {
+            var lamp = w.CreateDetached("Lamp");
+            w.CreateDetached("Shade").Transform.SetParent(lamp.Transform, false);
+            lamp.AddComponent<BellAdder>();
+            lamp.AddComponent<Animator>().graph = LampGraph();
+            return new List<GameObject> { lamp };
+        });
+        Assert.True(host.LoadScene("Room"));
+        host.Step(3);
+
+        var bell = host.World.Scenes.ActiveScene.Roots[0].GetComponent<BellListener>();
+        Assert.NotNull(bell);
+        Assert.Equal(new[] { "ding" }, bell!.Rung);
+    }
+
+    private sealed class BellAdder : Component
+    {
+        protected internal override void Awake() => GameObject.AddComponent<BellListener>();
+    }
+
+    private static AnimatorGraph LampGraph()
+    {
+        var types = new Content.TypeRegistry();
+        types.AddAssembly(typeof(FirstUseAllocationTests).Assembly);
+        return AnimatorGraphLoader.Parse(LampJson, "animators/Lamp.json", types);
+    }
+
+    private static long SwitchOnLamp(out float shadeAngle, out int rung)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = AnimationKit.Step });
+        AnimatorGraph graph = LampGraph();
+        host.World.Scenes.RegisterCodeScene("Room", w =>
+        {
+            var lamp = w.CreateDetached("Lamp");
+            w.CreateDetached("Shade").Transform.SetParent(lamp.Transform, false);
+            lamp.AddComponent<BellListener>().Rung.Capacity = 8;
+            lamp.AddComponent<Animator>().graph = graph;
+            lamp.SetActive(false);
+            return new List<GameObject> { lamp };
+        });
+        Assert.True(host.LoadScene("Room"));
+        host.Step(5);
+        GameObject lampObject = host.World.Scenes.ActiveScene.Roots[0];
+
+        long allocated = Allocated(() =>
+        {
+            lampObject.SetActive(true);
+            host.Step(3);
+        });
+
+        shadeAngle = lampObject.Transform.Find("Shade")!.LocalEulerAngles.Z;
+        rung = lampObject.GetComponent<BellListener>()!.Rung.Count;
+        return allocated;
+    }
+
+    // A hand point that a carried object is parented to well into a stage keeps room for it.
+    [Fact]
+    public void Parenting_to_a_transform_with_room_kept_allocates_nothing()
+    {
+        Assert.Equal(0, SecondRound(ParentToHand));
+    }
+
+    private static long ParentToHand()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = AnimationKit.Step });
+        Transform hand = host.World.CreateObject("Hand").Transform;
+        Transform key = host.World.CreateObject("Key").Transform;
+        hand.ReserveChildren(1);
+        host.Step();
+
+        long allocated = Allocated(() => key.SetParent(hand, worldPositionStays: true));
+
+        Assert.Same(hand, key.Parent);
+        Assert.Equal(1, hand.ChildCount);
+        return allocated;
+    }
 }

@@ -58,6 +58,42 @@ public class EventHookTests
         Assert.Equal(new[] { "first", "late" }, calls);
     }
 
+    // A callback changing the list under a running Invoke: that Invoke still calls each listener it
+    // started with once, the next one sees the change.
+    [Theory]
+    [InlineData("remove itself", "first second", "second late")]
+    [InlineData("remove all", "first second", "late")]
+    [InlineData("remove the other", "first second", "first late")]
+    public void A_listener_changing_the_list_while_invoked_leaves_that_invoke_as_it_began(string change, string firstCalls, string nextCalls)
+    {
+        var calls = new List<string>();
+        var hook = new EventHook();
+        hook.ReserveListener();
+        Action second = () => calls.Add("second");
+        Action late = () => calls.Add("late");
+        Action? first = null;
+        first = () =>
+        {
+            calls.Add("first");
+            if (change == "remove itself")
+                hook.RemoveListener(first!);
+            else if (change == "remove all")
+                hook.RemoveAllListeners();
+            else
+                hook.RemoveListener(second);
+            hook.AddListener(late);
+        };
+        hook.AddListener(first);
+        hook.AddListener(second);
+
+        hook.Invoke();
+        Assert.Equal(firstCalls, string.Join(" ", calls));
+
+        calls.Clear();
+        hook.Invoke();
+        Assert.Equal(nextCalls, string.Join(" ", calls));
+    }
+
     [Fact]
     public void RemoveAllListeners_keeps_the_configured_bindings()
     {
@@ -133,5 +169,46 @@ public class EventHookTests
         hook.Invoke();
 
         Assert.Empty(lamp.Calls);
+    }
+}
+
+// Counted alone: another test allocating meanwhile must not be charged to this one.
+[Collection(AllocationCollection.Name)]
+public class EventHookAllocationTests
+{
+    // A skip control's hook shared by two cutscenes: each adds its listener while the stage plays, and
+    // the control drops them once it has fired.
+    [Fact]
+    public void Adding_and_removing_listeners_with_room_kept_allocates_nothing()
+    {
+        var hook = new EventHook();
+        hook.ReserveListener();
+        hook.ReserveListener();
+        int calls = 0;
+        Action skip = () => calls++;
+        Action other = () => calls += 10;
+
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            hook.RemoveListener(skip);
+            hook.AddListener(skip);
+            hook.Invoke();
+            hook.RemoveAllListeners();
+            hook.AddListener(other);
+            hook.AddListener(skip);
+            hook.RemoveListener(other);
+            hook.Invoke();
+            hook.RemoveListener(skip);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+            least = Math.Min(least, Round());
+
+        Assert.Equal(0, least);
+        Assert.Equal(6, calls);
+        Assert.Equal(0, hook.RuntimeCount);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Varkel.Engine.Core;
 
 namespace Varkel.Game.Tests.Player;
@@ -66,5 +67,34 @@ public class PickupAllocationTests
         Round();
         Round();
         Assert.Equal(0, Round());
+    }
+
+    // The take itself (the animation, the flight into the hand, the settle) is a kept sequence started
+    // again: picking the same key up again and putting it down make nothing.
+    [Fact]
+    public void Picking_up_and_putting_down_again_allocate_nothing()
+    {
+        using var p = PickupRig.Create();
+        GameObject key = p.Key(p.Rig.X + 0.4f);
+        Func<bool> ready = () => p.Pickup.isReadyToMove;
+        long Round()
+        {
+            key.Transform.Position = new Vector3(p.Rig.X + 0.4f, 0.05f, 0f);
+            p.Rig.Step(20);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            p.Hold(true);
+            Assert.True(p.Rig.StepUntil(ready, 200));
+            Assert.True(p.Carried(key));
+            p.Hold(false);
+            p.Rig.Step(5);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(p.State.IsPickupObject);
+            return allocated;
+        }
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+            least = Math.Min(least, Round());
+        Assert.Equal(0, least);
     }
 }

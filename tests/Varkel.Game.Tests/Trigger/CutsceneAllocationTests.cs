@@ -1,5 +1,6 @@
 using System.Numerics;
 using Varkel.Engine.Physics;
+using Varkel.Engine.UI;
 using Varkel.Trigger;
 
 namespace Varkel.Game.Tests.Trigger;
@@ -51,5 +52,53 @@ public class CutsceneAllocationTests
         Assert.True(rig.Video.isPlaying);
         Assert.True(door.isOnTrigger);
         Assert.False(door.isPlayAction);
+    }
+
+    private sealed class FiredExit : TriggerNextScene
+    {
+        public void Fire() => FireExit();
+    }
+
+    // A stage's exit shows the clip's panel, its skip label naming the button, and adds its skip listener:
+    // all of it was made with the scene. Played twice in fresh rigs, the second weighed:
+    // the first pays for what a process does once.
+    [Fact]
+    public void An_exit_showing_its_cutscene_panel_and_adding_its_skip_allocates_nothing()
+    {
+        ShowPanel();
+        Assert.Equal(0, ShowPanel());
+    }
+
+    private static long ShowPanel()
+    {
+        FiredExit exit = null!;
+        Text label = null!;
+        using var rig = new ExitRig((r, v) =>
+        {
+            exit = v.AddComponent<FiredExit>();
+            exit.videoPanel = r.Panel;
+            exit.videoClip = ExitRig.Clip(60);
+            var labelObject = r.World.CreateDetached("Skip Label");
+            labelObject.Transform.SetParent(r.Panel.Transform);
+            label = labelObject.AddComponent<Text>();
+            r.SkipControl.labelSkip = label;
+        });
+        // This room is far smaller than a stage: one showing grows the world's lists of running components
+        // to hold the panel's, which a stage's lists have room for already.
+        rig.Panel.SetActive(true);
+        rig.Host.Step();
+        rig.Panel.SetActive(false);
+        rig.Host.Step(10);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        exit.Fire();
+        rig.Host.Step(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.True(rig.Panel.ActiveInHierarchy);
+        Assert.True(rig.Video.isPlaying);
+        Assert.StartsWith("Hold [", label.text);
+        Assert.Equal(1, rig.SkipControl.OnSkipScene.RuntimeCount);
+        return allocated;
     }
 }

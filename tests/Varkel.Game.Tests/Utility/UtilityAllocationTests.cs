@@ -115,6 +115,42 @@ public class UtilityAllocationTests
         Assert.Equal(JsonRecord.ToJson(expected), rig.ReadData(SaveManager.saveDataName));
     }
 
+    // What a save must make each time is its file's temporary name and handle; the first save of a stage
+    // makes nothing more (its records and lists were sized with the scene).
+    [Fact]
+    public void The_first_jumpscare_save_of_a_stage_allocates_no_more_than_a_later_one()
+    {
+        using (var warm = new StageRig())
+        {
+            warm.AddStage("Stage02", new StageSetup { isHaveJumpscare = true, doorSavesTransform = true });
+            warm.Load("Stage02");
+            warm.Step(10);
+            warm.SaveManager.SaveJumpscare();
+            warm.SaveManager.SaveJumpscare();
+        }
+        using var rig = new StageRig();
+        rig.AddStage("Stage02", new StageSetup { isHaveJumpscare = true, doorSavesTransform = true });
+        rig.Load("Stage02");
+        rig.Step(10);
+        SaveManager saves = rig.SaveManager;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        saves.SaveJumpscare();
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        long later = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            saves.SaveJumpscare();
+            later = Math.Min(later, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(first <= later, $"the first save allocated {first} bytes, a later one {later}");
+        var expected = new SerializedSaveData();
+        expected.stageSaveData.Add(saves.currentStageData);
+        Assert.Equal(JsonRecord.ToJson(expected), rig.ReadData(SaveManager.saveDataName));
+    }
+
     [Fact]
     public void A_later_reload_from_the_checkpoint_and_its_respawn_allocate_nothing()
     {

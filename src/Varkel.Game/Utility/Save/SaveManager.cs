@@ -66,6 +66,8 @@ public sealed class SaveManager : Component
         World.Data?.PrepareWrite(saveCurrentStageNumber);
         saveTargets.Clear();
         World.FindObjectsOfType(saveTargets);
+        // The file's root holds this stage's one record while a save is written.
+        jumpscareRoot.stageSaveData.Capacity = Math.Max(jumpscareRoot.stageSaveData.Capacity, 1);
         if (isHaveJumpscare)
         {
             for (int i = spareStatuses.Count; i < saveTargets.Count; i++)
