@@ -163,5 +163,11 @@ public abstract class Collider : Component
     /// <summary>True when the fields no longer match the primitive that was built.</summary>
     internal abstract bool PrimitiveChanged(Vector3 scale);
 
+    /// <summary>
+    /// Gives the built primitive the current fields' sizes in place, as <see cref="CreatePrimitive"/> would
+    /// build them; false when it cannot (another kind of primitive), and a new one is built instead.
+    /// </summary>
+    internal virtual bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale) => false;
+
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

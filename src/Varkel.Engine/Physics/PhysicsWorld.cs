@@ -614,7 +614,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         Vector3 scale = c.CachedScale;
         if (c.Shape is not null && (c.PrimitiveChanged(scale) || c.BuiltCenter != c.center || c.BuiltScale != scale
             || (rb is not null && rb.Transform != c.Transform && RelativeVersion(c.Transform, rb.Transform) != c.BuiltRelativeVersion))
-            && !Mirror(c, rb, scale))
+            && !Mirror(c, rb, scale) && !Reshape(c, rb, scale))
             Detach(c);
         if (c.Shape is null)
             Attach(c, rb, scale);
@@ -663,6 +663,34 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             c.BuiltRelativeVersion = RelativeVersion(c.Transform, rb.Transform);
         }
         c.BuiltScale = scale;
+        if (rb is not null)
+            rb.RefreshMass();
+        Sim.DynamicTree.Update(shape);
+        MarkMoved(c);
+        return true;
+    }
+
+    // New sizes on the same kind of primitive (a capsule shortened for a crawl): the shape is resized and
+    // placed where it would be built, so the body and shape stay and nothing is made.
+    private bool Reshape(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        ColliderShape shape = c.Shape!;
+        if (Vector3.Abs(c.BuiltScale) != Vector3.Abs(scale) || !c.ResizePrimitive(shape.OriginalShape, scale))
+            return false;
+        if (rb is null || rb.Transform == c.Transform)
+        {
+            shape.Translation = (c.center * scale).ToJ();
+        }
+        else
+        {
+            (Vector3 local, Quaternion localRotation) = PlaceInBody(c, rb, scale);
+            shape.Translation = local.ToJ();
+            shape.Transformation = JMatrix.CreateFromQuaternion(localRotation.ToJ());
+            c.BuiltRelativeVersion = RelativeVersion(c.Transform, rb.Transform);
+        }
+        c.BuiltCenter = c.center;
+        c.BuiltScale = scale;
+        shape.UpdateWorldBoundingBox();
         if (rb is not null)
             rb.RefreshMass();
         Sim.DynamicTree.Update(shape);

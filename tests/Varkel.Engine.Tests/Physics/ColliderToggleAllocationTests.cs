@@ -61,6 +61,71 @@ public class ColliderToggleAllocationTests
         Assert.Equal(0, least);
     }
 
+    // A crawl shortens the player's capsule and standing up lengthens it again, many times a stage: the
+    // shape is resized where it is, and a zone at head height sees the head leave and come back each time.
+    [Fact]
+    public void Resizing_the_controller_capsule_for_a_crawl_and_back_allocates_nothing_and_zones_see_the_new_size()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.Trigger("Head Height", new Vector3(0, 1.8f, 0), new Vector3(2, 0.4f, 2));
+        var player = s.Player(new Vector3(0, 0.05f, 0));
+        var log = player.GameObject.AddComponent<Counter>();
+        var crawler = player.GameObject.AddComponent<Crawler>();
+        s.Step(30);
+        Assert.Equal(1, log.Enters);
+
+        void CrawlAndStand()
+        {
+            crawler.Crouch(true);
+            s.Step(2);
+            crawler.Crouch(false);
+            s.Step(2);
+        }
+
+        CrawlAndStand();
+        int enters = log.Enters, exits = log.Exits;
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++)
+                CrawlAndStand();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(enters + 15, log.Enters);
+        Assert.Equal(exits + 15, log.Exits);
+        crawler.Crouch(true);
+        s.Step();
+        Assert.False(s.Physics.Raycast(new Vector3(0, 1.5f, 3), -Vector3.UnitZ, out _, 6f), "nothing stands at head height while crouched");
+        Assert.True(s.Physics.Raycast(new Vector3(0, 0.5f, 3), -Vector3.UnitZ, out _, 6f), "the crouched capsule is still there");
+        Assert.Equal(0, least);
+    }
+
+    // Resizes the capsule from inside a frame, as the game's crawl does.
+    private sealed class Crawler : Component
+    {
+        private bool crouched;
+        private bool pending;
+
+        public void Crouch(bool down)
+        {
+            crouched = down;
+            pending = true;
+        }
+
+        protected internal override void Update()
+        {
+            if (!pending)
+                return;
+            pending = false;
+            var cc = GameObject.GetComponent<CharacterController>()!;
+            cc.center = crouched ? new Vector3(0, 0.5f, 0) : new Vector3(0, 1, 0);
+            cc.height = crouched ? 1f : 2f;
+        }
+    }
+
     private sealed class Counter : Component
     {
         public int Enters;
