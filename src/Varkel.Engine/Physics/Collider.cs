@@ -75,6 +75,10 @@ public abstract class Collider : Component
     [NonSerialized]
     internal Rigidbody? ParkedOn;
 
+    // Listed once to have its shape made ahead while it starts switched off (see PhysicsWorld.Prebuild).
+    [NonSerialized]
+    internal bool PrebuildListed;
+
     // In the physics' list of colliders the next sync visits.
     [NonSerialized]
     internal bool ListedToSync;
@@ -146,6 +150,11 @@ public abstract class Collider : Component
     protected internal override void OnDestroy()
     {
         Physics?.Unregister(this);
+    }
+
+    protected internal override void Unload()
+    {
+        Physics?.DropPrebuilt(this);
     }
 
     internal override void LivenessMayChange() => FieldsChanged();

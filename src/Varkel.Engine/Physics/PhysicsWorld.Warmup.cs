@@ -50,9 +50,10 @@ public sealed partial class PhysicsWorld
     /// then reserves twice as many, so a level that adds a few objects now and then does not grow the
     /// stores each time.
     /// </summary>
-    private void ReserveForColliders()
+    private void ReserveForColliders() => ReserveForColliders(colliders.Count + rigidbodies.Count);
+
+    private void ReserveForColliders(int needed)
     {
-        int needed = colliders.Count + rigidbodies.Count;
         if (needed <= reservedFor)
             return;
         reservedFor = Math.Max(needed, reservedFor * 2);

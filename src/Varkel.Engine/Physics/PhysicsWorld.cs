@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         sweepRayPre = AcceptSweepProxy;
         world.TrackTransformChanges = true;
         WarmUpSimulation();
+        WatchSceneLoads();
     }
 
     /// <summary>The world's physics, created and added as a system on first use.</summary>
@@ -351,6 +352,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         bodiesToSettle.Clear();
         SyncListedBodies(dt);
         SyncRest();
+        if (toPrebuild.Count > 0)
+            PrebuildListed();
     }
 
     /// <summary>
@@ -365,6 +368,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         float dt = BeginSync();
         SyncListedBodies(dt);
         SyncRest();
+        if (toPrebuild.Count > 0)
+            PrebuildListed();
     }
 
     // A body not listed is settled and where the simulation has it, so the full walk over every body
@@ -578,6 +583,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             if (c.Shape is not null)
                 Detach(c, park: true);
+            else if (c.ParkedShape is null)
+                ListToPrebuild(c);
             return;
         }
         // Nothing above it in the tree moved and its shape's fields are as built: only the trigger flag is
@@ -1024,6 +1031,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         disposed = true;
         world.TrackTransformChanges = false;
+        StopWatchingSceneLoads();
         TakeTransformChanges();
         Sim.Dispose();
     }

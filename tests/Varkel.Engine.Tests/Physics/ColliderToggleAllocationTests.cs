@@ -1,5 +1,6 @@
 using System.Numerics;
 using Varkel.Engine.Core;
+using Varkel.Engine.Hosting;
 using Varkel.Engine.Physics;
 
 namespace Varkel.Engine.Tests.Physics;
@@ -59,6 +60,70 @@ public class ColliderToggleAllocationTests
         Assert.Equal(exits + 15, log.Exits);
         Assert.True(s.Physics.Raycast(new Vector3(-5, 3, 0), -Vector3.UnitY, out _, 5f), "the block is solid again");
         Assert.Equal(0, least);
+    }
+
+    // Kill zones wait switched off until a ghost strikes: one on an object inactive from the load (so its
+    // collider has not even woken) and one whose collider is disabled. Their first switch-on, well into
+    // the stage, builds nothing, and the player standing in them is told of both, and of leaving them.
+    [Fact]
+    public void Colliders_switched_on_for_the_first_time_in_play_allocate_nothing_and_report_as_ever()
+    {
+        FirstSwitchOn();
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+            least = Math.Min(least, FirstSwitchOn());
+        Assert.Equal(0, least);
+    }
+
+    private static long FirstSwitchOn()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameStep = GameTime.DefaultFixedDeltaTime });
+        host.World.Scenes.RegisterCodeScene("Room", w =>
+        {
+            var floor = w.CreateDetached("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+            var player = w.CreateDetached("Player");
+            player.Transform.Position = new Vector3(0, 0.05f, 0);
+            var cc = player.AddComponent<CharacterController>();
+            cc.center = new Vector3(0, 1, 0);
+            cc.radius = 0.4f;
+            player.AddComponent<Counter>();
+            var armed = w.CreateDetached("Armed Later");
+            armed.SetActive(false);
+            armed.Transform.Position = new Vector3(0, 1, 0);
+            var zone = armed.AddComponent<BoxCollider>();
+            zone.size = new Vector3(2, 2, 2);
+            zone.isTrigger = true;
+            var trap = w.CreateDetached("Trap");
+            trap.Transform.Position = new Vector3(0.5f, 1, 0);
+            var reach = trap.AddComponent<SphereCollider>();
+            reach.radius = 1f;
+            reach.isTrigger = true;
+            reach.Enabled = false;
+            return new List<GameObject> { floor, player, armed, trap };
+        });
+        Assert.True(host.LoadScene("Room"));
+        // Past the level falling asleep, about a second in.
+        host.Step(90);
+        var roots = host.World.Scenes.ActiveScene.Roots;
+        var log = roots[1].GetComponent<Counter>()!;
+        GameObject armedObject = roots[2];
+        SphereCollider trapReach = roots[3].GetComponent<SphereCollider>()!;
+        Assert.Equal(0, log.Enters);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        armedObject.SetActive(true);
+        trapReach.Enabled = true;
+        host.Step(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, log.Enters);
+        armedObject.SetActive(false);
+        trapReach.Enabled = false;
+        host.Step(2);
+        Assert.Equal(2, log.Exits);
+        return allocated;
     }
 
     // A crawl shortens the player's capsule and standing up lengthens it again, many times a stage: the
