@@ -8,7 +8,8 @@ namespace Varkel.Engine.Physics;
 /// Jitter2 grows a few of its own working stores on first use, in the middle of play: the per-thread
 /// queues of the solver on a world's first contacts, and, when many islands fall asleep in one step (the
 /// level geometry, about a second after a stage starts), the list of islands to put to sleep and the list
-/// of moved shapes. Those are made here instead, when the world is made and when the number of colliders
+/// of moved shapes; and the stores where ended contacts and merged islands wait to be reused, when the
+/// first of them ends. Those are made here instead, when the world is made and when the number of colliders
 /// grows, so a stage's ordinary frames allocate nothing. The stores are reached by name; a Jitter2 that
 /// renames them is simply not warmed (the allocation tests say so).
 /// </summary>
@@ -28,8 +29,16 @@ public sealed partial class PhysicsWorld
     private static readonly MethodInfo? movedProxiesReserve =
         movedProxiesField?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
 
+    // Jitter2 keeps ended contacts and merged islands for reuse; the first one kept grows the store.
+    private static readonly FieldInfo?[] reuseStores =
+    {
+        typeof(JWorld).GetField("arbiterPool", Private),
+        typeof(JWorld).GetField("islandPool", Private),
+    };
+
     private Stack<(Island, bool)>? islandsToSleep;
     private object? movedProxies;
+    private readonly List<(object Store, MethodInfo Reserve)> reuse = new(2);
     private int reservedFor;
 
     /// <summary>The solver's per-thread queues for this thread (the one that steps the world).</summary>
@@ -39,6 +48,13 @@ public sealed partial class PhysicsWorld
         {
             if (field?.GetValue(Sim) is ThreadLocal<Queue<int>> queues)
                 _ = queues.Value;
+        }
+        foreach (FieldInfo? field in reuseStores)
+        {
+            object? store = field?.GetValue(Sim);
+            MethodInfo? reserve = store?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)]);
+            if (store is not null && reserve is not null)
+                reuse.Add((store, reserve));
         }
         islandsToSleep = islandsToSleepField?.GetValue(Sim) as Stack<(Island, bool)>;
         movedProxies = movedProxiesField?.GetValue(Sim.DynamicTree);
@@ -60,5 +76,7 @@ public sealed partial class PhysicsWorld
         islandsToSleep?.EnsureCapacity(reservedFor);
         if (movedProxies is not null)
             movedProxiesReserve?.Invoke(movedProxies, [reservedFor]);
+        for (int i = 0; i < reuse.Count; i++)
+            reuse[i].Reserve.Invoke(reuse[i].Store, [reservedFor]);
     }
 }

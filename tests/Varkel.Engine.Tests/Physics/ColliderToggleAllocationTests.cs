@@ -126,6 +126,38 @@ public class ColliderToggleAllocationTests
         return allocated;
     }
 
+    // A crate resting on the floor has a contact; switching the crate's collider off ends it, the first
+    // contact of the world to end, which Jitter2 keeps for reuse. That keeping builds nothing either.
+    [Fact]
+    public void The_first_contact_to_end_in_a_world_allocates_nothing()
+    {
+        FirstContactEnds();
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+            least = Math.Min(least, FirstContactEnds());
+        Assert.Equal(0, least);
+    }
+
+    private static long FirstContactEnds()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(0, 0.5f, 0));
+        var held = s.Crate("Held", new Vector3(3, 0.5f, 0));
+        s.Step(20);
+        Assert.True(s.Physics.Sim.RigidBodies.Active.Length > 0, "the crates are awake and touching the floor");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        crate.GetComponent<BoxCollider>()!.Enabled = false;
+        s.Step(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(s.Physics.CheckBox(crate.Transform.Position, new Vector3(0.2f), LayerMask.Everything), "the switched-off crate is not found");
+        Assert.True(s.Physics.CheckBox(held.Transform.Position, new Vector3(0.2f), LayerMask.Everything), "the other crate is");
+        Assert.True(held.Transform.Position.Y > 0.45f, "and still rests on the floor");
+        return allocated;
+    }
+
     // A crawl shortens the player's capsule and standing up lengthens it again, many times a stage: the
     // shape is resized where it is, and a zone at head height sees the head leave and come back each time.
     [Fact]
