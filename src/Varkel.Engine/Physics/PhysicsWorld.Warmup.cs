@@ -8,8 +8,8 @@ namespace Varkel.Engine.Physics;
 /// Jitter2 grows a few of its own working stores on first use, in the middle of play: the per-thread
 /// queues of the solver on a world's first contacts, and, when many islands fall asleep in one step (the
 /// level geometry, about a second after a stage starts), the list of islands to put to sleep and the list
-/// of moved shapes; and the stores where ended contacts and merged islands wait to be reused, when the
-/// first of them ends. Those are made here instead, when the world is made and when the number of colliders
+/// of moved shapes; the stores where ended contacts and merged islands wait to be reused, when the first
+/// of them ends; and the tree's list of free nodes, when more shapes than ever leave it at once. Those are made here instead, when the world is made and when the number of colliders
 /// grows, so a stage's ordinary frames allocate nothing. The stores are reached by name; a Jitter2 that
 /// renames them is simply not warmed (the allocation tests say so).
 /// </summary>
@@ -36,9 +36,13 @@ public sealed partial class PhysicsWorld
         typeof(JWorld).GetField("islandPool", Private),
     };
 
+    // The tree's list of nodes freed by removed shapes (two for each: the leaf and its parent).
+    private static readonly FieldInfo? freeNodesField = typeof(DynamicTree).GetField("freeNodes", Private);
+
     private Stack<(Island, bool)>? islandsToSleep;
     private object? movedProxies;
     private readonly List<(object Store, MethodInfo Reserve)> reuse = new(2);
+    private (object Store, MethodInfo Reserve)? freeNodesStore;
     private int reservedFor;
 
     /// <summary>The solver's per-thread queues for this thread (the one that steps the world).</summary>
@@ -56,6 +60,10 @@ public sealed partial class PhysicsWorld
             if (store is not null && reserve is not null)
                 reuse.Add((store, reserve));
         }
+        object? freeNodes = freeNodesField?.GetValue(Sim.DynamicTree);
+        MethodInfo? reserveNodes = freeNodes?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)]);
+        if (freeNodes is not null && reserveNodes is not null)
+            freeNodesStore = (freeNodes, reserveNodes);
         islandsToSleep = islandsToSleepField?.GetValue(Sim) as Stack<(Island, bool)>;
         movedProxies = movedProxiesField?.GetValue(Sim.DynamicTree);
     }
@@ -78,5 +86,7 @@ public sealed partial class PhysicsWorld
             movedProxiesReserve?.Invoke(movedProxies, [reservedFor]);
         for (int i = 0; i < reuse.Count; i++)
             reuse[i].Reserve.Invoke(reuse[i].Store, [reservedFor]);
+        if (freeNodesStore is { } nodes)
+            nodes.Reserve.Invoke(nodes.Store, [2 * reservedFor]);
     }
 }

@@ -158,6 +158,37 @@ public class ColliderToggleAllocationTests
         return allocated;
     }
 
+    // A room's worth of shapes taken out of the tree at once (a set of ledges switched off together)
+    // frees more of the tree's nodes than any step before; keeping them for reuse builds nothing.
+    [Fact]
+    public void Switching_many_colliders_off_at_once_for_the_first_time_allocates_nothing()
+    {
+        ManySwitchedOff();
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+            least = Math.Min(least, ManySwitchedOff());
+        Assert.Equal(0, least);
+    }
+
+    private static long ManySwitchedOff()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var ledges = new List<BoxCollider>();
+        for (int i = 0; i < 12; i++)
+            ledges.Add(s.Box("Ledge " + i, new Vector3(-12 + 2 * i, 3, 0), new Vector3(1, 0.2f, 1)).GetComponent<BoxCollider>()!);
+        s.Step(20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ledges.Count; i++)
+            ledges[i].Enabled = false;
+        s.Step(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out RaycastHit hit, 10f) && hit.Point.Y > 1f, "the ledges are gone");
+        return allocated;
+    }
+
     // A crawl shortens the player's capsule and standing up lengthens it again, many times a stage: the
     // shape is resized where it is, and a zone at head height sees the head leave and come back each time.
     [Fact]
