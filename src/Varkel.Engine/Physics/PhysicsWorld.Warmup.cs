@@ -9,9 +9,10 @@ namespace Varkel.Engine.Physics;
 /// queues of the solver on a world's first contacts, and, when many islands fall asleep in one step (the
 /// level geometry, about a second after a stage starts), the list of islands to put to sleep and the list
 /// of moved shapes; the stores where ended contacts and merged islands wait to be reused, when the first
-/// of them ends; and the tree's list of free nodes, when more shapes than ever leave it at once. Those are made here instead, when the world is made and when the number of colliders
-/// grows, so a stage's ordinary frames allocate nothing. The stores are reached by name; a Jitter2 that
-/// renames them is simply not warmed (the allocation tests say so).
+/// of them ends; and the tree's list of free nodes, when more shapes than ever leave it at once. Those
+/// are made here instead, when the world is made and when the number of colliders grows, so a stage's
+/// ordinary frames allocate nothing. The stores are reached by name; a Jitter2 that renames them is
+/// simply not warmed (the allocation tests say so).
 /// </summary>
 public sealed partial class PhysicsWorld
 {

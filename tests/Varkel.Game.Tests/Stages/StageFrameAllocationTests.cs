@@ -19,6 +19,7 @@ public class StageFrameAllocationTests
     // The stages whose ordinary frames are clear. The others still make things in play (a grabbed crate's
     // joint, among others); each joins this list once those are made ahead.
     [Theory]
+    [InlineData("Stage02")]
     [InlineData("Stage04")]
     [InlineData("Stage06")]
     public void Every_ordinary_frame_of_the_full_replay_allocates_nothing(string stage)
