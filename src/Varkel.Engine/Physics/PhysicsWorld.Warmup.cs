@@ -82,6 +82,10 @@ public sealed partial class PhysicsWorld
         if (needed <= reservedFor)
             return;
         reservedFor = Math.Max(needed, reservedFor * 2);
+        // A zone or a query may find every shape in the tree at once.
+        triggerCandidates.EnsureCapacity(reservedFor);
+        queryCandidates.EnsureCapacity(reservedFor);
+        nearMovers.EnsureCapacity(reservedFor);
         islandsToSleep?.EnsureCapacity(reservedFor);
         if (movedProxies is not null)
             movedProxiesReserve?.Invoke(movedProxies, [reservedFor]);

@@ -189,6 +189,42 @@ public class ColliderToggleAllocationTests
         return allocated;
     }
 
+    // A zone carried into a corner crowded with shapes (a loft of hay bales and rope links) finds more of
+    // them in the tree at once than any zone or query did before; so does a box query there. Neither
+    // builds anything.
+    [Fact]
+    public void A_zone_and_a_query_meeting_a_crowd_of_shapes_for_the_first_time_allocate_nothing()
+    {
+        MeetCrowd();
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+            least = Math.Min(least, MeetCrowd());
+        Assert.Equal(0, least);
+    }
+
+    private static long MeetCrowd()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        for (int i = 0; i < 150; i++)
+            s.Box("Bale " + i, new Vector3(20 + (i % 15) * 0.5f, 1 + (i / 15) * 0.5f, 0), new Vector3(0.3f));
+        var zone = s.Trigger("Reach", new Vector3(-10, 3, 0), new Vector3(10, 8, 2));
+        var player = s.Player(new Vector3(-10, 0.05f, 0));
+        var log = player.GameObject.AddComponent<Counter>();
+        s.Step(20);
+        Assert.Equal(1, log.Enters);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        zone.Transform.Position = new Vector3(23.5f, 3, 0);
+        s.Step(2);
+        bool found = s.Physics.CheckBox(new Vector3(23.5f, 3, 0), new Vector3(5, 4, 1), LayerMask.Everything);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(found, "the query finds the bales");
+        Assert.Equal(1, log.Exits);
+        return allocated;
+    }
+
     // A crawl shortens the player's capsule and standing up lengthens it again, many times a stage: the
     // shape is resized where it is, and a zone at head height sees the head leave and come back each time.
     [Fact]
