@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
             return;
         System.Numerics.Vector3 scale = c.Transform.LossyScale;
         RigidBody body = Sim.CreateRigidBody();
+        ReserveContacts(body);
         body.MotionType = c.OwnBodyMotion;
         body.Friction = DefaultFriction;
         body.Restitution = DefaultRestitution;

@@ -730,6 +730,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         else
         {
             body = Sim.CreateRigidBody();
+            ReserveContacts(body);
             body.MotionType = c.OwnBodyMotion;
             body.Friction = DefaultFriction;
             body.Restitution = DefaultRestitution;
@@ -874,6 +875,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (rb.Body is not null)
             return rb.Body;
         RigidBody body = Sim.CreateRigidBody();
+        ReserveContacts(body);
         body.Friction = DefaultFriction;
         body.Restitution = DefaultRestitution;
         body.Tag = rb;

@@ -225,6 +225,36 @@ public class ColliderToggleAllocationTests
         return allocated;
     }
 
+    // A stage's first contact (a crate dropped onto the floor as the level starts) builds nothing in the
+    // step it lands: the contact's stores were made with the world and the bodies.
+    [Fact]
+    public void The_first_contact_of_a_new_world_allocates_nothing()
+    {
+        FirstLanding();
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+            least = Math.Min(least, FirstLanding());
+        Assert.Equal(0, least);
+    }
+
+    private static long FirstLanding()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(0, 0.6f, 0));
+        // The first step builds the level.
+        s.Step();
+        Assert.Empty(s.Physics.Sim.RigidBodies[0].Contacts);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(MathF.Abs(crate.Transform.Position.Y - 0.5f) < 0.02f, "the crate rests on the floor");
+        Assert.True(crate.Body!.Contacts.Count > 0, "touching it");
+        return allocated;
+    }
+
     // A crawl shortens the player's capsule and standing up lengthens it again, many times a stage: the
     // shape is resized where it is, and a zone at head height sees the head leave and come back each time.
     [Fact]
