@@ -52,12 +52,13 @@ public sealed partial class PhysicsWorld
     // The tree's list of nodes freed by removed shapes (two for each: the leaf and its parent).
     private static readonly FieldInfo? freeNodesField = typeof(DynamicTree).GetField("freeNodes", Private);
 
-    private Stack<(Island, bool)>? islandsToSleep;
-    private object? movedProxies;
-    private readonly List<(object Store, MethodInfo Reserve)> reuse = new(2);
-    private (object Store, MethodInfo Reserve)? freeNodesStore;
     // Where Jitter2 finds a contact by its pair of shapes: a few dictionaries (shards), each made empty.
     private static readonly FieldInfo? arbiterTableField = typeof(JWorld).GetField("arbiters", Private);
+
+    private Stack<(Island, bool)>? islandsToSleep;
+    private object? movedProxies;
+    private readonly List<(object Store, MethodInfo Reserve)> reuse = new(4);
+    private (object Store, MethodInfo Reserve)? freeNodesStore;
     private readonly List<(object Shard, MethodInfo Reserve)> arbiterShards = new(8);
     private Stack<Arbiter>? arbiterPool;
     private int arbitersMade;
@@ -126,8 +127,8 @@ public sealed partial class PhysicsWorld
             reuse[i].Reserve.Invoke(reuse[i].Store, [reservedFor]);
         if (freeNodesStore is { } nodes)
             nodes.Reserve.Invoke(nodes.Store, [2 * reservedFor]);
-        // The contacts themselves: Jitter2 makes one when its pool is empty. A quarter of the colliders
-        // touching at once is more than any stage has.
+        // The contacts themselves, and room for them in the table: Jitter2 makes one when its pool is
+        // empty. A quarter of the colliders touching at once is more than any stage has.
         for (int i = 0; i < arbiterShards.Count; i++)
             arbiterShards[i].Reserve.Invoke(arbiterShards[i].Shard, [reservedFor / (4 * arbiterShards.Count) + 4]);
         if (arbiterPool is not null)
