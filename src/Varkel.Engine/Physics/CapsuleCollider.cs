@@ -41,9 +41,27 @@ public sealed class CapsuleCollider : Collider
     {
         builtRadius = radius;
         builtHeight = height;
-        float r = MathF.Max(radius * MaxAbs(scale.X, scale.Z), 1e-3f);
+        Dimensions(scale, out float r, out float length);
+        return new CapsuleShape(r, length);
+    }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not CapsuleShape capsule)
+            return false;
+        builtRadius = radius;
+        builtHeight = height;
+        Dimensions(scale, out float r, out float length);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
+    private void Dimensions(Vector3 scale, out float r, out float length)
+    {
+        r = MathF.Max(radius * MaxAbs(scale.X, scale.Z), 1e-3f);
         float h = MathF.Abs(height * scale.Y);
-        return new CapsuleShape(r, MathF.Max(h - 2f * r, 0f));
+        length = MathF.Max(h - 2f * r, 0f);
     }
 
     internal override bool PrimitiveChanged(Vector3 scale) => builtRadius != radius || builtHeight != height;

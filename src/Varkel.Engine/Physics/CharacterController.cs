@@ -59,6 +59,19 @@ public sealed class CharacterController : Collider
 
     internal override bool PrimitiveChanged(Vector3 scale) => builtRadius != radius || builtHeight != height;
 
+    // A crawl shortens the capsule and standing up lengthens it again: the one shape is resized each time.
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not CapsuleShape capsule)
+            return false;
+        builtRadius = radius;
+        builtHeight = height;
+        Dimensions(scale, out float r, out float halfLength);
+        capsule.Radius = r;
+        capsule.Length = 2f * halfLength;
+        return true;
+    }
+
     private void Dimensions(Vector3 scale, out float r, out float halfLength)
     {
         r = MathF.Max(radius * MaxAbs(scale.X, scale.Z), 1e-3f);

@@ -75,6 +75,10 @@ public abstract class Collider : Component
     [NonSerialized]
     internal Rigidbody? ParkedOn;
 
+    // Listed once to have its shape made ahead while it starts switched off (see PhysicsWorld.Prebuild).
+    [NonSerialized]
+    internal bool PrebuildListed;
+
     // In the physics' list of colliders the next sync visits.
     [NonSerialized]
     internal bool ListedToSync;
@@ -148,6 +152,11 @@ public abstract class Collider : Component
         Physics?.Unregister(this);
     }
 
+    protected internal override void Unload()
+    {
+        Physics?.DropPrebuilt(this);
+    }
+
     internal override void LivenessMayChange() => FieldsChanged();
 
     /// <summary>A field the shape is built from changed: the next sync or query looks at the collider.</summary>
@@ -162,6 +171,12 @@ public abstract class Collider : Component
 
     /// <summary>True when the fields no longer match the primitive that was built.</summary>
     internal abstract bool PrimitiveChanged(Vector3 scale);
+
+    /// <summary>
+    /// Gives the built primitive the current fields' sizes in place, as <see cref="CreatePrimitive"/> would
+    /// build them; false when it cannot (another kind of primitive), and a new one is built instead.
+    /// </summary>
+    internal virtual bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale) => false;
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

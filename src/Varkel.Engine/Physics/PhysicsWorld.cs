@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         sweepRayPre = AcceptSweepProxy;
         world.TrackTransformChanges = true;
         WarmUpSimulation();
+        WatchSceneLoads();
     }
 
     /// <summary>The world's physics, created and added as a system on first use.</summary>
@@ -351,6 +352,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         bodiesToSettle.Clear();
         SyncListedBodies(dt);
         SyncRest();
+        if (toPrebuild.Count > 0)
+            PrebuildListed();
     }
 
     /// <summary>
@@ -365,6 +368,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         float dt = BeginSync();
         SyncListedBodies(dt);
         SyncRest();
+        if (toPrebuild.Count > 0)
+            PrebuildListed();
     }
 
     // A body not listed is settled and where the simulation has it, so the full walk over every body
@@ -578,6 +583,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             if (c.Shape is not null)
                 Detach(c, park: true);
+            else if (c.ParkedShape is null)
+                ListToPrebuild(c);
             return;
         }
         // Nothing above it in the tree moved and its shape's fields are as built: only the trigger flag is
@@ -614,7 +621,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         Vector3 scale = c.CachedScale;
         if (c.Shape is not null && (c.PrimitiveChanged(scale) || c.BuiltCenter != c.center || c.BuiltScale != scale
             || (rb is not null && rb.Transform != c.Transform && RelativeVersion(c.Transform, rb.Transform) != c.BuiltRelativeVersion))
-            && !Mirror(c, rb, scale))
+            && !Mirror(c, rb, scale) && !Reshape(c, rb, scale))
             Detach(c);
         if (c.Shape is null)
             Attach(c, rb, scale);
@@ -670,6 +677,34 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         return true;
     }
 
+    // New sizes on the same kind of primitive (a capsule shortened for a crawl): the shape is resized and
+    // placed where it would be built, so the body and shape stay and nothing is made.
+    private bool Reshape(Collider c, Rigidbody? rb, Vector3 scale)
+    {
+        ColliderShape shape = c.Shape!;
+        if (Vector3.Abs(c.BuiltScale) != Vector3.Abs(scale) || !c.ResizePrimitive(shape.OriginalShape, scale))
+            return false;
+        if (rb is null || rb.Transform == c.Transform)
+        {
+            shape.Translation = (c.center * scale).ToJ();
+        }
+        else
+        {
+            (Vector3 local, Quaternion localRotation) = PlaceInBody(c, rb, scale);
+            shape.Translation = local.ToJ();
+            shape.Transformation = JMatrix.CreateFromQuaternion(localRotation.ToJ());
+            c.BuiltRelativeVersion = RelativeVersion(c.Transform, rb.Transform);
+        }
+        c.BuiltCenter = c.center;
+        c.BuiltScale = scale;
+        shape.UpdateWorldBoundingBox();
+        if (rb is not null)
+            rb.RefreshMass();
+        Sim.DynamicTree.Update(shape);
+        MarkMoved(c);
+        return true;
+    }
+
     private static (Vector3 Local, Quaternion Rotation) PlaceInBody(Collider c, Rigidbody rb, Vector3 scale)
     {
         Quaternion inverse = Quaternion.Inverse(rb.Transform.Rotation);
@@ -695,6 +730,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         else
         {
             body = Sim.CreateRigidBody();
+            ReserveContacts(body);
             body.MotionType = c.OwnBodyMotion;
             body.Friction = DefaultFriction;
             body.Restitution = DefaultRestitution;
@@ -839,6 +875,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (rb.Body is not null)
             return rb.Body;
         RigidBody body = Sim.CreateRigidBody();
+        ReserveContacts(body);
         body.Friction = DefaultFriction;
         body.Restitution = DefaultRestitution;
         body.Tag = rb;
@@ -996,6 +1033,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         disposed = true;
         world.TrackTransformChanges = false;
+        StopWatchingSceneLoads();
         TakeTransformChanges();
         Sim.Dispose();
     }

@@ -16,10 +16,11 @@ public class StageFrameAllocationTests
     private const int FrameCap = 6000;
     private static readonly string Root = ContentLibrary.FindRoot()!;
 
-    // The stages whose ordinary frames are clear. The others still make physics bodies and joints in
-    // play (a collider switched on for the first time, the capsule resized for a crawl, a grabbed crate's
-    // joint); each joins this list once those are made ahead.
+    // The stages whose ordinary frames are clear. The others still make things in play (a grabbed crate's
+    // joint, among others); each joins this list once those are made ahead.
     [Theory]
+    [InlineData("Stage02")]
+    [InlineData("Stage04")]
     [InlineData("Stage06")]
     public void Every_ordinary_frame_of_the_full_replay_allocates_nothing(string stage)
     {
