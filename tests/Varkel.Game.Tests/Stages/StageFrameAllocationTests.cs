@@ -21,6 +21,7 @@ public class StageFrameAllocationTests
     [Theory]
     [InlineData("Stage02")]
     [InlineData("Stage04")]
+    [InlineData("Stage05")]
     [InlineData("Stage06")]
     public void Every_ordinary_frame_of_the_full_replay_allocates_nothing(string stage)
     {
