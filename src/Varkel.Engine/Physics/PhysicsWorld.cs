@@ -412,28 +412,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     // Bodies are made in the order of the body list, as the step's sync makes them, so a query in between
     // changes nothing about the order the simulation keeps them in.
-    private static void SortByRegistry(List<Rigidbody> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            Rigidbody x = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].RegistryIndex > x.RegistryIndex)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = x;
-        }
-    }
+    private static void SortByRegistry(List<Rigidbody> list) => SortByRegistry(list, static b => b.RegistryIndex);
 
-    private static void SortByRegistry(List<Collider> list)
+    private static void SortByRegistry(List<Collider> list) => SortByRegistry(list, static c => c.RegistryIndex);
+
+    // An insertion sort: the listed items are few and mostly in order already.
+    private static void SortByRegistry<T>(List<T> list, Func<T, int> indexOf)
     {
         for (int i = 1; i < list.Count; i++)
         {
-            Collider x = list[i];
+            T x = list[i];
+            int at = indexOf(x);
             int j = i - 1;
-            while (j >= 0 && list[j].RegistryIndex > x.RegistryIndex)
+            while (j >= 0 && indexOf(list[j]) > at)
             {
                 list[j + 1] = list[j];
                 j--;
